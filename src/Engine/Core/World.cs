@@ -1,0 +1,234 @@
+namespace Engine;
+
+public sealed record WorldOptions
+{
+    /// <summary>Seed of <see cref="GameRandom"/>; the same seed and inputs give the same run.</summary>
+    public int Seed { get; init; } = 12345;
+
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+
+    public IInputSource? Input { get; init; }
+}
+
+/// <summary>
+/// The running game world: scenes, objects and their components, clocks, delayed calls, routines
+/// and the subsystems. Exactly one world is current at a time; creating a world resets all class-wide
+/// state, so every run (and every test) starts clean. All of it runs on one thread.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? s_current;
+
+    private readonly List<IWorldSystem> _systems = [];
+    private readonly Dictionary<Type, IWorldSystem> _systemsByType = [];
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        s_current?.Dispose();
+        StaticState.ResetAll();
+        Random = new Random(options.Seed);
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        InputSource = options.Input;
+        Invokes = new InvokeScheduler(Clock);
+        Coroutines = new CoroutineRunner(Clock);
+        Lifecycle = new Lifecycle(this);
+        Destroyer = new Destroyer(this);
+        Scenes = new SceneRegistry(this);
+        s_current = this;
+    }
+
+    public static World Current => s_current ?? throw new InvalidOperationException("No world is running: create a World (or a host) first.");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public GameClock Clock { get; } = new();
+
+    public InputFrame InputFrame { get; } = new();
+
+    public IInputSource? InputSource { get; set; }
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public Random Random { get; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Set by the user interface when a control took this frame's pointer press.</summary>
+    public bool PointerCapturedByUserInterface { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    internal InvokeScheduler Invokes { get; }
+    internal CoroutineRunner Coroutines { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal Destroyer Destroyer { get; }
+    internal SceneRegistry Scenes { get; }
+    internal CameraRegistry Cameras { get; } = new();
+
+    public Scene ActiveScene => Scenes.ActiveScene;
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The system of type T, created and added on first use.</summary>
+    public T GetSystem<T>() where T : class, IWorldSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : class, IWorldSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var existing) ? (T)existing : null;
+
+    public void AddSystem(IWorldSystem system)
+    {
+        if (!_systemsByType.TryAdd(system.GetType(), system))
+            throw new InvalidOperationException($"A {system.GetType().Name} is already part of this world.");
+        var index = _systems.FindIndex(s => s.Order > system.Order);
+        _systems.Insert(index < 0 ? _systems.Count : index, system);
+    }
+
+    /// <summary>Builds and starts the named scene now, replacing the active one.</summary>
+    public bool LoadScene(string name) => Scenes.LoadNow(name);
+
+    /// <summary>One whole frame: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
+    public void Step(float frameTime)
+    {
+        Update(frameTime);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// The frame up to drawing: input, posted main-thread work, first-frame steps, physics steps
+    /// (component physics steps, then the systems' physics work and contacts, then routines waiting for
+    /// physics), the systems' input handling, the frame steps, due delayed calls, routines, the systems'
+    /// frame work (tweens), the late steps and the systems' late work (camera rig).
+    /// </summary>
+    public void Update(float frameTime)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(frameTime);
+        InputFrame.BeginFrame();
+        InputSource?.Poll(InputFrame);
+        PointerCapturedByUserInterface = false;
+        MainThread.Drain();
+
+        Lifecycle.RunPendingStarts();
+        for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
+        {
+            Lifecycle.FixedUpdates.Run();
+            var fixedDelta = Clock.FixedDeltaTime;
+            for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(fixedDelta);
+            Coroutines.RunFixedPhase();
+            Clock.EndFixedStep();
+            Lifecycle.RunPendingStarts();
+        }
+
+        for (var i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate();
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Updates.Run();
+        Invokes.RunDue();
+        Coroutines.RunFramePhase();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Update(Clock.FrameDeltaTime, Clock.UnscaledDeltaTime);
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.LateUpdates.Run();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
+    }
+
+    /// <summary>The frame after drawing: end-of-frame routines, destruction, a pending scene load, the systems' end-of-frame work.</summary>
+    public void EndFrame()
+    {
+        MakeCurrent();
+        Coroutines.RunEndOfFramePhase();
+        Destroyer.ProcessDue();
+        Scenes.AdvancePendingLoad();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+    }
+
+    /// <summary>
+    /// Creates an instance of a template. With <paramref name="keepLocalPlacement"/> the template's
+    /// local placement is kept under the parent; otherwise the instance is placed at the given world
+    /// position and rotation. Creation and enable steps run before this returns.
+    /// </summary>
+    internal GameObject Instantiate(Template template, Transform? parent, bool keepLocalPlacement, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+    {
+        GameObject? root = null;
+        var strays = Scenes.Build(() => root = template.BuildDetached());
+        if (!keepLocalPlacement)
+        {
+            if (position is { } p) root!.Transform.LocalPosition = p;
+            if (rotation is { } r) root!.Transform.LocalRotation = r;
+        }
+        if (Scenes.IsBuilding)
+        {
+            // Inside another build: the instance joins that build and wakes with it.
+            if (parent is not null) root!.Transform.SetParent(parent, worldPositionStays: !keepLocalPlacement);
+            return root!;
+        }
+        var attached = new List<GameObject>(strays.Count);
+        foreach (var stray in strays)
+        {
+            if (stray == root && parent is not null) continue;
+            Scenes.ActiveScene.AddRoot(stray);
+            attached.Add(stray);
+        }
+        if (parent is not null) root!.Transform.SetParent(parent, worldPositionStays: !keepLocalPlacement);
+        else Lifecycle.ActivateRoots(attached);
+        return root!;
+    }
+
+    internal void ComponentDestroyed(Component component)
+    {
+        if (component is not Behaviour behaviour) return;
+        Invokes.Cancel(behaviour, null);
+        Coroutines.StopAll(behaviour);
+    }
+
+    internal void ObjectDeactivated(GameObject gameObject) => Coroutines.StopAllOn(gameObject);
+
+    /// <summary>Ends the run: systems shut down (the preferences store is flushed), then every object is destroyed.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        MakeCurrent();
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.Shutdown();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"{system.GetType().Name} shutdown");
+            }
+        }
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+        {
+            foreach (var root in scene.GetRootGameObjects()) Destroyer.DestroyNow(root);
+        }
+        IsDisposed = true;
+        if (s_current == this) s_current = null;
+    }
+
+    private void MakeCurrent()
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(World));
+        s_current = this;
+    }
+}

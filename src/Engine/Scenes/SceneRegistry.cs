@@ -1,0 +1,192 @@
+namespace Engine;
+
+/// <summary>
+/// The world's scenes: the active scene, the persistent scene of objects kept across loads, scene
+/// definitions by name, the build scope in which new objects stay detached, and searches.
+/// </summary>
+internal sealed class SceneRegistry(World world)
+{
+    private readonly Dictionary<string, Action> _definitions = new(StringComparer.Ordinal);
+    private readonly Stack<List<GameObject>> _builds = new();
+    private SceneLoadOperation? _pendingLoad;
+
+    public Scene ActiveScene { get; private set; } = new("Untitled");
+
+    public Scene PersistentScene { get; } = new("DontDestroyOnLoad", persistent: true);
+
+    public bool IsBuilding => _builds.Count > 0;
+
+    public void Define(string name, Action build) => _definitions[name] = build;
+
+    public bool IsDefined(string name) => _definitions.ContainsKey(name);
+
+    public IEnumerable<string> DefinedScenes => _definitions.Keys;
+
+    /// <summary>Runs <paramref name="build"/> with new objects kept detached; returns the roots it created.</summary>
+    public List<GameObject> Build(Action build)
+    {
+        var roots = new List<GameObject>();
+        _builds.Push(roots);
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _builds.Pop();
+        }
+        roots.RemoveAll(root => root.IsDestroyed || root.Transform.Parent is not null);
+        return roots;
+    }
+
+    public void AdoptNewObject(GameObject created)
+    {
+        if (_builds.TryPeek(out var build))
+        {
+            build.Add(created);
+            return;
+        }
+        ActiveScene.AddRoot(created);
+        created.ActiveInHierarchy = true;
+    }
+
+    /// <summary>Keeps the root lists in step with a parent change; the transform updates its own links.</summary>
+    public void Reparent(GameObject moved, Transform? oldParent, Transform? newParent)
+    {
+        var scene = moved.Scene;
+        if (oldParent is null) moved.RootScene?.RemoveRoot(moved);
+        if (newParent is not null) return;
+        if (scene is not null) scene.AddRoot(moved);
+        else if (_builds.TryPeek(out var build) && !build.Contains(moved)) build.Add(moved);
+    }
+
+    public void MakePersistent(GameObject target)
+    {
+        if (target.IsDestroyed) return;
+        if (target.Transform.Parent is not null) target.Transform.SetParent(null);
+        var scene = target.RootScene;
+        if (scene is null || scene.IsPersistent) return;
+        scene.RemoveRoot(target);
+        PersistentScene.AddRoot(target);
+    }
+
+    /// <summary>Requests a load; an immediate one switches at the end of this frame, otherwise progress climbs over frames.</summary>
+    public SceneLoadOperation RequestLoad(string name, bool immediate)
+    {
+        _pendingLoad?.Cancel();
+        _pendingLoad = new SceneLoadOperation(name, allowActivation: true, immediate);
+        return _pendingLoad;
+    }
+
+    /// <summary>Called once per frame: advances a requested load and performs it when it may activate.</summary>
+    public void AdvancePendingLoad()
+    {
+        var load = _pendingLoad;
+        if (load is null) return;
+        if (!IsDefined(load.SceneName))
+        {
+            Log.Error($"Scene '{load.SceneName}' cannot be loaded: no scene of that name is defined.");
+            _pendingLoad = null;
+            load.Fail();
+            return;
+        }
+        load.AdvanceProgress();
+        if (!load.ReadyToActivate) return;
+        _pendingLoad = null;
+        LoadNow(load.SceneName);
+        load.Complete();
+    }
+
+    /// <summary>Replaces the active scene: its objects are destroyed, the named scene is built and started.</summary>
+    public bool LoadNow(string name)
+    {
+        if (!_definitions.TryGetValue(name, out var definition))
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: no scene of that name is defined.");
+            return false;
+        }
+        var old = ActiveScene;
+        foreach (var root in old.GetRootGameObjects()) world.Destroyer.DestroyNow(root);
+        old.IsLoaded = false;
+
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        var roots = Build(definition);
+        foreach (var root in roots) scene.AddRoot(root);
+        world.Lifecycle.ActivateRoots(roots);
+        return true;
+    }
+
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            yield return ActiveScene;
+            yield return PersistentScene;
+        }
+    }
+
+    public GameObject? FindObject(Predicate<GameObject> match, bool includeInactive)
+    {
+        foreach (var scene in LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = FindIn(root, match, includeInactive);
+                if (found is not null) return found;
+            }
+        }
+        return null;
+    }
+
+    public GameObject[] FindObjects(Predicate<GameObject> match, bool includeInactive)
+    {
+        var results = new List<GameObject>();
+        foreach (var scene in LoadedScenes)
+        {
+            foreach (var root in scene.Roots) CollectIn(root, match, includeInactive, results);
+        }
+        return [.. results];
+    }
+
+    public T? FindFirstComponent<T>(bool includeInactive) where T : class
+    {
+        T? result = null;
+        FindObject(candidate => (result = candidate.GetComponent<T>()) is not null, includeInactive);
+        return result;
+    }
+
+    public T[] FindAllComponents<T>(bool includeInactive) where T : class
+    {
+        var results = new List<T>();
+        var buffer = new List<T>();
+        FindObjects(candidate =>
+        {
+            candidate.GetComponents(buffer);
+            results.AddRange(buffer);
+            return false;
+        }, includeInactive);
+        return [.. results];
+    }
+
+    private static GameObject? FindIn(GameObject node, Predicate<GameObject> match, bool includeInactive)
+    {
+        if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return null;
+        if (match(node)) return node;
+        var children = node.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindIn(children[i].GameObject, match, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectIn(GameObject node, Predicate<GameObject> match, bool includeInactive, List<GameObject> results)
+    {
+        if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return;
+        if (match(node)) results.Add(node);
+        var children = node.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectIn(children[i].GameObject, match, includeInactive, results);
+    }
+}
