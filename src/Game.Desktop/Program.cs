@@ -1,0 +1,1 @@
+Console.WriteLine("Rope Delivery: the window arrives with the desktop presentation.");
