@@ -10,6 +10,9 @@ public sealed record WorldOptions
     public int ScreenHeight { get; init; } = 960;
 
     public IInputSource? Input { get; init; }
+
+    /// <summary>Folder for the preferences store, the device id and other kept files; null: <see cref="UserDataFolder.Default"/>.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -33,6 +36,7 @@ public sealed class World : IDisposable
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         InputSource = options.Input;
+        DataFolder = options.DataFolder ?? UserDataFolder.Default;
         Invokes = new InvokeScheduler(Clock);
         Coroutines = new CoroutineRunner(Clock);
         Lifecycle = new Lifecycle(this);
@@ -54,6 +58,9 @@ public sealed class World : IDisposable
     public MainThreadQueue MainThread { get; } = new();
 
     public Random Random { get; }
+
+    /// <summary>Folder for the files kept across runs (preferences, device id, downloads).</summary>
+    public string DataFolder { get; }
 
     public int ScreenWidth { get; private set; }
 
