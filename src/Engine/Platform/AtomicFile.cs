@@ -13,6 +13,8 @@ public static class AtomicFile
 {
     private const string TemporarySuffix = ".tmp";
 
+    private static bool s_folderSyncUnavailable;
+
     public static void WriteAllText(string path, string contents)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -42,12 +44,19 @@ public static class AtomicFile
     public static void RemoveAbandonedTemporaries(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (!Directory.Exists(folder)) return;
         var prefix = Path.GetFileName(path) + ".";
-        foreach (var candidate in Directory.EnumerateFiles(folder, prefix + "*" + TemporarySuffix))
+        try
         {
-            var middle = Path.GetFileName(candidate)[prefix.Length..^TemporarySuffix.Length];
-            if (int.TryParse(middle, out var writer) && !IsRunning(writer)) TryDelete(candidate);
+            if (!Directory.Exists(folder)) return;
+            foreach (var candidate in Directory.EnumerateFiles(folder, prefix + "*" + TemporarySuffix))
+            {
+                var middle = Path.GetFileName(candidate)[prefix.Length..^TemporarySuffix.Length];
+                if (int.TryParse(middle, out var writer) && !IsRunning(writer)) TryDelete(candidate);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Leftover temporary files of {path} could not be listed: {exception.Message}");
         }
     }
 
@@ -88,11 +97,20 @@ public static class AtomicFile
     /// <summary>.NET cannot open a folder as a stream, so the folder is synced through the C library.</summary>
     private static void FlushFolder(string folder)
     {
-        if (OperatingSystem.IsWindows()) return;
-        var descriptor = NativeMethods.open(folder, 0);
-        if (descriptor < 0) return;
-        NativeMethods.fsync(descriptor);
-        NativeMethods.close(descriptor);
+        if (OperatingSystem.IsWindows() || s_folderSyncUnavailable) return;
+        try
+        {
+            var descriptor = NativeMethods.open(folder, 0);
+            if (descriptor < 0) return;
+            NativeMethods.fsync(descriptor);
+            NativeMethods.close(descriptor);
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The rename is already done; without the C library it is durable once the system flushes.
+            s_folderSyncUnavailable = true;
+            Log.Warning($"Folders cannot be synced to disk on this system: {exception.Message}");
+        }
     }
 
     private static class NativeMethods

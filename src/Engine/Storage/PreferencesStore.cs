@@ -127,7 +127,8 @@ public sealed class PreferencesStore : IWorldSystem
         }
         catch (Exception exception)
         {
-            Log.Error($"Preferences could not be read from {FilePath}, starting empty: {exception.GetType().Name}: {exception.Message}");
+            // Moved aside rather than left in place, so the next flush cannot overwrite what may still be good.
+            MoveAside($"it cannot be read: {exception.GetType().Name}: {exception.Message}");
             return;
         }
         if (!JsonRecords.TryRead<PreferencesFile>(text, out var file, out var error) || file.Version != PreferencesFile.CurrentVersion)
