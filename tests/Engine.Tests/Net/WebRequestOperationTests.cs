@@ -7,11 +7,11 @@ namespace Engine.Tests.Net;
 /// <summary>Waits for one request in a routine and notes what it saw when it resumed.</summary>
 public sealed class Fetcher : Behaviour
 {
-    public WebRequest? Request;
+    public WebRequestOperation? Request;
     public int ResumedAtFrame = -1;
     public bool ResumedOnMainThread;
 
-    public IEnumerator Await(WebRequest request, int mainThreadId)
+    public IEnumerator Await(WebRequestOperation request, int mainThreadId)
     {
         Request = request;
         yield return request;
@@ -20,7 +20,7 @@ public sealed class Fetcher : Behaviour
     }
 }
 
-public sealed class WebRequestTests : IDisposable
+public sealed class WebRequestOperationTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
@@ -30,7 +30,7 @@ public sealed class WebRequestTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly Fetcher _fetcher;
 
-    public WebRequestTests()
+    public WebRequestOperationTests()
     {
         SceneManager.Define("Fetch", () => new GameObject("fetcher").AddComponent<Fetcher>());
         _host.LoadScene("Fetch");
@@ -47,7 +47,7 @@ public sealed class WebRequestTests : IDisposable
     /// Blocks until the reply has been posted to the main-thread queue, checks that nothing is visible
     /// yet, then steps one frame: the routine must resume in that frame, on the main thread.
     /// </summary>
-    private WebRequest AwaitInRoutine(WebRequest request)
+    private WebRequestOperation AwaitInRoutine(WebRequestOperation request)
     {
         _fetcher.StartCoroutine(_fetcher.Await(request, Environment.CurrentManagedThreadId));
         var deadline = DateTime.UtcNow + Patience;
@@ -74,7 +74,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("/missing", 404, "no such route", "HTTP 404")]
     public void A_get_reports_status_body_and_error_status(string path, int status, string body, string? errorStart)
     {
-        var request = AwaitInRoutine(WebRequest.Get(_server.BaseUrl + path));
+        var request = AwaitInRoutine(WebRequestOperation.Get(_server.BaseUrl + path));
 
         Assert.Equal(status, request.StatusCode);
         Assert.Equal(body, request.Text);
@@ -98,7 +98,7 @@ public sealed class WebRequestTests : IDisposable
         _server.Route("/users/satoshi.json", 200, "{}");
         var json = JsonRecords.Write(new { GamerTag = "satoshi", Email = "s@example.com" });
 
-        var request = AwaitInRoutine(WebRequest.PutJson(_server.BaseUrl + "/users/satoshi.json", json));
+        var request = AwaitInRoutine(WebRequestOperation.PutJson(_server.BaseUrl + "/users/satoshi.json", json));
 
         Assert.True(request.Succeeded);
         var received = Assert.Single(_server.Requests);
@@ -110,7 +110,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_refused_connection_fails_with_an_error_text_and_no_status()
     {
-        var request = AwaitInRoutine(WebRequest.Get($"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/api/ip"));
+        var request = AwaitInRoutine(WebRequestOperation.Get($"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/api/ip"));
 
         Assert.False(request.Succeeded);
         Assert.False(string.IsNullOrWhiteSpace(request.Error));
@@ -121,7 +121,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_server_that_never_answers_times_out()
     {
-        var request = AwaitInRoutine(WebRequest.Get(_server.BaseUrl + "/hang", timeoutSeconds: 0.3f));
+        var request = AwaitInRoutine(WebRequestOperation.Get(_server.BaseUrl + "/hang", timeoutSeconds: 0.3f));
 
         Assert.False(request.Succeeded);
         Assert.Contains("timed out", request.Error);
@@ -136,7 +136,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("")]
     public void Only_web_addresses_are_requested(string url)
     {
-        var request = AwaitInRoutine(WebRequest.Get(url));
+        var request = AwaitInRoutine(WebRequestOperation.Get(url));
 
         Assert.StartsWith("Only http and https", request.Error);
         Assert.Equal(0, request.StatusCode);

@@ -7,11 +7,11 @@ namespace Engine;
 /// the shared HTTP client; the reply is handed back through the world's main-thread queue, so its
 /// fields change only on the main thread, during a frame after the one it was sent in.
 /// </summary>
-public sealed class WebRequest : IYieldInstruction
+public sealed class WebRequestOperation : IYieldInstruction
 {
     public const float DefaultTimeoutSeconds = 30f;
 
-    private WebRequest(string method, string url)
+    private WebRequestOperation(string method, string url)
     {
         Method = method;
         Url = url;
@@ -36,17 +36,17 @@ public sealed class WebRequest : IYieldInstruction
 
     public bool KeepWaiting => !IsDone;
 
-    public static WebRequest Get(string url, float timeoutSeconds = DefaultTimeoutSeconds) =>
+    public static WebRequestOperation Get(string url, float timeoutSeconds = DefaultTimeoutSeconds) =>
         Send(HttpMethod.Get, url, body: null, timeoutSeconds);
 
-    public static WebRequest PutJson(string url, string json, float timeoutSeconds = DefaultTimeoutSeconds) =>
+    public static WebRequestOperation PutJson(string url, string json, float timeoutSeconds = DefaultTimeoutSeconds) =>
         Send(HttpMethod.Put, url, new StringContent(json, Encoding.UTF8, "application/json"), timeoutSeconds);
 
-    private static WebRequest Send(HttpMethod method, string url, HttpContent? body, float timeoutSeconds)
+    private static WebRequestOperation Send(HttpMethod method, string url, HttpContent? body, float timeoutSeconds)
     {
         if (!float.IsFinite(timeoutSeconds) || timeoutSeconds <= 0f)
             throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), "A request's time-out must be a finite number of seconds above zero.");
-        var request = new WebRequest(method.Method, url);
+        var request = new WebRequestOperation(method.Method, url);
         var queue = World.Current.MainThread;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
         {
