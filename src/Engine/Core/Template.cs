@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Engine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Engine;
 /// the scene, then placed and attached; only then do its components receive their creation and enable
 /// steps. A template stored inactive yields an inactive instance that wakes when it is activated.
 /// </summary>
+[JsonConverter(typeof(TemplateJsonConverter))]
 public sealed class Template
 {
     private readonly Action<GameObject> _build;

@@ -80,6 +80,9 @@ public sealed class World : IDisposable
     internal SceneRegistry Scenes { get; }
     internal CameraRegistry Cameras { get; } = new();
 
+    /// <summary>Templates by name, for data files that refer to them.</summary>
+    public TemplateLibrary Templates { get; } = new();
+
     public Scene ActiveScene => Scenes.ActiveScene;
 
     public void SetScreenSize(int width, int height)

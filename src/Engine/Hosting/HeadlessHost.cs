@@ -6,10 +6,19 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>
+    /// A host whose world keeps its files in <paramref name="options"/>' data folder, or, when none is
+    /// given, in a fresh temporary folder, so a headless run never touches the player's own data.
+    /// </summary>
     public HeadlessHost(WorldOptions? options = null, float frameTime = 1f / 60f)
     {
         Input = new ScriptedInput();
-        World = new World((options ?? new WorldOptions()) with { Input = Input });
+        options ??= new WorldOptions();
+        World = new World(options with
+        {
+            Input = Input,
+            DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "rope-delivery-headless", Guid.NewGuid().ToString("N")),
+        });
         FrameTime = frameTime;
     }
 
