@@ -1,0 +1,18 @@
+namespace Backend.Client;
+
+/// <summary>The paths of the backend's endpoints, relative to the server address. Every client call is a POST with a JSON body.</summary>
+public static class BackendRoutes
+{
+    public const string Health = "health";
+    public const string LoginWithCustomId = "client/login-with-custom-id";
+    public const string Logout = "client/logout";
+    public const string GetAccountInfo = "client/get-account-info";
+    public const string UpdateUserTitleDisplayName = "client/update-user-title-display-name";
+    public const string ExecuteFunction = "client/execute-function";
+    public const string UpdatePlayerStatistics = "client/update-player-statistics";
+    public const string GetLeaderboard = "client/get-leaderboard";
+    public const string GetLeaderboardAroundPlayer = "client/get-leaderboard-around-player";
+
+    /// <summary>The header that carries the session ticket: "Authorization: Bearer &lt;ticket&gt;".</summary>
+    public const string SessionScheme = "Bearer";
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace Backend.Client;
+
+/// <summary>Sends one request over the shared HTTP client and turns every outcome into exactly one dispatched callback.</summary>
+internal sealed class BackendTransport(BackendClient client)
+{
+    private const int MaxReplyBytes = 1 << 20;
+
+    // One connection pool for every client in the process; per-request time-outs come from the caller's setting.
+    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = MaxReplyBytes,
+    };
+
+    public async Task Call<TRequest, TResult>(string route, TRequest body, bool needsSession,
+        Action<TResult>? onReceived, Action<TResult> onSuccess, Action<BackendError> onError)
+    {
+        var (result, error) = await Send<TRequest, TResult>(route, body, needsSession).ConfigureAwait(false);
+        if (error is null)
+        {
+            onReceived?.Invoke(result!);
+            Dispatch(() => onSuccess(result!));
+        }
+        else
+        {
+            Dispatch(() => onError(error));
+        }
+    }
+
+    private async Task<(TResult? Result, BackendError? Error)> Send<TRequest, TResult>(string route, TRequest body, bool needsSession)
+    {
+        var server = client.ServerAddress;
+        if (server is null)
+            return (default, new BackendError(0, BackendError.NoServerAddress, "No server address is set."));
+        var ticket = client.SessionTicket;
+        if (needsSession && ticket is null)
+            return (default, new BackendError(0, BackendError.NotLoggedIn, "Log in first."));
+
+        using var timeout = new CancellationTokenSource(client.RequestTimeout);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(WithTrailingSlash(server), route))
+            {
+                Content = JsonContent.Create(body, options: BackendJson.Options),
+            };
+            if (needsSession)
+                request.Headers.Authorization = new AuthenticationHeaderValue(BackendRoutes.SessionScheme, ticket);
+
+            using var reply = await Http.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            var text = await reply.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            if (!reply.IsSuccessStatusCode)
+                return (default, BackendError.FromReply((int)reply.StatusCode, text));
+            var result = JsonSerializer.Deserialize<TResult>(text, BackendJson.Options);
+            return result is null
+                ? (default, new BackendError((int)reply.StatusCode, BackendError.InvalidResponse, "The server sent an empty reply."))
+                : (result, null);
+        }
+        catch (OperationCanceledException)
+        {
+            return (default, new BackendError(0, BackendError.Timeout, $"No reply within {client.RequestTimeout.TotalSeconds:0.#} s."));
+        }
+        catch (HttpRequestException e)
+        {
+            return (default, new BackendError(0, BackendError.NetworkError, e.Message));
+        }
+        catch (JsonException e)
+        {
+            return (default, new BackendError(0, BackendError.InvalidResponse, e.Message));
+        }
+    }
+
+    private void Dispatch(Action callback)
+    {
+        try
+        {
+            client.Dispatcher(() =>
+            {
+                try
+                {
+                    callback();
+                }
+                catch (Exception e)
+                {
+                    Trace.TraceError("A backend callback failed: {0}", e);
+                }
+            });
+        }
+        catch (Exception e)
+        {
+            Trace.TraceError("The backend dispatcher refused a callback: {0}", e);
+        }
+    }
+
+    private static Uri WithTrailingSlash(Uri address) =>
+        address.AbsoluteUri.EndsWith('/') ? address : new Uri(address.AbsoluteUri + "/");
+}

@@ -1,0 +1,47 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Backend.Storage;
+
+internal sealed record PlayerKey
+{
+    public long Id { get; init; }
+    public string PublicId { get; init; } = "";
+}
+
+internal sealed record AccountRow
+{
+    public string PublicId { get; init; } = "";
+    public string? DisplayName { get; init; }
+    public long CreatedAt { get; init; }
+}
+
+/// <summary>Player accounts: the identifier a login names, the public id, the display name.</summary>
+internal static class PlayerRows
+{
+    public static Task<PlayerKey?> FindByCustomIdAsync(DbConnection connection, DbTransaction transaction, string customId) =>
+        connection.QuerySingleOrDefaultAsync<PlayerKey>(
+            "SELECT id, public_id FROM players WHERE custom_id = @customId", new { customId }, transaction);
+
+    /// <summary>Creates the account unless a concurrent login created it first (then null).</summary>
+    public static Task<PlayerKey?> InsertAsync(DbConnection connection, DbTransaction transaction,
+        string publicId, string customId, long now, double creditAllowance) =>
+        connection.QuerySingleOrDefaultAsync<PlayerKey>(
+            """
+            INSERT INTO players (public_id, custom_id, created_at, credit_allowance, credit_checked_at)
+            VALUES (@publicId, @customId, @now, @creditAllowance, @now)
+            ON CONFLICT (custom_id) DO NOTHING
+            RETURNING id, public_id
+            """,
+            new { publicId, customId, now, creditAllowance }, transaction);
+
+    public static Task<AccountRow> GetAccountAsync(DbConnection connection, long playerId) =>
+        connection.QuerySingleAsync<AccountRow>(
+            "SELECT public_id, display_name, created_at FROM players WHERE id = @playerId", new { playerId });
+
+    /// <summary>Throws the engine's unique-violation error when another player holds the same name key.</summary>
+    public static Task SetDisplayNameAsync(DbConnection connection, DbTransaction transaction, long playerId, string name, string key) =>
+        connection.ExecuteAsync(
+            "UPDATE players SET display_name = @name, display_key = @key WHERE id = @playerId",
+            new { playerId, name, key }, transaction);
+}

@@ -1,0 +1,42 @@
+using System.Data;
+using System.Data.Common;
+using Npgsql;
+
+namespace Backend.Storage;
+
+/// <summary>PostgreSQL through a pooled data source; each write is its own transaction, retried when the server aborts it for a deadlock or a serialization conflict.</summary>
+internal sealed class PostgresDatabase(string connectionString) : Database
+{
+    private const int MaxAttempts = 5;
+
+    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
+
+    public override SqlDialect Dialect => SqlDialect.Postgres;
+
+    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
+            try
+            {
+                var result = await work(connection, transaction).ConfigureAwait(false);
+                await transaction.CommitAsync().ConfigureAwait(false);
+                return result;
+            }
+            catch (PostgresException e) when (attempt < MaxAttempts && e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
+            {
+                await transaction.RollbackAsync().ConfigureAwait(false);
+            }
+        }
+    }
+
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+        return await work(connection).ConfigureAwait(false);
+    }
+
+    public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
+}

@@ -1,0 +1,27 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Backend.Storage;
+
+/// <summary>Session tickets, kept only as hashes.</summary>
+internal static class SessionRows
+{
+    public static Task InsertAsync(DbConnection connection, DbTransaction transaction, string ticketHash, long playerId, long now, long expiresAt) =>
+        connection.ExecuteAsync(
+            "INSERT INTO sessions (ticket_hash, player_id, created_at, expires_at) VALUES (@ticketHash, @playerId, @now, @expiresAt)",
+            new { ticketHash, playerId, now, expiresAt }, transaction);
+
+    /// <summary>The player of a live ticket: known, not revoked, not expired.</summary>
+    public static Task<PlayerKey?> FindPlayerAsync(DbConnection connection, string ticketHash, long now) =>
+        connection.QuerySingleOrDefaultAsync<PlayerKey>(
+            """
+            SELECT p.id, p.public_id FROM sessions s JOIN players p ON p.id = s.player_id
+            WHERE s.ticket_hash = @ticketHash AND s.revoked_at IS NULL AND s.expires_at > @now
+            """,
+            new { ticketHash, now });
+
+    public static Task RevokeAsync(DbConnection connection, DbTransaction transaction, string ticketHash, long now) =>
+        connection.ExecuteAsync(
+            "UPDATE sessions SET revoked_at = @now WHERE ticket_hash = @ticketHash AND revoked_at IS NULL",
+            new { ticketHash, now }, transaction);
+}

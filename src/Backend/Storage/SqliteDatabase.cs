@@ -1,0 +1,78 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Storage;
+
+/// <summary>
+/// SQLite in WAL mode: readers use pooled connections of their own, every write goes through the one writer
+/// connection of <see cref="SqliteWriteQueue"/>.
+/// </summary>
+internal sealed class SqliteDatabase : Database
+{
+    private static readonly string[] SynchronousModes = ["FULL", "NORMAL", "EXTRA"];
+
+    private readonly string connectionString;
+    private readonly SqliteWriteQueue writer;
+
+    private SqliteDatabase(string connectionString, SqliteConnection writerConnection)
+    {
+        this.connectionString = connectionString;
+        writer = new SqliteWriteQueue(writerConnection);
+    }
+
+    public override SqlDialect Dialect => SqlDialect.Sqlite;
+
+    public static SqliteDatabase Open(string path, string synchronous)
+    {
+        var mode = synchronous.ToUpperInvariant();
+        if (!SynchronousModes.Contains(mode))
+            throw new ArgumentException($"SQLite synchronous mode must be one of {string.Join(", ", SynchronousModes)}, not '{synchronous}'.");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+
+        var writerConnection = new SqliteConnection(connectionString);
+        try
+        {
+            writerConnection.Open();
+            // The mode names are checked against the list above, so they are safe to place in the pragma text.
+            Execute(writerConnection, $"PRAGMA journal_mode=WAL; PRAGMA synchronous={mode}; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
+            return new SqliteDatabase(connectionString, writerConnection);
+        }
+        catch
+        {
+            writerConnection.Dispose();
+            throw;
+        }
+    }
+
+    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work) => writer.Enqueue(work);
+
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        await using var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync().ConfigureAwait(false);
+        return await work(connection).ConfigureAwait(false);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await writer.DisposeAsync().ConfigureAwait(false);
+        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}
