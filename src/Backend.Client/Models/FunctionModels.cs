@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Backend.Client.Models;
 
@@ -17,5 +18,6 @@ public sealed record ExecuteFunctionResult
     public JsonElement FunctionResult { get; init; }
 
     /// <summary>The function's return value as JSON text, ready to be read into the caller's own record.</summary>
+    [JsonIgnore]
     public string FunctionResultJson => FunctionResult.ValueKind == JsonValueKind.Undefined ? "null" : FunctionResult.GetRawText();
 }

@@ -21,6 +21,16 @@ internal sealed record PlayerMoney
     public long CreditCheckedAt { get; init; }
 }
 
+/// <summary>The balances a player sees: "SR" counts only the withdrawals of the current cash-out day.</summary>
+internal sealed record Balances(long Pt, long Sr)
+{
+    public IReadOnlyDictionary<string, int> ByCode() => new Dictionary<string, int>
+    {
+        [nameof(Currency.PT)] = (int)Math.Min(Pt, int.MaxValue),
+        [nameof(Currency.SR)] = (int)Math.Min(Sr, int.MaxValue),
+    };
+}
+
 /// <summary>
 /// Balances and their ledger. A balance only changes through these statements, each of which writes the ledger row
 /// in the same transaction, so the ledger of a player and currency always sums to the balance.
@@ -31,6 +41,13 @@ internal static class CurrencyRows
         connection.QuerySingleAsync<PlayerMoney>(
             "SELECT pt, sr, sr_day, lifetime_credited, credit_allowance, credit_checked_at FROM players WHERE id = @playerId" + dialect.LockRow,
             new { playerId }, transaction);
+
+    public static async Task<Balances> BalancesAsync(DbConnection connection, DbTransaction? transaction, long playerId, long today)
+    {
+        var row = await connection.QuerySingleAsync<(long Pt, long Sr, long SrDay)>(
+            "SELECT pt, sr, sr_day FROM players WHERE id = @playerId", new { playerId }, transaction).ConfigureAwait(false);
+        return new Balances(row.Pt, row.SrDay == today ? row.Sr : 0);
+    }
 
     public static Task ChangeAsync(DbConnection connection, DbTransaction transaction,
         long playerId, Currency currency, long delta, string reason, long now)

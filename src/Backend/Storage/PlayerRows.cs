@@ -25,15 +25,15 @@ internal static class PlayerRows
 
     /// <summary>Creates the account unless a concurrent login created it first (then null).</summary>
     public static Task<PlayerKey?> InsertAsync(DbConnection connection, DbTransaction transaction,
-        string publicId, string customId, long now, double creditAllowance) =>
+        string publicId, string customId, long now, long cashOutDay, double creditAllowance) =>
         connection.QuerySingleOrDefaultAsync<PlayerKey>(
             """
-            INSERT INTO players (public_id, custom_id, created_at, credit_allowance, credit_checked_at)
-            VALUES (@publicId, @customId, @now, @creditAllowance, @now)
+            INSERT INTO players (public_id, custom_id, created_at, sr_day, credit_allowance, credit_checked_at)
+            VALUES (@publicId, @customId, @now, @cashOutDay, @creditAllowance, @now)
             ON CONFLICT (custom_id) DO NOTHING
             RETURNING id, public_id
             """,
-            new { publicId, customId, now, creditAllowance }, transaction);
+            new { publicId, customId, now, cashOutDay, creditAllowance }, transaction);
 
     public static Task<AccountRow> GetAccountAsync(DbConnection connection, long playerId) =>
         connection.QuerySingleAsync<AccountRow>(

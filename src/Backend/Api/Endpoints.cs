@@ -1,0 +1,33 @@
+using Backend.Client;
+using Backend.Hosting;
+using Backend.Storage;
+
+namespace Backend.Api;
+
+/// <summary>
+/// The shape of every endpoint: a POST whose JSON body is read into its request record, answered with a JSON reply.
+/// Player endpoints first check the session ticket, so a request without a live ticket never reaches its handler.
+/// </summary>
+internal static class Endpoints
+{
+    public static void MapCall<TRequest, TReply>(this IEndpointRouteBuilder app, string route, Func<BackendContext, TRequest, Task<TReply>> handle) =>
+        app.MapPost("/" + route, async (HttpContext context) =>
+        {
+            var backend = context.RequestServices.GetRequiredService<BackendContext>();
+            var request = await JsonBody.ReadAsync<TRequest>(context).ConfigureAwait(false);
+            return Results.Json(await handle(backend, request).ConfigureAwait(false), BackendJson.Options);
+        });
+
+    public static void MapPlayerCall<TRequest, TReply>(this IEndpointRouteBuilder app, string route,
+        Func<BackendContext, PlayerKey, TRequest, Task<TReply>> handle) =>
+        app.MapPost("/" + route, async (HttpContext context) =>
+        {
+            var backend = context.RequestServices.GetRequiredService<BackendContext>();
+            var player = await Sessions.AuthenticateAsync(context, backend).ConfigureAwait(false);
+            var request = await JsonBody.ReadAsync<TRequest>(context).ConfigureAwait(false);
+            return Results.Json(await handle(backend, player, request).ConfigureAwait(false), BackendJson.Options);
+        });
+}
+
+/// <summary>The body of calls that take nothing: an empty JSON object.</summary>
+internal sealed record NoArguments;

@@ -1,0 +1,40 @@
+using System.Text.Json;
+using Backend.Client;
+using Backend.Client.Models;
+using Backend.Functions;
+using Backend.Hosting;
+using Backend.Storage;
+
+namespace Backend.Api;
+
+/// <summary>Executes a server-side function by name; its <see cref="ResponseData"/> travels as the reply's function result.</summary>
+internal static class FunctionEndpoints
+{
+    private const int MaxFunctionNameLength = 64;
+
+    public static void MapFunctionEndpoints(this IEndpointRouteBuilder app) =>
+        app.MapPlayerCall<ExecuteFunctionRequest, ExecuteFunctionResult>(BackendRoutes.ExecuteFunction, ExecuteAsync);
+
+    private static async Task<ExecuteFunctionResult> ExecuteAsync(BackendContext backend, PlayerKey player, ExecuteFunctionRequest request)
+    {
+        if (request.FunctionName is not { Length: > 0 and <= MaxFunctionNameLength } name)
+            throw ApiException.InvalidRequest($"functionName must be 1 to {MaxFunctionNameLength} characters.");
+        var argument = request.FunctionParameter is JsonElement element ? element : (JsonElement?)null;
+
+        var reply = await FunctionCatalog.ExecuteAsync(backend, player, name, argument).ConfigureAwait(false);
+        if (request.GeneratePlayStreamEvent)
+        {
+            var now = backend.Now;
+            await backend.Database.WriteAsync(async (connection, transaction) =>
+            {
+                await PlayerEventRows.InsertAsync(connection, transaction, player.Id, "function:" + name, now).ConfigureAwait(false);
+                return 0;
+            }).ConfigureAwait(false);
+        }
+        return new ExecuteFunctionResult
+        {
+            FunctionName = name,
+            FunctionResult = JsonSerializer.SerializeToElement(reply, BackendJson.Options),
+        };
+    }
+}

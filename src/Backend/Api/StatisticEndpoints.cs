@@ -1,0 +1,83 @@
+using Backend.Client;
+using Backend.Client.Models;
+using Backend.Hosting;
+using Backend.Storage;
+
+namespace Backend.Api;
+
+/// <summary>Player statistics and the leaderboards ranked by them.</summary>
+internal static class StatisticEndpoints
+{
+    private const int MaxStatisticsPerUpdate = 25;
+    private const int MaxStatisticNameLength = 64;
+    private const int MaxResults = 100;
+
+    public static void MapStatisticEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapPlayerCall<UpdatePlayerStatisticsRequest, UpdatePlayerStatisticsResult>(BackendRoutes.UpdatePlayerStatistics, UpdateAsync);
+        app.MapPlayerCall<GetLeaderboardRequest, GetLeaderboardResult>(BackendRoutes.GetLeaderboard, GetLeaderboardAsync);
+        app.MapPlayerCall<GetLeaderboardAroundPlayerRequest, GetLeaderboardResult>(BackendRoutes.GetLeaderboardAroundPlayer, GetAroundPlayerAsync);
+    }
+
+    private static async Task<UpdatePlayerStatisticsResult> UpdateAsync(BackendContext backend, PlayerKey player, UpdatePlayerStatisticsRequest request)
+    {
+        if (request.Statistics is not { Count: > 0 and <= MaxStatisticsPerUpdate } statistics || statistics.Any(s => s is null))
+            throw ApiException.InvalidRequest($"statistics must list 1 to {MaxStatisticsPerUpdate} entries.");
+        foreach (var statistic in statistics)
+            CheckName(statistic.StatisticName);
+        var now = backend.Now;
+        await backend.Database.WriteAsync(async (connection, transaction) =>
+        {
+            foreach (var statistic in statistics)
+                await StatisticRows.RaiseAsync(connection, transaction, player.Id, statistic.StatisticName!, statistic.Value, now).ConfigureAwait(false);
+            return 0;
+        }).ConfigureAwait(false);
+        return new UpdatePlayerStatisticsResult();
+    }
+
+    private static async Task<GetLeaderboardResult> GetLeaderboardAsync(BackendContext backend, PlayerKey player, GetLeaderboardRequest request)
+    {
+        var name = CheckName(request.StatisticName);
+        CheckCount(request.MaxResultsCount);
+        if (request.StartPosition < 0)
+            throw ApiException.InvalidArgument("startPosition is 0 or more.");
+        var rows = await backend.Database.ReadAsync(connection => StatisticRows.PageAsync(connection, name, request.StartPosition, request.MaxResultsCount))
+            .ConfigureAwait(false);
+        return Page(rows, request.StartPosition);
+    }
+
+    /// <summary>The entries around the player's own, the player's centred where the board allows; empty while the player has no entry.</summary>
+    private static async Task<GetLeaderboardResult> GetAroundPlayerAsync(BackendContext backend, PlayerKey player, GetLeaderboardAroundPlayerRequest request)
+    {
+        var name = CheckName(request.StatisticName);
+        var count = CheckCount(request.MaxResultsCount);
+        return await backend.Database.ReadAsync(async connection =>
+        {
+            var entry = await StatisticRows.FindAsync(connection, null, player.Id, name).ConfigureAwait(false);
+            if (entry is null)
+                return new GetLeaderboardResult();
+            var rank = await StatisticRows.RankAsync(connection, player.Id, name, entry).ConfigureAwait(false);
+            var start = (int)Math.Max(0, rank - (count - 1) / 2);
+            return Page(await StatisticRows.PageAsync(connection, name, start, count).ConfigureAwait(false), start);
+        }).ConfigureAwait(false);
+    }
+
+    private static GetLeaderboardResult Page(IReadOnlyList<LeaderboardRow> rows, int start) => new()
+    {
+        Leaderboard = [.. rows.Select((row, index) => new PlayerLeaderboardEntry
+        {
+            Position = start + index,
+            PlayerId = row.PublicId,
+            DisplayName = row.DisplayName,
+            StatValue = (int)Math.Clamp(row.Value, int.MinValue, int.MaxValue),
+        })],
+    };
+
+    private static string CheckName(string? name) =>
+        name is { Length: > 0 and <= MaxStatisticNameLength } && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')
+            ? name
+            : throw ApiException.InvalidArgument($"statisticName must be 1 to {MaxStatisticNameLength} letters, digits, '_' or '-'.");
+
+    private static int CheckCount(int count) =>
+        count is >= 1 and <= MaxResults ? count : throw ApiException.InvalidArgument($"maxResultsCount must be 1 to {MaxResults}.");
+}

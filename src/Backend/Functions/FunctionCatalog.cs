@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Backend.Api;
+using Backend.Economy;
+using Backend.Hosting;
+using Backend.Storage;
+
+namespace Backend.Functions;
+
+/// <summary>The server-side functions a client may execute, by name (names are case-sensitive).</summary>
+internal static class FunctionCatalog
+{
+    private delegate Task<ResponseData> Function(BackendContext backend, PlayerKey player, JsonElement? argument);
+
+    private static readonly Dictionary<string, Function> Functions = new(StringComparer.Ordinal)
+    {
+        ["hasDayPassed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.HasDayPassedAsync(backend, player)),
+        ["addPoint"] = (backend, player, argument) => Credits.AddPointAsync(backend, player, FunctionArguments.Amount(argument)),
+        ["getPoints"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.GetPointsAsync(backend, player)),
+        ["getsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.GetSatRedeemedAsync(backend, player)),
+        ["withdraw"] = (backend, player, argument) => Withdrawals.WithdrawAsync(backend, player, FunctionArguments.Amount(argument)),
+        ["setsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.SetSatRedeemedAsync(backend, player)),
+        ["UpdateHighScore"] = (backend, player, argument) => HighScores.UpdateAsync(backend, player, FunctionArguments.Amount(argument)),
+        ["getUserData"] = (_, _, argument) => GetUserData(argument),
+    };
+
+    public static Task<ResponseData> ExecuteAsync(BackendContext backend, PlayerKey player, string name, JsonElement? argument) =>
+        Functions.TryGetValue(name, out var function)
+            ? function(backend, player, argument)
+            : throw new ApiException(StatusCodes.Status404NotFound, ErrorCodes.UnknownFunction, "No function has this name.");
+
+    private static Task<ResponseData> NoArgument(JsonElement? argument, Func<Task<ResponseData>> run)
+    {
+        FunctionArguments.None(argument);
+        return run();
+    }
+
+    /// <summary>The wallet login's code exchange; refused with a clear message while no wallet service is connected.</summary>
+    private static Task<ResponseData> GetUserData(JsonElement? argument)
+    {
+        FunctionArguments.Texts(argument, "client_id", "code_verifier", "grant_type", "redirect_uri", "code");
+        return Task.FromResult(new ResponseData("getUserData", false, "The wallet login is not available on this server yet."));
+    }
+}

@@ -1,0 +1,86 @@
+using Backend.Api;
+using Backend.Storage;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Backend.Hosting;
+
+/// <summary>Starts a backend server in this process: the standalone program, the desktop game and the tests all start it here.</summary>
+public static class BackendHost
+{
+    /// <summary>Opens (and migrates) the store, then listens; the returned server's <see cref="RunningBackend.BaseAddress"/> is the bound address.</summary>
+    public static async Task<RunningBackend> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
+    {
+        options.Validate();
+        var database = await Database.OpenAsync(new DatabaseOptions(options.EffectiveDatabasePath, options.PostgresConnectionString, options.SqliteSynchronous))
+            .ConfigureAwait(false);
+        try
+        {
+            var app = Build(options, new BackendContext(options, database));
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new RunningBackend(app, database, new Uri(address.TrimEnd('/') + "/"));
+        }
+        catch
+        {
+            await database.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private static WebApplication Build(BackendOptions options, BackendContext backend)
+    {
+        // The slim builder reads no appsettings or environment of its own: the caller's options are the whole configuration.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(BackendHost).Assembly.GetName().Name });
+        builder.Logging.ClearProviders();
+        if (options.LogToConsole)
+            builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Services.AddSingleton(backend);
+
+        var app = builder.Build();
+        app.UseErrorReplies();
+        app.MapGet("/" + Client.BackendRoutes.Health, () => Results.Ok(new { status = "ok" }));
+        app.MapAccountEndpoints();
+        app.MapFunctionEndpoints();
+        app.MapStatisticEndpoints();
+        return app;
+    }
+}
+
+/// <summary>A started server. Stopping it finishes the requests in flight and closes the store.</summary>
+public sealed class RunningBackend : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly Database database;
+    private int stopped;
+
+    internal RunningBackend(WebApplication app, Database database, Uri baseAddress)
+    {
+        this.app = app;
+        this.database = database;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The bound address with a trailing slash, for example http://127.0.0.1:41234/.</summary>
+    public Uri BaseAddress { get; }
+
+    internal Database Database => database;
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+            return;
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        await database.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using Backend.Payouts;
+using Microsoft.Extensions.Configuration;
+
+namespace Backend.Hosting;
+
+/// <summary>Everything a backend server is started with. The defaults suit the desktop game's embedded server.</summary>
+public sealed record BackendOptions
+{
+    /// <summary>Where to listen; port 0 picks a free port (read the bound one from <see cref="RunningBackend.BaseAddress"/>).</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>The title this server serves; a login that names another title is refused.</summary>
+    public string TitleId { get; init; } = "RopeDelivery";
+
+    /// <summary>The SQLite file; null keeps it in the user's data folder.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>When set, PostgreSQL is used instead of SQLite.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>SQLite's synchronous mode: FULL (survives a power cut), NORMAL (survives a crash of the process) or EXTRA.</summary>
+    public string SqliteSynchronous { get; init; } = "FULL";
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>The largest "addPoint" amount: the top lucky-wheel prize.</summary>
+    public int MaxPointsPerCredit { get; init; } = 100;
+
+    /// <summary>Each player's credit allowance holds at most this many sats; a full allowance lets two top prizes through at once.</summary>
+    public int CreditBurst { get; init; } = 200;
+
+    /// <summary>How fast the credit allowance refills, in sats per minute.</summary>
+    public double CreditRefillPerMinute { get; init; } = 60;
+
+    public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
+
+    /// <summary>Sends withdrawals to the wallet service; null refuses every payout (and the sats go back to the balance).</summary>
+    public IPayoutService? Payouts { get; init; }
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public bool LogToConsole { get; init; } = true;
+
+    public string EffectiveDatabasePath => DatabasePath ?? DataFolder.DefaultDatabasePath;
+
+    /// <summary>
+    /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,
+    /// SessionLifetime (a time span such as 1.00:00:00), MaxPointsPerCredit, CreditBurst, CreditRefillPerMinute,
+    /// MaxRequestBodyBytes.
+    /// </summary>
+    public static BackendOptions FromConfiguration(IConfiguration configuration)
+    {
+        var section = configuration.GetSection("Backend");
+        var defaults = new BackendOptions();
+        return new BackendOptions
+        {
+            Urls = configuration["urls"] ?? "http://127.0.0.1:5080",
+            TitleId = section["TitleId"] ?? defaults.TitleId,
+            DatabasePath = NullIfEmpty(section["DatabasePath"]),
+            PostgresConnectionString = NullIfEmpty(section["PostgresConnectionString"]),
+            SqliteSynchronous = section["SqliteSynchronous"] ?? defaults.SqliteSynchronous,
+            SessionLifetime = Parse(section, "SessionLifetime", defaults.SessionLifetime, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
+            MaxPointsPerCredit = Parse(section, "MaxPointsPerCredit", defaults.MaxPointsPerCredit, s => int.Parse(s, CultureInfo.InvariantCulture)),
+            CreditBurst = Parse(section, "CreditBurst", defaults.CreditBurst, s => int.Parse(s, CultureInfo.InvariantCulture)),
+            CreditRefillPerMinute = Parse(section, "CreditRefillPerMinute", defaults.CreditRefillPerMinute, s => double.Parse(s, CultureInfo.InvariantCulture)),
+            MaxRequestBodyBytes = Parse(section, "MaxRequestBodyBytes", defaults.MaxRequestBodyBytes, s => long.Parse(s, CultureInfo.InvariantCulture)),
+        };
+    }
+
+    /// <summary>Refuses settings the server cannot work with, naming the setting.</summary>
+    internal void Validate()
+    {
+        Require(!string.IsNullOrWhiteSpace(TitleId), "TitleId must not be empty.");
+        Require(SessionLifetime > TimeSpan.Zero, "SessionLifetime must be positive.");
+        Require(MaxPointsPerCredit >= 1, "MaxPointsPerCredit must be at least 1.");
+        Require(CreditBurst >= MaxPointsPerCredit, "CreditBurst must be at least MaxPointsPerCredit, or the largest credit could never pass.");
+        Require(CreditRefillPerMinute > 0 && double.IsFinite(CreditRefillPerMinute), "CreditRefillPerMinute must be a positive number.");
+        Require(MaxRequestBodyBytes >= 1024, "MaxRequestBodyBytes must be at least 1024.");
+    }
+
+    private static void Require(bool condition, string message)
+    {
+        if (!condition)
+            throw new ArgumentException("Backend setting: " + message);
+    }
+
+    private static string? NullIfEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+
+    private static T Parse<T>(IConfigurationSection section, string key, T fallback, Func<string, T> parse)
+    {
+        var text = section[key];
+        if (string.IsNullOrWhiteSpace(text))
+            return fallback;
+        try
+        {
+            return parse(text);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            throw new ArgumentException($"Backend setting {key}: '{text}' is not a valid value.", e);
+        }
+    }
+}
