@@ -200,4 +200,25 @@ public sealed class AudioSourceTests : IDisposable
         _host.RunSeconds(0.2f);
         Assert.False(_source.IsPlaying);
     }
+
+    [Fact]
+    public void Advancing_playing_sources_allocates_nothing_after_warm_up()
+    {
+        UseSilence();
+        _source.Loop = true;
+        _source.Play();
+        _source.PlayOneShot(AudioClips.Chime);
+        var system = World.Current.GetSystem<AudioSystem>();
+        system.Update(0.01f, 0.01f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            _source.Mute = i % 2 == 0;
+            system.Update(0.01f, 0.01f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, _source.OneShotCount);
+    }
 }
