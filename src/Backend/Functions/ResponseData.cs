@@ -1,4 +1,4 @@
 namespace Backend.Functions;
 
 /// <summary>The value every function returns: who answered, whether it succeeded, and a decimal value or a message.</summary>
-internal sealed record ResponseData(string Type, bool Success, string Data);
+public sealed record ResponseData(string Type, bool Success, string Data);

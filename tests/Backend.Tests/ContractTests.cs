@@ -1,0 +1,242 @@
+using Backend.Client.Models;
+using Backend.Tests.Fixtures;
+
+namespace Backend.Tests;
+
+/// <summary>Every server function through the client library, on a real loopback server over each store.</summary>
+public sealed class ContractTests
+{
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Login_creates_the_account_once_and_returns_both_balances(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var first = await backend.LoginAsync("device-1");
+        await first.AmountAsync("addPoint", 7);
+        var again = await backend.LoginAsync("device-1");
+
+        Assert.True(first.Login.NewlyCreated);
+        Assert.False(again.Login.NewlyCreated);
+        Assert.Equal(first.Login.PlayerId, again.Login.PlayerId);
+        Assert.NotEqual(first.Ticket, again.Ticket);
+        Assert.Equal(new Dictionary<string, int> { ["PT"] = 7, ["SR"] = 0 }, again.Login.InfoResultPayload!.UserVirtualCurrency);
+
+        var refused = await Assert.ThrowsAsync<BackendFailure>(() => Calls.Await<LoginResult>((ok, fail) => backend.NewClient().LoginWithCustomId(
+            new LoginWithCustomIdRequest { CustomId = "never-seen", CreateAccount = false }, ok, fail)));
+        Assert.Equal((404, "account_not_found"), (refused.Error.HttpStatus, refused.Error.Error));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Credits_reach_the_balance_the_ledger_and_the_score(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var player = await backend.LoginAsync("earner");
+
+        var credit = await player.AmountAsync("addPoint", 1);
+        await player.AmountAsync("addPoint", 100);
+
+        Assert.Equal(new("addPoint", true, "1"), credit);
+        Assert.Equal(new("getPoints", true, "101"), await player.CallAsync("getPoints", playerEvent: true));
+        Assert.Equal(new("getsatRedeemed", true, "0"), await player.CallAsync("getsatRedeemed"));
+        Assert.Equal(new Books(101, 0, 101, 0, 2), await backend.BooksAsync("earner"));
+        var board = await Calls.Await<GetLeaderboardResult>((ok, fail) => player.Client.GetLeaderboard(
+            new GetLeaderboardRequest { StatisticName = "PlayerScore", MaxResultsCount = 10 }, ok, fail));
+        Assert.Equal(101, Assert.Single(board.Leaderboard).StatValue);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Credits_outside_the_amount_range_or_the_rate_are_refused_without_change(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store, o => o with { CreditBurst = 100, CreditRefillPerMinute = 60 });
+        var player = await backend.LoginAsync("scripted");
+        await player.AmountAsync("addPoint", 100);
+
+        foreach (var (amount, status, error) in new[] { (0, 400, "invalid_argument"), (-1, 400, "invalid_argument"), (101, 400, "invalid_argument"), (1, 429, "rate_limited") })
+        {
+            var refused = await Assert.ThrowsAsync<BackendFailure>(() => player.AmountAsync("addPoint", amount));
+            Assert.Equal((status, error), (refused.Error.HttpStatus, refused.Error.Error));
+        }
+        Assert.Equal(new Books(100, 0, 100, 0, 1), await backend.BooksAsync("scripted"));
+
+        // The allowance refills at one sat a second.
+        backend.Clock.Advance(TimeSpan.FromSeconds(5));
+        await player.AmountAsync("addPoint", 5);
+        await Assert.ThrowsAsync<BackendFailure>(() => player.AmountAsync("addPoint", 1));
+        Assert.Equal(105, await player.PointsAsync());
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Withdraw_without_a_wallet_login_asks_for_it_and_pays_nothing(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var player = await backend.LoginAsync("no-wallet");
+        await player.AmountAsync("addPoint", 50);
+
+        Assert.Equal(new("withdraw", false, "please login with ZEBEDEE"), await player.AmountAsync("withdraw", 50));
+        Assert.Equal(50, await player.PointsAsync());
+        Assert.Empty(backend.Payouts.Paid);
+    }
+
+    public static TheoryData<Store, int, int, int, bool, int> WithdrawCases()
+    {
+        // balance, withdrawn today, amount asked, reply success, sats paid
+        var cases = new TheoryData<Store, int, int, int, bool, int>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            cases.Add(store, 150, 0, 150, true, 150);
+            cases.Add(store, 300, 120, 80, true, 80);
+            cases.Add(store, 300, 120, 500, true, 80); // asks past the day's rest
+            cases.Add(store, 40, 0, 150, true, 40); // asks past the balance
+            cases.Add(store, 50, 200, 0, true, 0); // the day is used up: settled, nothing paid
+            cases.Add(store, 50, 0, 0, false, 0);
+            cases.Add(store, 50, 0, -20, false, 0);
+            cases.Add(store, 0, 0, 10, false, 0);
+        }
+        return cases;
+    }
+
+    [SkippableTheory, MemberData(nameof(WithdrawCases))]
+    public async Task Withdraw_pays_at_most_the_balance_and_the_rest_of_the_day(Store store, int balance, int redeemed, int asked, bool success, int paid)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var player = await backend.LoginAsync("cash-out");
+        await backend.LinkWalletAsync("cash-out");
+        await backend.SetBalancesAsync("cash-out", balance, redeemed);
+
+        var reply = await player.AmountAsync("withdraw", asked);
+
+        Assert.Equal(("withdraw", success), (reply.Type, reply.Success));
+        Assert.Equal(paid, backend.Payouts.PaidTotal);
+        var books = await backend.BooksAsync("cash-out");
+        Assert.Equal((balance - paid, redeemed + paid), (books.Pt, books.Sr));
+        Assert.True(books.Balanced);
+        Assert.Equal((redeemed + paid).ToString(System.Globalization.CultureInfo.InvariantCulture), (await player.CallAsync("getsatRedeemed")).Data);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_refused_payout_gives_the_sats_back(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var player = await backend.LoginAsync("refused");
+        await backend.LinkWalletAsync("refused");
+        await player.AmountAsync("addPoint", 60);
+        backend.Payouts.Refuse = true;
+
+        var reply = await player.AmountAsync("withdraw", 60);
+
+        Assert.False(reply.Success);
+        var books = await backend.BooksAsync("refused");
+        Assert.Equal((60, 0, true), (books.Pt, books.Sr, books.Balanced));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_new_utc_day_restarts_the_withdrawn_count_and_hasDayPassed_reports_it_once(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var player = await backend.LoginAsync("daily");
+        await backend.LinkWalletAsync("daily");
+        await backend.SetBalancesAsync("daily", 500, 0);
+        await player.AmountAsync("withdraw", 200);
+
+        Assert.Equal(("hasDayPassed", false), Outcome(await player.CallAsync("hasDayPassed")));
+        backend.Clock.Advance(TimeSpan.FromHours(23.5)); // 23:35 UTC: still the same day
+        Assert.False((await player.AmountAsync("withdraw", 10)).Data.StartsWith("10 ", StringComparison.Ordinal));
+        Assert.Equal(("hasDayPassed", false), Outcome(await player.CallAsync("hasDayPassed")));
+
+        backend.Clock.Advance(TimeSpan.FromHours(1)); // 00:35 UTC of the next day; the day-old ticket has expired
+        var relogin = await backend.LoginAsync("daily");
+        Assert.Equal(0, relogin.Login.InfoResultPayload!.UserVirtualCurrency!["SR"]);
+        Assert.Equal(("hasDayPassed", true), Outcome(await relogin.CallAsync("hasDayPassed")));
+        Assert.Equal(("hasDayPassed", false), Outcome(await relogin.CallAsync("hasDayPassed")));
+        Assert.Equal(new("setsatRedeemed", true, "0"), await relogin.CallAsync("setsatRedeemed"));
+
+        await relogin.AmountAsync("withdraw", 200);
+        Assert.Equal(400, backend.Payouts.PaidTotal);
+        var books = await backend.BooksAsync("daily");
+        Assert.Equal((100, 200, true), (books.Pt, books.Sr, books.Balanced));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task High_scores_and_statistics_keep_the_best_value_and_rank_the_board(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var players = new List<TestPlayer>();
+        foreach (var (name, score) in new[] { ("Ann", 30), ("Ben", 50), ("Cid", 10) })
+        {
+            var player = await backend.LoginAsync("id-" + name);
+            await Calls.Await<UpdateUserTitleDisplayNameResult>((ok, fail) => player.Client.UpdateUserTitleDisplayName(
+                new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+            Assert.Equal(new("UpdateHighScore", true, score.ToString(System.Globalization.CultureInfo.InvariantCulture)), await player.AmountAsync("UpdateHighScore", score));
+            await Calls.Await<UpdatePlayerStatisticsResult>((ok, fail) => player.Client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest
+            {
+                Statistics = [new StatisticUpdate { StatisticName = "PlayerScore", Value = score / 2 }],
+            }, ok, fail));
+            players.Add(player);
+        }
+        var unranked = await backend.LoginAsync("id-none");
+
+        var top = await Calls.Await<GetLeaderboardResult>((ok, fail) => unranked.Client.GetLeaderboard(
+            new GetLeaderboardRequest { StatisticName = "PlayerScore", MaxResultsCount = 10 }, ok, fail));
+        Assert.Equal([(0, "Ben", 50), (1, "Ann", 30), (2, "Cid", 10)], top.Leaderboard.Select(e => (e.Position, e.DisplayName, e.StatValue)));
+
+        var own = await Calls.Await<GetLeaderboardResult>((ok, fail) => players[0].Client.GetLeaderboardAroundPlayer(
+            new GetLeaderboardAroundPlayerRequest { StatisticName = "PlayerScore", MaxResultsCount = 1 }, ok, fail));
+        Assert.Equal((1, "Ann", 30), own.Leaderboard.Select(e => (e.Position, e.DisplayName, e.StatValue)).Single());
+        var none = await Calls.Await<GetLeaderboardResult>((ok, fail) => unranked.Client.GetLeaderboardAroundPlayer(
+            new GetLeaderboardAroundPlayerRequest { StatisticName = "PlayerScore" }, ok, fail));
+        Assert.Empty(none.Leaderboard);
+        var empty = await Calls.Await<GetLeaderboardResult>((ok, fail) => unranked.Client.GetLeaderboard(
+            new GetLeaderboardRequest { StatisticName = "OtherBoard" }, ok, fail));
+        Assert.Empty(empty.Leaderboard);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Display_names_are_unique_per_title_whatever_the_letter_case(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var first = await backend.LoginAsync("first");
+        var second = await backend.LoginAsync("second");
+        Task<UpdateUserTitleDisplayNameResult> Rename(TestPlayer player, string name) => Calls.Await<UpdateUserTitleDisplayNameResult>((ok, fail) =>
+            player.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
+
+        var before = await Calls.Await<GetAccountInfoResult>((ok, fail) => first.Client.GetAccountInfo(ok, fail));
+        await Rename(first, "Rope Star");
+        await Rename(first, "Rope Star"); // the holder may set it again
+        var taken = await Assert.ThrowsAsync<BackendFailure>(() => Rename(second, "rope STAR"));
+        var after = await Calls.Await<GetAccountInfoResult>((ok, fail) => first.Client.GetAccountInfo(ok, fail));
+
+        Assert.Null(before.AccountInfo.DisplayName);
+        Assert.Equal("Rope Star", after.AccountInfo.DisplayName);
+        Assert.Equal((409, "display_name_taken"), (taken.Error.HttpStatus, taken.Error.Error));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Tickets_stop_working_when_revoked_or_expired(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store, o => o with { SessionLifetime = TimeSpan.FromHours(1) });
+        var leaving = await backend.LoginAsync("leaving");
+        var idle = await backend.LoginAsync("idle");
+        var staleTicket = leaving.Ticket;
+
+        await Calls.Await<LogoutResult>((ok, fail) => leaving.Client.Logout(ok, fail));
+        Assert.Equal((401, "invalid_session"), await backend.PostRawAsync("client/execute-function", """{"functionName":"getPoints"}""", staleTicket));
+
+        Assert.Equal(0, await idle.PointsAsync());
+        backend.Clock.Advance(TimeSpan.FromMinutes(61));
+        var expired = await Assert.ThrowsAsync<BackendFailure>(idle.PointsAsync);
+        Assert.Equal((401, "invalid_session"), (expired.Error.HttpStatus, expired.Error.Error));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task The_wallet_code_exchange_fails_clearly_until_a_wallet_service_is_connected(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var player = await backend.LoginAsync("wallet-later");
+
+        var reply = await player.CallAsync("getUserData", new { client_id = "c", code_verifier = "v", grant_type = "authorization_code", redirect_uri = "http://127.0.0.1:1/cb", code = "x" }, playerEvent: true);
+
+        Assert.Equal(("getUserData", false), Outcome(reply));
+        Assert.Contains("not available", reply.Data, StringComparison.Ordinal);
+    }
+
+    private static (string, bool) Outcome(Backend.Functions.ResponseData reply) => (reply.Type, reply.Success);
+}

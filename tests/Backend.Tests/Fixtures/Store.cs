@@ -1,0 +1,38 @@
+using Npgsql;
+
+namespace Backend.Tests.Fixtures;
+
+/// <summary>The two storage engines every server test runs on. PostgreSQL cases are skipped when no test cluster is named.</summary>
+public enum Store
+{
+    Sqlite,
+    Postgres,
+}
+
+public static class Stores
+{
+    public const string PostgresVariable = "ROPE_TEST_POSTGRES";
+
+    public static TheoryData<Store> Both => new() { Store.Sqlite, Store.Postgres };
+
+    /// <summary>Skips the running test when it needs PostgreSQL and none is available.</summary>
+    public static void SkipUnavailable(Store store) =>
+        Skip.If(store == Store.Postgres && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresVariable)),
+            $"{PostgresVariable} is not set: no PostgreSQL to test on.");
+
+    /// <summary>A fresh, empty PostgreSQL schema: each server under test gets its own tables.</summary>
+    public static async Task<string> NewPostgresSchemaAsync()
+    {
+        var baseConnection = Environment.GetEnvironmentVariable(PostgresVariable)!;
+        var schema = "t" + Guid.NewGuid().ToString("N");
+        await using (var connection = new NpgsqlConnection(baseConnection))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+            await command.ExecuteNonQueryAsync();
+        }
+        return new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema, MaxPoolSize = 100 }.ConnectionString;
+    }
+
+    public static string NewSqlitePath() => Path.Combine(Path.GetTempPath(), "rope-backend-tests", Guid.NewGuid().ToString("N"), "backend.db");
+}

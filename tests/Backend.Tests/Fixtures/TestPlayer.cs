@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Backend.Client;
+using Backend.Client.Models;
+using Backend.Functions;
+
+namespace Backend.Tests.Fixtures;
+
+/// <summary>A logged-in player talking to the server through the client library.</summary>
+public sealed class TestPlayer(BackendClient client, string customId, LoginResult login)
+{
+    public BackendClient Client { get; } = client;
+    public string CustomId { get; } = customId;
+    public LoginResult Login { get; } = login;
+
+    public string Ticket => Login.SessionTicket;
+
+    public async Task<ResponseData> CallAsync(string function, object? argument = null, bool playerEvent = false)
+    {
+        var result = await Calls.Await<ExecuteFunctionResult>((ok, fail) => Client.ExecuteFunction(
+            new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = argument, GeneratePlayStreamEvent = playerEvent }, ok, fail));
+        return JsonSerializer.Deserialize<ResponseData>(result.FunctionResultJson, BackendJson.Options)!;
+    }
+
+    public Task<ResponseData> AmountAsync(string function, int amount) => CallAsync(function, new { amount });
+
+    public async Task<int> PointsAsync() => int.Parse((await CallAsync("getPoints")).Data, System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>Turns the client's callback pairs into tasks: the failure callback becomes a <see cref="BackendFailure"/>.</summary>
+public static class Calls
+{
+    public static Task<T> Await<T>(Func<Action<T>, Action<BackendError>, Task> call)
+    {
+        var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = call(completion.SetResult, error => completion.SetException(new BackendFailure(error)));
+        return completion.Task;
+    }
+}
+
+public sealed class BackendFailure(BackendError error) : Exception(error.GenerateErrorReport())
+{
+    public BackendError Error { get; } = error;
+}
