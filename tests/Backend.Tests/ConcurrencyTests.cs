@@ -1,0 +1,62 @@
+using Backend.Tests.Fixtures;
+
+namespace Backend.Tests;
+
+/// <summary>Many calls for one player at once: the books stay exact and no sat is paid twice.</summary>
+public sealed class ConcurrencyTests
+{
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Parallel_credits_land_exactly_and_stop_at_the_rate_limit(Store store)
+    {
+        // The clock stands still, so the allowance of 200 sats cannot refill during the burst.
+        await using var backend = await TestBackend.StartAsync(store, o => o with { CreditBurst = 200 });
+        var player = await backend.LoginAsync("burst");
+        var secondSession = await backend.LoginAsync("burst");
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 220).Select(async i =>
+        {
+            try
+            {
+                await (i % 2 == 0 ? player : secondSession).AmountAsync("addPoint", 1);
+                return 200;
+            }
+            catch (BackendFailure failure)
+            {
+                return failure.Error.HttpStatus;
+            }
+        }));
+
+        Assert.Equal(200, outcomes.Count(s => s == 200));
+        Assert.Equal(20, outcomes.Count(s => s == 429));
+        Assert.Equal(new Books(200, 0, 200, 0, 200), await backend.BooksAsync("burst"));
+    }
+
+    public static TheoryData<Store, int, int, int, int> WithdrawalRaces()
+    {
+        // balance, parallel withdrawals, sats each asks for, sats paid in all
+        var races = new TheoryData<Store, int, int, int, int>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            races.Add(store, 500, 40, 10, 200); // the day's limit binds
+            races.Add(store, 90, 20, 10, 90); // the balance binds
+            races.Add(store, 1000, 10, 150, 200); // the last paid request is cut to the rest of the day
+        }
+        return races;
+    }
+
+    [SkippableTheory, MemberData(nameof(WithdrawalRaces))]
+    public async Task Parallel_withdrawals_never_pay_more_than_the_balance_or_the_day(Store store, int balance, int parallel, int asked, int paid)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var player = await backend.LoginAsync("racer");
+        await backend.LinkWalletAsync("racer");
+        await backend.SetBalancesAsync("racer", balance, 0);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, parallel).Select(_ => player.AmountAsync("withdraw", asked)));
+
+        Assert.Equal(paid, backend.Payouts.PaidTotal);
+        Assert.Equal(backend.Payouts.Paid.Count, replies.Count(r => r.Success && !r.Data.StartsWith("0 ", StringComparison.Ordinal)));
+        var books = await backend.BooksAsync("racer");
+        Assert.Equal((balance - paid, paid, true), (books.Pt, books.Sr, books.Balanced));
+    }
+}

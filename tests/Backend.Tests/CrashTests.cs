@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Backend.Tests.Fixtures;
+
+namespace Backend.Tests;
+
+/// <summary>A server process killed with SIGKILL under load keeps every credit it acknowledged.</summary>
+public sealed class CrashTests
+{
+    private const int Players = 8;
+    private const int Workers = 32;
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Acknowledged_credits_survive_a_kill_and_the_ledger_still_matches(Store store)
+    {
+        Stores.SkipUnavailable(store);
+        var storeArgument = store == Store.Postgres
+            ? "--Backend:PostgresConnectionString=" + await Stores.NewPostgresSchemaAsync()
+            : "--Backend:DatabasePath=" + Stores.NewSqlitePath();
+
+        var acknowledged = new int[Players];
+        var sent = new int[Players];
+        using (var child = await ChildServer.StartAsync(storeArgument))
+        {
+            var players = new TestPlayer[Players];
+            for (var i = 0; i < Players; i++)
+                players[i] = await child.LoginAsync("crash-" + i);
+
+            using var stop = new CancellationTokenSource();
+            var load = Enumerable.Range(0, Workers).Select(worker => Task.Run(async () =>
+            {
+                var index = worker % Players;
+                while (!stop.IsCancellationRequested)
+                {
+                    Interlocked.Increment(ref sent[index]);
+                    try
+                    {
+                        await players[index].AmountAsync("addPoint", 1);
+                        Interlocked.Increment(ref acknowledged[index]);
+                    }
+                    catch (BackendFailure)
+                    {
+                        return; // the server is gone
+                    }
+                }
+            })).ToArray();
+
+            while (acknowledged.Sum() < 2000)
+                await Task.Delay(20);
+            child.Kill();
+            await stop.CancelAsync();
+            await Task.WhenAll(load);
+        }
+
+        await using var restarted = await TestBackend.StartAsync(store, o => store == Store.Postgres
+            ? o with { PostgresConnectionString = storeArgument.Split('=', 2)[1], TitleId = ChildServer.TitleId }
+            : o with { DatabasePath = storeArgument.Split('=', 2)[1], TitleId = ChildServer.TitleId });
+        for (var i = 0; i < Players; i++)
+        {
+            var books = await restarted.BooksAsync("crash-" + i);
+            Assert.True(books.Balanced, $"player {i}: {books}");
+            Assert.InRange(books.Pt, acknowledged[i], sent[i]);
+        }
+    }
+
+    /// <summary>The standalone server program, started with <c>dotnet Backend.dll</c>, generous credit limits and a free port.</summary>
+    private sealed class ChildServer : IDisposable
+    {
+        public const string TitleId = "CrashTitle";
+
+        private readonly Process process;
+        private readonly Uri baseAddress;
+
+        private ChildServer(Process process, Uri baseAddress)
+        {
+            this.process = process;
+            this.baseAddress = baseAddress;
+        }
+
+        public static async Task<ChildServer> StartAsync(string storeArgument)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var argument in new[]
+            {
+                Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls=http://127.0.0.1:0", "--Backend:TitleId=" + TitleId,
+                "--Backend:CreditBurst=100000000", "--Backend:CreditRefillPerMinute=100000000", storeArgument,
+            })
+                start.ArgumentList.Add(argument);
+            var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            {
+                const string Prefix = "Now listening on: ";
+                if (line.StartsWith(Prefix, StringComparison.Ordinal))
+                    return new ChildServer(process, new Uri(line[Prefix.Length..]));
+            }
+            process.Kill();
+            throw new InvalidOperationException("The server program ended before it listened.");
+        }
+
+        public async Task<TestPlayer> LoginAsync(string customId)
+        {
+            var client = new Backend.Client.BackendClient { TitleId = TitleId, ServerAddress = baseAddress };
+            var login = await Calls.Await<Backend.Client.Models.LoginResult>((ok, fail) => client.LoginWithCustomId(
+                new Backend.Client.Models.LoginWithCustomIdRequest { CustomId = customId, CreateAccount = true }, ok, fail));
+            return new TestPlayer(client, customId, login);
+        }
+
+        /// <summary>SIGKILL: no shutdown code of the server runs.</summary>
+        public void Kill()
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+                Kill();
+            process.Dispose();
+        }
+    }
+}
