@@ -104,6 +104,19 @@ public sealed class Sequence : Tween
         if (tween.Loops < 0) tween.Loops = 1;
     }
 
+    internal override bool HasDestroyedTarget()
+    {
+        if (base.HasDestroyedTarget()) return true;
+        foreach (var item in _items)
+        {
+            if (item.Tween?.HasDestroyedTarget() == true) return true;
+        }
+        return false;
+    }
+
+    // Callbacks at the very start fire again after a restart.
+    private protected override void OnRewound() => _cursor = -1;
+
     private protected override void OnStart()
     {
         // Stable insertion sort by start time, so the timeline is walked in order and equal times keep their order.

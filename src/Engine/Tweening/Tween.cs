@@ -123,7 +123,11 @@ public abstract class Tween
     public void Restart()
     {
         if (!Active || Parent is not null) return;
-        if (Started) MoveTo(0, sequenceCallbacks: false);
+        if (Started)
+        {
+            MoveTo(0, sequenceCallbacks: false);
+            OnRewound();
+        }
         _delayElapsed = 0f;
         Playing = true;
     }
@@ -204,6 +208,12 @@ public abstract class Tween
         _onComplete = _onKill = _onUpdate = _onStepComplete = null;
         Id = Target = null;
     }
+
+    /// <summary>True when the target (or, in a sequence, any tween's target) is a destroyed object.</summary>
+    internal virtual bool HasDestroyedTarget() => Target is EngineObject target && !target.IsAlive();
+
+    /// <summary>After a restart has put everything back at the start values.</summary>
+    private protected virtual void OnRewound() { }
 
     /// <summary>First start: start values are read now (after the delay, or when a sequence reaches the tween).</summary>
     private protected abstract void OnStart();

@@ -128,14 +128,23 @@ public sealed class TweenSystem : IWorldSystem
     }
 
     private static bool Matches(Tween tween, object? targetOrId) =>
-        targetOrId is null || Equals(tween.Target, targetOrId) || Equals(tween.Id, targetOrId);
+        targetOrId is null || Equals(tween.Target, targetOrId) || Equals(tween.Id, targetOrId) || SameElement(tween.Target, targetOrId);
+
+    // An element's rectangle transform stands for its transform, so either one finds the other's tweens.
+    private static bool SameElement(object? target, object targetOrId) => (target, targetOrId) switch
+    {
+        (RectTransform rect, Transform transform) => rect.IsAlive() && rect.Transform == transform,
+        (Transform transform, RectTransform rect) => rect.IsAlive() && rect.Transform == transform,
+        _ => false,
+    };
 
     private static void Step(Tween tween, float deltaTime, float unscaledDeltaTime)
     {
         if (!tween.Active || tween.Parent is not null) return;
-        if (tween.Target is EngineObject target && !target.IsAlive())
+        if (tween.HasDestroyedTarget())
         {
-            // The target was destroyed: the tween ends quietly, with nothing left to complete.
+            // The target was destroyed (for a sequence, the target of a tween inside it): the tween
+            // ends quietly, with nothing left to complete.
             tween.End(fireKill: false);
             return;
         }

@@ -154,4 +154,59 @@ public sealed class SequenceTests : TweenFixture
         Assert.Equal(1, completed);
         Assert.False(sequence.IsActive());
     }
+
+    [Fact]
+    public void A_looping_sequence_ends_when_an_object_it_moves_is_destroyed()
+    {
+        var barrier = Spawn("barrier");
+        var calls = 0;
+        Tweens.Sequence()
+            .Append(barrier.TweenMoveX(5f, 0.5f))
+            .AppendCallback(() => calls++)
+            .SetLoops(-1);
+        Run(1.1f);
+        Assert.Equal(2, calls);
+        EngineObject.Destroy(barrier.GameObject);
+        Run(2f);
+        Assert.Equal(2, calls);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Restart_puts_a_sequence_back_at_its_start_values_and_replays_its_callbacks()
+    {
+        var box = Spawn();
+        var started = 0;
+        var sequence = Tweens.Sequence()
+            .AppendCallback(() => started++)
+            .Append(box.TweenMoveX(10f, 1f).SetEase(Ease.Linear))
+            .SetAutoKill(false);
+        Run(1.5f);
+        Assert.Equal(10f, box.Position.X);
+        Assert.True(sequence.IsActive());
+        sequence.Restart();
+        Assert.Equal(0f, box.Position.X);
+        Run(0.5f);
+        Near(5f, box.Position.X);
+        Assert.Equal(2, started);
+    }
+
+    [Fact]
+    public void A_completion_callback_may_kill_everything_and_start_new_tweens()
+    {
+        var box = Spawn();
+        var other = Spawn("other");
+        other.TweenMoveY(10f, 5f);
+        box.TweenMoveX(10f, 0.5f).OnComplete(() =>
+        {
+            Tweens.KillAll();
+            box.TweenMoveX(0f, 0.5f).SetEase(Ease.Linear);
+        });
+        Run(0.75f);
+        Assert.Equal(1, Tweens.ActiveCount);
+        Assert.True(Tweens.IsTweening(box));
+        Assert.False(Tweens.IsTweening(other));
+        Run(0.5f);
+        Assert.Equal(0f, box.Position.X);
+    }
 }
