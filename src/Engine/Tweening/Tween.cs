@@ -79,7 +79,7 @@ public abstract class Tween
 
     /// <summary>Time played since the start, without the delay; within the current loop unless <paramref name="includeLoops"/>.</summary>
     public float Elapsed(bool includeLoops = true) =>
-        includeLoops ? (float)_elapsed : (float)(_elapsed - _completedLoops * (double)LoopDuration);
+        includeLoops ? (float)_elapsed : Finished ? LoopDuration : (float)(_elapsed - _completedLoops * (double)LoopDuration);
 
     public int CompletedLoops() => _completedLoops;
 

@@ -209,4 +209,17 @@ public sealed class SequenceTests : TweenFixture
         Run(0.5f);
         Assert.Equal(0f, box.Position.X);
     }
+
+    [Fact]
+    public void A_tween_in_a_sequence_reads_its_start_value_when_the_sequence_reaches_it()
+    {
+        var box = Spawn();
+        var sequence = Tweens.Sequence()
+            .Append(box.TweenMoveX(10f, 1f).SetEase(Ease.Linear))
+            .Append(box.TweenMoveX(20f, 1f).SetEase(Ease.Linear));
+        Run(1.5f);
+        Near(15f, box.Position.X);
+        Near(1.5f, sequence.Elapsed());
+        Near(1.5f, sequence.Elapsed(includeLoops: false));
+    }
 }
