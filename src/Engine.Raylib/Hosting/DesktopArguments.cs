@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Engine.Raylib;
+
+/// <summary>Reads the window's command-line options; anything it does not know is left for the game.</summary>
+public static class DesktopArguments
+{
+    public const string Usage = """
+        Options:
+          --size WxH            window size in pixels (default 540x960)
+          --fullscreen          start in fullscreen (F11 toggles it while running)
+          --frames N            stop after N frames
+          --screenshot PATH     write the last frame to a PNG file (with --frames: after N frames, default 60)
+          --bench-frames N      draw N frames as fast as possible, then print frames per second and bytes allocated per frame
+          --help                show this text
+        """;
+
+    /// <summary>The options, or an error message (null when the arguments are fine); <paramref name="help"/> when --help was asked.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error, out bool help)
+    {
+        var options = new DesktopOptions();
+        var rest = new List<string>();
+        error = null;
+        help = false;
+        for (var i = 0; i < args.Count && error is null; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--size":
+                    if (TryValue(args, ref i, arg, out var size, ref error) && TryParseSize(size, out var width, out var height))
+                        options = options with { Width = width, Height = height };
+                    else error ??= $"--size expects WIDTHxHEIGHT, for example 540x960 (got '{size}').";
+                    break;
+                case "--frames":
+                    if (TryCount(args, ref i, arg, out var frames, ref error)) options = options with { Frames = frames };
+                    break;
+                case "--bench-frames":
+                    if (TryCount(args, ref i, arg, out var bench, ref error)) options = options with { BenchFrames = bench };
+                    break;
+                case "--screenshot":
+                    if (TryValue(args, ref i, arg, out var path, ref error)) options = options with { ScreenshotPath = path };
+                    break;
+                default:
+                    rest.Add(arg);
+                    break;
+            }
+        }
+        if (options.ScreenshotPath is not null && options.Frames == 0) options = options with { Frames = 60 };
+        return options with { GameArguments = rest };
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, string name, out string value, ref string? error)
+    {
+        if (i + 1 >= args.Count)
+        {
+            value = string.Empty;
+            error = $"{name} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryCount(IReadOnlyList<string> args, ref int i, string name, out int count, ref string? error)
+    {
+        count = 0;
+        if (!TryValue(args, ref i, name, out var text, ref error)) return false;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count > 0) return true;
+        error = $"{name} expects a positive whole number (got '{text}').";
+        return false;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a desktop window: real frame times, the window's size as the screen size, the
+/// mouse and keyboard as input, drawing through <see cref="RaylibRenderer"/>. F11 toggles fullscreen.
+/// Closing the window (or the game asking to quit) ends the run cleanly: the world is disposed, which
+/// flushes the preferences, before the window closes.
+/// </summary>
+public static partial class DesktopHost
+{
+    private const int TargetFrameRate = 60;
+    private const int BenchWarmUpFrames = 120;
+
+    /// <summary>Opens the window, lets <paramref name="setup"/> build the world's scenes, and runs until the end; returns the exit code.</summary>
+    public static int Run(DesktopOptions options, Action<World> setup, string? dataFolder = null)
+    {
+        var bench = options.BenchFrames > 0;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is a display available?).");
+            return 1;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(bench ? 0 : TargetFrameRate);
+        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+        InstallAudioBackend();
+
+        var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X);
+        var world = new World(new WorldOptions
+        {
+            ScreenWidth = RL.GetScreenWidth(),
+            ScreenHeight = RL.GetScreenHeight(),
+            Input = new RaylibInput(),
+            DataFolder = dataFolder,
+        });
+        try
+        {
+            setup(world);
+            return bench ? RunBench(world, renderer, options) : RunFrames(world, renderer, options);
+        }
+        finally
+        {
+            world.Dispose();
+            renderer.Dispose();
+            RL.CloseWindow();
+        }
+    }
+
+    /// <summary>Where the audio backend plugs in once the window is open; implemented beside the audio backend.</summary>
+    static partial void InstallAudioBackend();
+
+    private static int RunFrames(World world, RaylibRenderer renderer, DesktopOptions options)
+    {
+        for (long frame = 1; !RL.WindowShouldClose() && !world.QuitRequested; frame++)
+        {
+            var last = options.Frames > 0 && frame >= options.Frames;
+            if (!Frame(world, renderer, frame, last ? options.ScreenshotPath : null)) return 1;
+            if (last) break;
+        }
+        return 0;
+    }
+
+    private static int RunBench(World world, RaylibRenderer renderer, DesktopOptions options)
+    {
+        for (long frame = 1; frame <= BenchWarmUpFrames; frame++) Frame(world, renderer, frame, null);
+        var gcBefore = GC.CollectionCount(0);
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (long frame = 1; frame <= options.BenchFrames && !RL.WindowShouldClose(); frame++)
+        {
+            Frame(world, renderer, BenchWarmUpFrames + frame, null);
+        }
+        clock.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var frames = options.BenchFrames;
+        var seconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"bench: {frames} frames at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}: {frames / seconds:F1} fps, " +
+                          $"{seconds * 1000.0 / frames:F2} ms/frame, {bytes / (double)frames:F1} B/frame allocated, " +
+                          $"{GC.CollectionCount(0) - gcBefore} gen0 collections");
+        return 0;
+    }
+
+    private static bool Frame(World world, RaylibRenderer renderer, long frame, string? screenshotPath)
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.GetScreenWidth() != world.ScreenWidth || RL.GetScreenHeight() != world.ScreenHeight)
+            world.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        world.Update(RL.GetFrameTime());
+        RL.BeginDrawing();
+        renderer.Draw(world, frame);
+        var saved = screenshotPath is null || Screenshot.Save(screenshotPath);
+        RL.EndDrawing();
+        world.EndFrame();
+        return saved;
+    }
+}

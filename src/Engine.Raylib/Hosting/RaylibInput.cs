@@ -1,0 +1,57 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The real devices: the mouse is the pointer (a touch, where the platform reports one, takes its
+/// place), the keyboard's keys map to <see cref="Key"/>, and typed characters come from the text input.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeyMap();
+
+    public void Poll(InputFrame frame)
+    {
+        var touching = RL.GetTouchPointCount() > 0;
+        var position = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        var held = touching || RL.IsMouseButtonDown(MouseButton.Left);
+        // A press and release inside one frame still counts as a click.
+        var quickClick = !held && RL.IsMouseButtonPressed(MouseButton.Left);
+        if (quickClick) frame.SetPointer(position, true);
+        frame.SetPointer(position, held);
+        frame.Scroll = RL.GetMouseWheelMove();
+
+        foreach (var (key, device) in Keys)
+        {
+            frame.SetKey(key, RL.IsKeyDown(device) || RL.IsKeyPressed(device));
+        }
+        for (var codepoint = RL.GetCharPressed(); codepoint > 0; codepoint = RL.GetCharPressed())
+        {
+            if (!Rune.IsValid(codepoint)) continue;
+            var rune = new Rune(codepoint);
+            if (rune.IsBmp) frame.Typed.Append((char)rune.Value);
+            else frame.Typed.Append(rune.ToString());
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (var i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return [.. map];
+    }
+}
