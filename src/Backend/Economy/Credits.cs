@@ -32,9 +32,9 @@ internal static class Credits
             if (money.Pt + amount > int.MaxValue)
                 throw new ApiException(StatusCodes.Status409Conflict, ErrorCodes.BalanceLimit, "The balance cannot grow any further.");
 
-            await CurrencyRows.CreditAsync(connection, transaction, player.Id, amount, allowance - amount, "addPoint", now).ConfigureAwait(false);
             var earned = Math.Min(int.MaxValue, money.LifetimeCredited + amount);
-            await StatisticRows.RaiseAsync(connection, transaction, player.Id, ScoreStatistic, earned, now).ConfigureAwait(false);
+            await CurrencyRows.CreditAsync(connection, transaction, player.Id, amount, allowance - amount, ScoreStatistic, earned, "addPoint", now)
+                .ConfigureAwait(false);
             return new ResponseData("addPoint", true, (money.Pt + amount).ToString(CultureInfo.InvariantCulture));
         }).ConfigureAwait(false);
     }

@@ -9,7 +9,13 @@ internal sealed class PostgresDatabase(string connectionString) : Database
 {
     private const int MaxAttempts = 5;
 
-    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
+    // Prepared statements save the parse on every call; the server never changes session state, so pooled
+    // connections need no reset (which would also drop the prepared statements).
+    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString)
+    {
+        MaxAutoPrepare = 32,
+        NoResetOnClose = true,
+    }.ConnectionString);
 
     public override SqlDialect Dialect => SqlDialect.Postgres;
 

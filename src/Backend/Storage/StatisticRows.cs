@@ -22,14 +22,15 @@ internal sealed record StatisticRow
 /// </summary>
 internal static class StatisticRows
 {
+    /// <summary>Raises the statistic @name of @playerId to @value (reached at @now) unless it already holds more.</summary>
+    public const string RaiseSql = """
+        INSERT INTO statistics (player_id, name, value, reached_at) VALUES (@playerId, @name, @value, @now)
+        ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, reached_at = excluded.reached_at
+        WHERE excluded.value > statistics.value
+        """;
+
     public static Task RaiseAsync(DbConnection connection, DbTransaction transaction, long playerId, string name, long value, long now) =>
-        connection.ExecuteAsync(
-            """
-            INSERT INTO statistics (player_id, name, value, reached_at) VALUES (@playerId, @name, @value, @now)
-            ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, reached_at = excluded.reached_at
-            WHERE excluded.value > statistics.value
-            """,
-            new { playerId, name, value, now }, transaction);
+        connection.ExecuteAsync(RaiseSql, new { playerId, name, value, now }, transaction);
 
     public static Task<StatisticRow?> FindAsync(DbConnection connection, DbTransaction? transaction, long playerId, string name) =>
         connection.QuerySingleOrDefaultAsync<StatisticRow>(

@@ -1,0 +1,24 @@
+using System.Globalization;
+
+namespace Backend.Bench;
+
+internal sealed record BenchSettings(int Clients, double Seconds, string? PostgresConnectionString)
+{
+    public static BenchSettings Parse(string[] args)
+    {
+        var clients = 64;
+        var seconds = 5.0;
+        var postgres = Environment.GetEnvironmentVariable("ROPE_TEST_POSTGRES");
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--clients": clients = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--postgres": postgres = args[i + 1]; break;
+                default: throw new ArgumentException($"Unknown option {args[i]}.");
+            }
+        }
+        return new BenchSettings(clients, seconds, string.IsNullOrWhiteSpace(postgres) ? null : postgres);
+    }
+}

@@ -1,0 +1,38 @@
+using Backend.Bench;
+
+// Measures "addPoint" through the real server on loopback against the raw single-row update rate of the same store.
+// Usage: dotnet run -c Release --project bench/Backend.Bench [-- --seconds 5 --clients 64 --postgres "Host=...;Username=..."]
+// PostgreSQL is measured when --postgres or ROPE_TEST_POSTGRES names a server.
+var settings = BenchSettings.Parse(args);
+var results = new List<(string Store, Measurement Raw, Measurement Server)>();
+
+var sqliteFolder = Directory.CreateTempSubdirectory("rope-bench-");
+try
+{
+    results.Add(("SQLite",
+        await RawUpdates.SqliteAsync(Path.Combine(sqliteFolder.FullName, "raw.db"), settings),
+        await ServerLoad.RunAsync(settings, o => o with { DatabasePath = Path.Combine(sqliteFolder.FullName, "server.db") })));
+}
+finally
+{
+    sqliteFolder.Delete(recursive: true);
+}
+
+if (settings.PostgresConnectionString is { } postgres)
+{
+    var rawSchema = await RawUpdates.NewSchemaAsync(postgres);
+    var serverSchema = await RawUpdates.NewSchemaAsync(postgres);
+    results.Add(("PostgreSQL",
+        await RawUpdates.PostgresAsync(rawSchema, settings),
+        await ServerLoad.RunAsync(settings, o => o with { PostgresConnectionString = serverSchema })));
+}
+else
+{
+    Console.WriteLine("PostgreSQL skipped: pass --postgres or set ROPE_TEST_POSTGRES.");
+}
+
+Console.WriteLine();
+Console.WriteLine($"{settings.Clients} concurrent clients, {settings.Seconds} s per measurement");
+Console.WriteLine($"{"store",-11} {"raw tx/s",10} {"addPoint/s",11} {"ratio",6} {"p50 ms",7} {"p99 ms",7} {"raw p99",8}");
+foreach (var (store, raw, server) in results)
+    Console.WriteLine($"{store,-11} {raw.PerSecond,10:0} {server.PerSecond,11:0} {server.PerSecond / raw.PerSecond,6:0.00} {server.P50,7:0.00} {server.P99,7:0.00} {raw.P99,8:0.00}");
