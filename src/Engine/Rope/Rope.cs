@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// An elastic rope of particles between two pins. The end particles follow <see cref="StartPin"/> and
+/// <see cref="EndPin"/>; the chain between them is stepped every physics step in substeps, with a
+/// tension of <see cref="Stiffness"/> × (strain − 1), where strain is the current length over the rest
+/// length. <see cref="ChangeLength"/> adds or removes material at <see cref="CursorPosition"/>. The rope
+/// collides with the solid capsules in the scene (those tagged <see cref="CollisionTag"/> when it is
+/// set): a contact pushes the particle out and the capsule's dynamic body back.
+/// </summary>
+public sealed class Rope : Behaviour
+{
+    private readonly List<IRopeCollider> _colliders = [];
+    private RopeObstacle[] _obstacles = [];
+    private RopeSolver? _solver;
+    private bool _placed;
+    private Vector3 _startPinPosition;
+    private Vector3 _endPinPosition;
+
+    public Transform? StartPin { get; set; }
+
+    public Transform? EndPin { get; set; }
+
+    /// <summary>Particles in the chain, both pinned ends included; changing it lays the rope out again.</summary>
+    public int ParticleCount
+    {
+        get;
+        set
+        {
+            if (value < 2) throw new ArgumentOutOfRangeException(nameof(value), "A rope needs at least two particles.");
+            field = value;
+            _solver = null;
+        }
+    } = 32;
+
+    /// <summary>Substeps per physics step, one constraint pass each.</summary>
+    public int Substeps { get; set; } = 16;
+
+    /// <summary>Tension per unit of strain above 1, in newtons.</summary>
+    public float Stiffness { get; set; } = 300f;
+
+    public float ParticleMass { get; set; } = 0.01f;
+
+    /// <summary>Fraction of particle speed lost per second, as an exponential rate.</summary>
+    public float Damping { get; set; } = 2f;
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>The particles' collision radius.</summary>
+    public float Thickness { get; set; } = 0.04f;
+
+    /// <summary>Rest length when the rope is laid out; 0 takes the distance between the pins.</summary>
+    public float InitialRestLength { get; set; }
+
+    /// <summary>The rest length never goes below this, so the strain stays defined.</summary>
+    public float MinRestLength { get; set; } = 0.05f;
+
+    /// <summary>Where, from 0 (start pin) to 1 (end pin), <see cref="ChangeLength"/> adds or removes material.</summary>
+    public float CursorPosition { get; set; } = 0.5f;
+
+    /// <summary>When set, only capsules on objects with this tag collide with the rope.</summary>
+    public string? CollisionTag { get; set; }
+
+    /// <summary>Drawn width at rest; the rope is drawn thicker as it stretches.</summary>
+    public float Width { get; set; } = 0.06f;
+
+    /// <summary>Width added per unit of strain above 1.</summary>
+    public float WidthPerStrain { get; set; } = 0.015f;
+
+    public float RestLength => Solver.RestLength;
+
+    /// <summary>Length measured along the particles.</summary>
+    public float CurrentLength => Solver.CurrentLength;
+
+    public float Strain => CurrentLength / RestLength;
+
+    public float Tension => Stiffness * MathF.Max(Strain - 1f, 0f);
+
+    public ReadOnlySpan<Vector3> Positions => Solver.Positions;
+
+    /// <summary>Rest lengths of the segments, start to end.</summary>
+    public ReadOnlySpan<float> SegmentRestLengths => Solver.RestLengths;
+
+    private RopeSolver Solver
+    {
+        get
+        {
+            if (_solver is null || !_placed) LayOut();
+            return _solver!;
+        }
+    }
+
+    /// <summary>Sets the rest length (at least <see cref="MinRestLength"/>) by adding or removing material at the cursor.</summary>
+    public void ChangeLength(float newRestLength)
+    {
+        if (!float.IsFinite(newRestLength)) throw new ArgumentOutOfRangeException(nameof(newRestLength), "The rest length must be a finite number.");
+        Solver.ChangeLength(MathF.Max(newRestLength, MinRestLength), CursorPosition);
+    }
+
+    /// <summary>Refreshes where the particles sit along the rope at rest, after the length changed.</summary>
+    public void RecomputeRestPositions() => Solver.RecomputeRestPositions();
+
+    /// <summary>Lays the rope straight between the pins again, at rest.</summary>
+    public void LayOut()
+    {
+        _solver ??= new RopeSolver(ParticleCount);
+        _startPinPosition = StartPin?.Position ?? Transform.Position;
+        _endPinPosition = EndPin?.Position ?? _startPinPosition;
+        var restLength = InitialRestLength > 0f ? InitialRestLength : Vector3.Distance(_startPinPosition, _endPinPosition);
+        _solver.Reset(_startPinPosition, _endPinPosition, MathF.Max(restLength, MinRestLength));
+        _placed = true;
+    }
+
+    protected override void OnEnable()
+    {
+        _placed = false;
+        FindColliders();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var solver = Solver;
+        solver.Stiffness = Stiffness;
+        solver.ParticleMass = ParticleMass;
+        solver.Damping = Damping;
+        solver.Gravity = Gravity;
+        solver.Substeps = Substeps;
+        solver.Thickness = Thickness;
+
+        var startFrom = _startPinPosition;
+        var endFrom = _endPinPosition;
+        _startPinPosition = StartPin?.Position ?? startFrom;
+        _endPinPosition = EndPin?.Position ?? endFrom;
+
+        var obstacles = GatherObstacles();
+        solver.Step(Time.DeltaTime, startFrom, _startPinPosition, endFrom, _endPinPosition, obstacles);
+        ApplyImpulses(obstacles);
+    }
+
+    private void FindColliders()
+    {
+        _colliders.Clear();
+        foreach (var collider in FindObjectsByType<IRopeCollider>())
+        {
+            if (collider.GameObject.Transform.IsChildOf(Transform)) continue;
+            if (CollisionTag is not null && !collider.GameObject.CompareTag(CollisionTag)) continue;
+            _colliders.Add(collider);
+        }
+        if (_obstacles.Length < _colliders.Count) _obstacles = new RopeObstacle[_colliders.Count];
+    }
+
+    private Span<RopeObstacle> GatherObstacles()
+    {
+        var count = 0;
+        foreach (var collider in _colliders)
+        {
+            if (!collider.CollidesWithRope) continue;
+            collider.GetCapsule(out var a, out var b, out var radius);
+            _obstacles[count++] = new RopeObstacle
+            {
+                PointA = a,
+                PointB = b,
+                Radius = radius,
+                InverseMass = collider.InverseMass,
+                Velocity = collider.InverseMass > 0f ? collider.Velocity : Vector3.Zero,
+            };
+        }
+        return _obstacles.AsSpan(0, count);
+    }
+
+    private void ApplyImpulses(Span<RopeObstacle> obstacles)
+    {
+        var index = 0;
+        foreach (var collider in _colliders)
+        {
+            if (!collider.CollidesWithRope) continue;
+            ref var obstacle = ref obstacles[index++];
+            if (obstacle.ContactCount == 0) continue;
+            collider.ApplyImpulse(obstacle.Impulse, obstacle.ImpulsePoint / obstacle.ContactCount);
+        }
+    }
+}
