@@ -1,0 +1,31 @@
+using Backend.Client;
+using Engine;
+
+namespace RopeDelivery;
+
+/// <summary>
+/// Where the rewards layer finds its backend. The desktop program fills <see cref="BaseUrl"/> before the
+/// first scene starts (the embedded server's address, or the one given on the command line); both values
+/// are process configuration, so a new world keeps them.
+/// </summary>
+public static class BackendSettings
+{
+    /// <summary>The backend's base address, for example http://127.0.0.1:5080/; empty or malformed leaves the client without a server.</summary>
+    public static string BaseUrl { get; set; } = string.Empty;
+
+    /// <summary>The client every rewards component talks through.</summary>
+    public static BackendClient Client { get; set; } = BackendClient.Shared;
+
+    /// <summary>Points <see cref="Client"/> at <see cref="BaseUrl"/> and has its replies delivered on the current world's main thread.</summary>
+    public static BackendClient Connect()
+    {
+        var client = Client;
+        client.ServerAddress = Uri.TryCreate(BaseUrl, UriKind.Absolute, out var address)
+            && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
+            ? address
+            : null;
+        var mainThread = World.Current.MainThread;
+        client.Dispatcher = mainThread.Post;
+        return client;
+    }
+}

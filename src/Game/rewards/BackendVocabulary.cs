@@ -1,0 +1,22 @@
+namespace RopeDelivery;
+
+/// <summary>The names the game and the backend share: currency codes, the leaderboard statistic and the server functions.</summary>
+public static class BackendVocabulary
+{
+    /// <summary>The player's sat balance.</summary>
+    public const string Points = "PT";
+
+    /// <summary>Sats withdrawn in the current cash-out day.</summary>
+    public const string SatsRedeemed = "SR";
+
+    public const string ScoreStatistic = "PlayerScore";
+
+    public const string HasDayPassed = "hasDayPassed";
+    public const string AddPoint = "addPoint";
+    public const string GetPoints = "getPoints";
+    public const string GetSatRedeemed = "getsatRedeemed";
+    public const string Withdraw = "withdraw";
+    public const string SetSatRedeemed = "setsatRedeemed";
+    public const string UpdateHighScore = "UpdateHighScore";
+    public const string GetUserData = "getUserData";
+}
