@@ -80,6 +80,7 @@ public abstract class Collider : Component
     internal JBody? StaticBody { get; set; }
 
     internal Vector3 BuiltScale { get; set; }
+    internal Transform? BuiltParent { get; set; }
     internal Vector3 SyncedPosition { get; set; }
     internal Quaternion SyncedRotation { get; set; }
 

@@ -50,17 +50,17 @@ internal sealed class ContactMessenger
     {
         switch (message)
         {
-            case ContactMessage.TriggerEnter: component.OnTriggerEnter(collider!); break;
-            case ContactMessage.TriggerStay: component.OnTriggerStay(collider!); break;
-            case ContactMessage.TriggerExit: component.OnTriggerExit(collider!); break;
-            case ContactMessage.CollisionEnter: component.OnCollisionEnter(collision!); break;
-            case ContactMessage.CollisionStay: component.OnCollisionStay(collision!); break;
-            case ContactMessage.CollisionExit: component.OnCollisionExit(collision!); break;
-            case ContactMessage.MouseDown: component.OnMouseDown(); break;
-            case ContactMessage.MouseDrag: component.OnMouseDrag(); break;
-            case ContactMessage.MouseUp: component.OnMouseUp(); break;
-            case ContactMessage.TriggerEnter2D: component.OnTriggerEnter2D(collider2D!); break;
-            case ContactMessage.TriggerExit2D: component.OnTriggerExit2D(collider2D!); break;
+            case ContactMessage.TriggerEnter: component.RaiseTriggerEnter(collider!); break;
+            case ContactMessage.TriggerStay: component.RaiseTriggerStay(collider!); break;
+            case ContactMessage.TriggerExit: component.RaiseTriggerExit(collider!); break;
+            case ContactMessage.CollisionEnter: component.RaiseCollisionEnter(collision!); break;
+            case ContactMessage.CollisionStay: component.RaiseCollisionStay(collision!); break;
+            case ContactMessage.CollisionExit: component.RaiseCollisionExit(collision!); break;
+            case ContactMessage.MouseDown: component.RaiseMouseDown(); break;
+            case ContactMessage.MouseDrag: component.RaiseMouseDrag(); break;
+            case ContactMessage.MouseUp: component.RaiseMouseUp(); break;
+            case ContactMessage.TriggerEnter2D: component.RaiseTriggerEnter2D(collider2D!); break;
+            case ContactMessage.TriggerExit2D: component.RaiseTriggerExit2D(collider2D!); break;
         }
     }
 }

@@ -40,6 +40,7 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly DynamicTree.RayCastFilterPre _rayCandidate;
     private readonly DynamicTree.RayCastFilterPost _rayHit;
     private int _rayLayerMask;
+    private bool _shutDown;
 
     public PhysicsSystem()
     {
@@ -86,7 +87,12 @@ public sealed class PhysicsSystem : IWorldSystem
 
     void IWorldSystem.BeforeUpdate() => _pointer.Update(this);
 
-    void IWorldSystem.Shutdown() => _world.Dispose();
+    // Objects are destroyed after the systems shut down; their colliders and bodies then have nothing to leave.
+    void IWorldSystem.Shutdown()
+    {
+        _shutDown = true;
+        _world.Dispose();
+    }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers, bool hitTriggers = false)
     {
@@ -139,7 +145,7 @@ public sealed class PhysicsSystem : IWorldSystem
 
     internal void AddRigidbody(Rigidbody rigidbody)
     {
-        if (rigidbody.Body is not null) return;
+        if (rigidbody.Body is not null || _shutDown) return;
         var transform = rigidbody.Transform;
         var body = _world.CreateRigidBody();
         body.Tag = rigidbody;
@@ -158,6 +164,7 @@ public sealed class PhysicsSystem : IWorldSystem
             body.Velocity = rigidbody.Planar(rigidbody.StoredVelocity);
             body.AngularVelocity = rigidbody.StoredAngularVelocity;
         }
+        body.SetActivationState(true);
         _bodies.Add(rigidbody);
 
         // Colliders already in the world on this object and below become part of the body.
@@ -173,7 +180,7 @@ public sealed class PhysicsSystem : IWorldSystem
     internal void RemoveRigidbody(Rigidbody rigidbody)
     {
         var body = rigidbody.Body;
-        if (body is null) return;
+        if (body is null || _shutDown) return;
         rigidbody.Velocity = body.Velocity;
         rigidbody.AngularVelocity = body.AngularVelocity;
         var colliders = new List<Collider>(rigidbody.Colliders);
@@ -218,9 +225,10 @@ public sealed class PhysicsSystem : IWorldSystem
 
     internal void AddCollider(Collider collider)
     {
-        if (collider.Registered) return;
+        if (collider.Registered || _shutDown) return;
         collider.Registered = true;
         collider.BuiltScale = collider.Transform.LossyScale;
+        collider.BuiltParent = collider.Transform.Parent;
         collider.Shape = collider.BuildShape(collider.BuiltScale);
         var rigidbody = FindBody(collider);
         collider.AttachedRigidbody = rigidbody;
@@ -258,17 +266,16 @@ public sealed class PhysicsSystem : IWorldSystem
 
     internal void RemoveCollider(Collider collider)
     {
-        if (!collider.Registered) return;
+        if (!collider.Registered || _shutDown) return;
         collider.Registered = false;
         _triggerPairs.Forget(collider);
         _collisionPairs.Forget(collider);
-        if (collider.IsTrigger)
+        if (collider.BodyShape is not { } placed)
         {
             _triggers.Remove(collider);
         }
         else
         {
-            var placed = collider.BodyShape!;
             _byShape.Remove(placed.ShapeId);
             _solids.Remove(collider);
             if (collider.StaticBody is { } own)
@@ -398,7 +405,7 @@ public sealed class PhysicsSystem : IWorldSystem
         {
             var collider = _solids[i];
             var transform = collider.Transform;
-            if (ScaleChanged(collider)) continue;
+            if (NeedsRebuild(collider)) continue;
             if (collider.StaticBody is { } own)
             {
                 if (!Moved(transform.Position, transform.Rotation, collider.SyncedPosition, collider.SyncedRotation)) continue;
@@ -416,7 +423,7 @@ public sealed class PhysicsSystem : IWorldSystem
                 placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
             }
         }
-        for (var i = 0; i < _triggers.Count; i++) ScaleChanged(_triggers[i]);
+        for (var i = 0; i < _triggers.Count; i++) NeedsRebuild(_triggers[i]);
         for (var i = 0; i < _rebuild.Count; i++)
         {
             RemoveCollider(_rebuild[i]);
@@ -425,10 +432,11 @@ public sealed class PhysicsSystem : IWorldSystem
         _rebuild.Clear();
     }
 
-    private bool ScaleChanged(Collider collider)
+    /// <summary>Queues the collider for a new shape when its scale or its parent (and so maybe its body) changed.</summary>
+    private bool NeedsRebuild(Collider collider)
     {
-        var scale = collider.Transform.LossyScale;
-        if (Vector3.DistanceSquared(scale, collider.BuiltScale) <= 1e-10f) return false;
+        var transform = collider.Transform;
+        if (transform.Parent == collider.BuiltParent && Vector3.DistanceSquared(transform.LossyScale, collider.BuiltScale) <= 1e-10f) return false;
         _rebuild.Add(collider);
         return true;
     }
