@@ -51,12 +51,16 @@ public static partial class DesktopHost
         {
             world.Dispose();
             renderer.Dispose();
+            UninstallAudioBackend();
             RL.CloseWindow();
         }
     }
 
-    /// <summary>Where the audio backend plugs in once the window is open; implemented beside the audio backend.</summary>
+    // Where the audio backend plugs in: opened once the window is, closed before the window closes.
+    // Both are implemented beside the audio backend; without it the run is silent.
     static partial void InstallAudioBackend();
+
+    static partial void UninstallAudioBackend();
 
     private static int RunFrames(World world, RaylibRenderer renderer, DesktopOptions options)
     {

@@ -18,9 +18,6 @@ public sealed class RaylibInput : IInputSource
         var touching = RL.GetTouchPointCount() > 0;
         var position = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         var held = touching || RL.IsMouseButtonDown(MouseButton.Left);
-        // A press and release inside one frame still counts as a click.
-        var quickClick = !held && RL.IsMouseButtonPressed(MouseButton.Left);
-        if (quickClick) frame.SetPointer(position, true);
         frame.SetPointer(position, held);
         frame.Scroll = RL.GetMouseWheelMove();
 

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The X display the desktop program opens its window on: the one in DISPLAY, or a private Xvfb started
+/// for these tests when Xvfb is installed. Null when neither exists, and the tests skip.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    public VirtualDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Name = existing;
+            return;
+        }
+        if (ProgramRunner.FindOnPath("Xvfb") is not { } xvfb) return;
+        for (var number = 120; number < 130; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            for (var waited = 0; waited < 50 && !File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited; waited++) Thread.Sleep(100);
+            if (!server.HasExited)
+            {
+                _server = server;
+                Name = $":{number}";
+                return;
+            }
+        }
+    }
+
+    /// <summary>The display to use, like ":99".</summary>
+    public string? Name { get; }
+
+    public void Dispose()
+    {
+        if (_server is null) return;
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit(5000);
+        _server.Dispose();
+    }
+}
