@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class Rope : Behaviour
 {
-    private readonly List<IRopeCollider> _colliders = [];
+    private readonly List<CapsuleCollider> _colliders = [];
     private RopeObstacle[] _obstacles = [];
     private RopeSolver? _solver;
     private bool _placed;
@@ -139,13 +139,15 @@ public sealed class Rope : Behaviour
         ApplyImpulses(obstacles);
     }
 
+    // The capsules are gathered when the rope is enabled: a rope lives for one throw, and the box it
+    // throws is in the scene before the rope is placed.
     private void FindColliders()
     {
         _colliders.Clear();
-        foreach (var collider in FindObjectsByType<IRopeCollider>())
+        foreach (var collider in FindObjectsByType<CapsuleCollider>())
         {
-            if (collider.GameObject.Transform.IsChildOf(Transform)) continue;
-            if (CollisionTag is not null && !collider.GameObject.CompareTag(CollisionTag)) continue;
+            if (collider.IsTrigger || collider.Transform.IsChildOf(Transform)) continue;
+            if (CollisionTag is not null && !collider.CompareTag(CollisionTag)) continue;
             _colliders.Add(collider);
         }
         if (_obstacles.Length < _colliders.Count) _obstacles = new RopeObstacle[_colliders.Count];
@@ -156,16 +158,7 @@ public sealed class Rope : Behaviour
         var count = 0;
         foreach (var collider in _colliders)
         {
-            if (!collider.CollidesWithRope) continue;
-            collider.GetCapsule(out var a, out var b, out var radius);
-            _obstacles[count++] = new RopeObstacle
-            {
-                PointA = a,
-                PointB = b,
-                Radius = radius,
-                InverseMass = collider.InverseMass,
-                Velocity = collider.InverseMass > 0f ? collider.Velocity : Vector3.Zero,
-            };
+            if (RopeCapsule.CollidesWithRope(collider)) _obstacles[count++] = RopeCapsule.Describe(collider);
         }
         return _obstacles.AsSpan(0, count);
     }
@@ -175,10 +168,7 @@ public sealed class Rope : Behaviour
         var index = 0;
         foreach (var collider in _colliders)
         {
-            if (!collider.CollidesWithRope) continue;
-            ref var obstacle = ref obstacles[index++];
-            if (obstacle.ContactCount == 0) continue;
-            collider.ApplyImpulse(obstacle.Impulse, obstacle.ImpulsePoint / obstacle.ContactCount);
+            if (RopeCapsule.CollidesWithRope(collider)) RopeCapsule.ApplyImpulse(collider, obstacles[index++]);
         }
     }
 }

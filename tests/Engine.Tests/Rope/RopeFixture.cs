@@ -30,6 +30,21 @@ internal sealed class RopeFixture : IDisposable
 
     public void Activate() => Rope.GameObject.SetActive(true);
 
+    /// <summary>A box-sized capsule body (radius 0.5, height 1) without gravity, so only the rope moves it.</summary>
+    public static Rigidbody CreateBox(Vector3 position, float mass = 1f, bool kinematic = false)
+    {
+        var box = new GameObject("box");
+        box.Transform.Position = position;
+        var body = box.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = mass;
+        body.IsKinematic = kinematic;
+        var capsule = box.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 1f;
+        return body;
+    }
+
     /// <summary>Shortens the rope while it is looser than <paramref name="maxStrain"/> and lengthens it above, 1.5 units a second.</summary>
     public void KeepStrain(float maxStrain)
     {
@@ -48,34 +63,4 @@ internal sealed class RopeFixture : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-}
-
-/// <summary>A capsule standing along y that moves with its velocity and takes the rope's impulses.</summary>
-internal sealed class CapsuleBody : Behaviour, IRopeCollider
-{
-    public float Radius = 0.5f;
-    public float Height = 1f;
-    public float Mass = 1f;
-    public bool IsKinematic;
-
-    public Vector3 Velocity { get; set; }
-
-    public bool CollidesWithRope => IsActiveAndEnabled;
-
-    public float InverseMass => IsKinematic ? 0f : 1f / Mass;
-
-    public void GetCapsule(out Vector3 pointA, out Vector3 pointB, out float radius)
-    {
-        var half = MathF.Max(Height / 2f - Radius, 0f);
-        pointA = Transform.Position - new Vector3(0, half, 0);
-        pointB = Transform.Position + new Vector3(0, half, 0);
-        radius = Radius;
-    }
-
-    public void ApplyImpulse(Vector3 impulse, Vector3 point) => Velocity += impulse * InverseMass;
-
-    protected override void FixedUpdate()
-    {
-        if (!IsKinematic) Transform.Position += Velocity * Time.DeltaTime;
-    }
 }

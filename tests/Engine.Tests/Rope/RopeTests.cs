@@ -70,9 +70,7 @@ public sealed class RopeTests
     internal static (Vector3 Velocity, Vector3[] Particles) Fling(float addend, float wait, Action<Engine.Rope>? configure = null)
     {
         using var fixture = new RopeFixture(new Vector3(-1.5f, 0, 0), new Vector3(1.5f, 0, 0), configure);
-        var box = new GameObject("box").AddComponent<CapsuleBody>();
-        box.Transform.Position = new Vector3(0, 0.1f, 0);
-        box.IsKinematic = true;
+        var box = RopeFixture.CreateBox(new Vector3(0, 0.1f, 0), kinematic: true);
         fixture.Activate();
         fixture.Host.RunUntil(() => { fixture.KeepStrain(6f); return false; }, 1f);
         fixture.Host.RunUntil(() => { fixture.KeepStrain(6f + addend); return false; }, wait);
@@ -112,9 +110,7 @@ public sealed class RopeTests
     public void A_fast_box_carries_the_rope_along_instead_of_passing_through_it(float speed)
     {
         using var fixture = new RopeFixture(new Vector3(-1.5f, 0, 0), new Vector3(1.5f, 0, 0));
-        var box = new GameObject("box").AddComponent<CapsuleBody>();
-        box.Mass = 50f;
-        box.Transform.Position = new Vector3(0, 1.5f, 0);
+        var box = RopeFixture.CreateBox(new Vector3(0, 1.5f, 0), mass: 50f);
         box.Velocity = new Vector3(0, -speed, 0);
         fixture.Activate();
 
