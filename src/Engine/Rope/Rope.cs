@@ -8,7 +8,8 @@ namespace Engine;
 /// tension of <see cref="Stiffness"/> × (strain − 1), where strain is the current length over the rest
 /// length. <see cref="ChangeLength"/> adds or removes material at <see cref="CursorPosition"/>. The rope
 /// collides with the solid capsules in the scene (those tagged <see cref="CollisionTag"/> when it is
-/// set): a contact pushes the particle out and the capsule's dynamic body back.
+/// set): a contact pushes the particle out and the capsule's dynamic body back. A
+/// <see cref="LineRenderer"/> on the same object is filled with the particles every frame.
 /// </summary>
 public sealed class Rope : Behaviour
 {
@@ -137,6 +138,14 @@ public sealed class Rope : Behaviour
         var obstacles = GatherObstacles();
         solver.Step(Time.DeltaTime, startFrom, _startPinPosition, endFrom, _endPinPosition, obstacles);
         ApplyImpulses(obstacles);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<LineRenderer>() is not { } line) return;
+        line.UseWorldSpace = true;
+        line.SetPositions(Positions);
+        line.Width = Width + WidthPerStrain * MathF.Max(Strain - 1f, 0f);
     }
 
     // The capsules are gathered when the rope is enabled: a rope lives for one throw, and the box it

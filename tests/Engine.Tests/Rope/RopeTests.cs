@@ -128,4 +128,19 @@ public sealed class RopeTests
         Assert.True(fixture.AllFinite());
         Assert.True(box.Velocity.Y > -speed, "the rope slowed the box");
     }
+
+    [Fact]
+    public void A_line_renderer_on_the_rope_shows_its_particles_and_thickens_as_the_rope_stretches()
+    {
+        using var fixture = new RopeFixture(Vector3.Zero, new Vector3(3f, 0, 0));
+        var line = fixture.Rope.GameObject.AddComponent<LineRenderer>();
+        fixture.Activate();
+        fixture.Host.RunFrames(3);
+        Assert.Equal(fixture.Rope.Positions.ToArray(), line.Positions.ToArray());
+        var slackWidth = line.Width;
+
+        fixture.Host.RunUntil(() => { fixture.KeepStrain(6f); return false; }, 3f);
+        Assert.Equal(fixture.Rope.ParticleCount, line.PositionCount);
+        Assert.True(line.Width > slackWidth + 0.05f, $"width {line.Width} at strain {fixture.Rope.Strain}, slack {slackWidth}");
+    }
 }
