@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+using RopeDelivery;
+using VelmoraSDKSlim;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The gameplay scene: the main camera with its camera brain, a light, the framework's managers, the
+/// level controller and spawner, the play gate and the overlay canvas. Levels are spawned under the
+/// level position by the spawner.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Gameplay";
+
+    /// <summary>Registers the level templates and defines the scene by <see cref="Name"/>.</summary>
+    public static LevelTemplates Define()
+    {
+        var templates = LevelTemplates.Register();
+        SceneManager.Define(Name, Build);
+        return templates;
+    }
+
+    private static void Build()
+    {
+        var camera = new GameObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 3f, 11f);
+        camera.AddComponent<Camera>().BackgroundColor = new Color(0.62f, 0.8f, 0.95f);
+        camera.AddComponent<CameraBrain>();
+        camera.AddComponent<CameraBehaviour>();
+
+        var light = new GameObject("Light");
+        light.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.9f, 0f);
+        light.AddComponent<Light>();
+
+        var managers = new GameObject("Managers");
+        var registry = managers.AddComponent<Managers>();
+        registry.GameManager = managers.AddComponent<GameManager>();
+        registry.Storage = managers.AddComponent<StorageManager>();
+        registry.RemoteSettings = managers.AddComponent<RemoteSettingsManager>();
+        managers.AddComponent<InputManager>();
+
+        var gate = new GameObject("UIController").AddComponent<UIController>();
+        gate.CanPlay = true;
+
+        var positions = new GameObject("LevelPositions");
+        var levelPosition = new GameObject("LevelPosition");
+        levelPosition.Transform.SetParent(positions.Transform, worldPositionStays: false);
+        var right = new GameObject("LevelPositionRight");
+        right.Transform.SetParent(positions.Transform, worldPositionStays: false);
+        right.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+        var left = new GameObject("LevelPositionLeft");
+        left.Transform.SetParent(positions.Transform, worldPositionStays: false);
+        left.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
+
+        var control = new GameObject("LevelManager");
+        var levels = control.AddComponent<LevelManager>();
+        levels.LevelPositionLeft = left;
+        levels.LevelPositionRight = right;
+        var spawner = control.AddComponent<LevelSpawner>();
+        spawner.LevelPosition = levelPosition;
+        levels.LevelSpawner = spawner;
+
+        var canvas = GameplayCanvas.Build(levels, spawner);
+        registry.GameManager.CurrentCanvas = canvas.GameObject;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine;
+using VelmoraSDKSlim;
+
+namespace RopeDelivery;
+
+/// <summary>
+/// What every delivery character kind has: the designer-set references, its pose at start, the walk
+/// and the body part that turns towards the box, the hands' IK weight and the lift to the hold point.
+/// </summary>
+public abstract class DeliveryCharacter : Behaviour
+{
+    private const int BodyPart = 3;
+
+    public Template? RopePrefab;
+    public Animator? Animator;
+    public GameObject? Delivery;
+    public Rigidbody? DeliveryRB;
+    public FullBodyIK? IK;
+    public GameObject? DeliveryStartPos;
+    public bool Canshoot;
+    private protected Vector3 pos;
+    private protected Quaternion StartRotation;
+    private protected bool run;
+    private protected float holdTimer;
+    private IKWeight? _weight;
+
+    private protected static GameManager Game => Singleton<GameManager>.Instance!;
+
+    private protected IKWeight Weight => _weight ??= new IKWeight(IK);
+
+    protected override void Start()
+    {
+        run = false;
+        pos = Transform.Position;
+        StartRotation = Transform.Rotation;
+    }
+
+    /// <summary>Walks with the body part turned towards the box's x.</summary>
+    private protected void WalkTowards(Transform box)
+    {
+        Animator?.SetInteger(Engine.Animator.WalkParameter, 1);
+        run = true;
+        BodyPartTransform?.TweenLookAt(new Vector3(box.Position.X, Transform.Position.Y, Transform.Position.Z), 0.2f);
+    }
+
+    /// <summary>Stands still with the body part turning back to the start pose.</summary>
+    private protected void StandStill()
+    {
+        Animator?.SetInteger(Engine.Animator.WalkParameter, 0);
+        run = false;
+        BodyPartTransform?.TweenRotate(StartRotation, 0.1f);
+    }
+
+    private protected void LiftBox()
+    {
+        if (Delivery is null || DeliveryStartPos is null) return;
+        var hold = DeliveryStartPos.Transform.Position;
+        Delivery.Transform.TweenMoveX(hold.X, 0.3f);
+        Delivery.Transform.TweenMoveY(hold.Y, 0.3f);
+    }
+
+    private Transform? BodyPartTransform => Transform.ChildCount > BodyPart ? Transform.GetChild(BodyPart) : null;
+
+    public abstract void BoxKinematic();
+
+    public void ResetWeight() => Weight.TweenTo(0f, 0.25f);
+
+    public void EnableCanshoot() => Canshoot = false;
+
+    public void GenerateRope() { }
+}

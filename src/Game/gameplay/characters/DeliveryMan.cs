@@ -1,0 +1,92 @@
+using Engine;
+using VelmoraSDKSlim;
+
+namespace RopeDelivery;
+
+/// <summary>
+/// The ground character: walks to a box resting on a floor, decides at first contact whether to take
+/// it, freezes it after 0.06 s and lifts it 0.4 s later. While a departing box is still in its volume its
+/// own body collider blinks off so the box can pass.
+/// </summary>
+public class DeliveryMan : DeliveryCharacter
+{
+    private const float GrabInterval = 0.3f;
+
+    public CapsuleCollider? PlayerCollider;
+    public bool Entred;
+    public float GrabTimer;
+    public float holdTimer2;
+
+    protected override void Update()
+    {
+        var game = Game;
+        if (game.GoGrab && Delivery is not null)
+        {
+            Transform.TweenMoveX(Delivery.Transform.Position.X, 0.6f);
+            WalkTowards(Delivery.Transform);
+        }
+        else StandStill();
+        Weight.Set(game.CanHold3 ? 1f : 0f);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(GameTags.DeliveryBox)) return;
+        var game = Game;
+        GrabTimer = GrabInterval;
+        holdTimer = 0.15f;
+        game.CanHold3 = true;
+        game.GoGrab = false;
+        other.Transform.TweenRotate(game.CurrentStartRotation, 0.35f).SetEase(Ease.OutQuad);
+        Weight.TweenTo(1f, 0.15f);
+        BoxGrip.Reach(IK, other.Transform, game.CurrentDeliveryNumber);
+        var body = other.AttachedRigidbody;
+        if (body is not null && !body.IsKinematic && !game.CanShoot && !game.Lose)
+        {
+            game.CanShoot = true;
+            Invoke(nameof(BoxKinematic), 0.06f);
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.CompareTag(GameTags.DeliveryBox)) return;
+        var game = Game;
+        game.GoGrab = false;
+        if (game.CanHold3) return;
+        GrabTimer -= Time.DeltaTime;
+        if (GrabTimer > 0f) return;
+        if (PlayerCollider is not null) PlayerCollider.Enabled = false;
+        Invoke(nameof(ColliderReEnable), 0.25f);
+        GrabTimer = GrabInterval;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(GameTags.DeliveryBox)) Game.CanHold3 = false;
+    }
+
+    public override void BoxKinematic()
+    {
+        if (DeliveryRB is not null) DeliveryRB.IsKinematic = true;
+        Invoke(nameof(DelayLift), 0.4f);
+    }
+
+    public void DelayLift() => LiftBox();
+
+    public void ColliderReEnable()
+    {
+        if (PlayerCollider is not null) PlayerCollider.Enabled = true;
+    }
+
+    public void ResetP1() => StandStill();
+
+    public void DelayGrab()
+    {
+        if (IK is null) return;
+        IK.LeftHand.PositionWeight = BoxGrip.HandWeight;
+        IK.RightHand.PositionWeight = BoxGrip.HandWeight;
+    }
+
+    public void ColliderDelay() { }
+}

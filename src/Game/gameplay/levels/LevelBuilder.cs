@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine;
+using VelmoraSDKSlim;
+
+namespace RopeDelivery;
+
+/// <summary>
+/// Turns a level file into the level's object tree: child 0 the static scenery, then the box, the
+/// characters, the customer, the hazards, the progress markers and the level's own camera rig and
+/// input object, with every designer reference filled in.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>The layer of the surface that presses are cast against.</summary>
+    public const int TouchLayer = 8;
+
+    private const float CameraDistance = 11f;
+    private static readonly Vector3 GameplayOffset = new(0f, 1.2f, CameraDistance);
+    private static readonly Color Wall = new(0.86f, 0.9f, 0.95f);
+    private static readonly Color Ground = new(0.45f, 0.62f, 0.35f);
+    private static readonly Color LedgeColor = new(0.55f, 0.5f, 0.45f);
+
+    public static void Build(GameObject root, LevelData data, LevelTemplates shared)
+    {
+        root.Tag = GameTags.Level;
+        var level = root.Transform;
+        var scenery = Shapes.Node(level, "Scenery", Vector3.Zero).Transform;
+        var top = data.Customer.Y + 4f;
+        Shapes.Box(scenery, "Wall", new Vector3(9f, top + 6f, 0.2f), new Vector3(0f, top * 0.5f - 1f, -2.2f), Wall);
+
+        var first = data.Characters.Length > 0 ? data.Characters[0] : new CharacterData();
+        var firstHold = Shapes.Node(level, "BoxStartPos", new Vector3(first.X, first.Y + CharacterBuilder.HoldOffset.Y, 0f));
+        var box = BoxBuilder.Build(level, new Vector3(first.X - 4f, first.Y + CharacterBuilder.HoldOffset.Y + 0.5f, 0f), firstHold);
+        foreach (var character in data.Characters) CharacterBuilder.Build(level, character.Kind, new Vector3(character.X, character.Y, 0f), box);
+        CustomerBuilder.Build(level, new Vector3(data.Customer.X, data.Customer.Y, 0f), box);
+
+        foreach (var floor in data.Floors)
+        {
+            var solid = Solid(level, "Floor", floor, 1.6f);
+            solid.Tag = GameTags.Floor;
+            Shapes.Box(scenery, "FloorLook", new Vector3(floor.Width, floor.Height, 3f), new Vector3(floor.X, floor.Y, -0.7f), Ground);
+        }
+        foreach (var ledge in data.Ledges)
+            Shapes.Box(scenery, "Ledge", new Vector3(ledge.Width, ledge.Height, 1.4f), new Vector3(ledge.X, ledge.Y, CharacterBuilder.Depth), LedgeColor);
+        foreach (var zone in data.LoseZones)
+        {
+            var volume = Volume(level, "LoseZone", zone);
+            volume.AddComponent<Lose>();
+            Shapes.Box(volume.Transform, "Look", new Vector3(zone.Width, zone.Height, 0.05f), new Vector3(0f, 0f, -1.9f), new Color(1f, 0.25f, 0.2f, 0.25f));
+        }
+        foreach (var area in data.HitEffects) Volume(level, "HitFX", area).AddComponent<HitFX>().FX = shared.Sparks;
+        foreach (var obstacle in data.Obstacles) ObstacleBuilder.Build(level, obstacle);
+        foreach (var pipe in data.Pipes) Pipe(level, pipe, box);
+        Touch(level, data);
+
+        var nextCamera = Shapes.Node(level, "NextCameraPos", new Vector3(0f, data.Camera.FramingY, 0f));
+        var progress = Shapes.Node(level, "Progress", Vector3.Zero);
+        var dist = progress.AddComponent<DistManager>();
+        dist.Box = box.GameObject;
+        dist.SPos = Shapes.Node(level, "SPos", new Vector3(0f, firstHold.Transform.LocalPosition.Y, 0f));
+        // The bar divides by the end marker's own height: place it at the height to climb.
+        dist.EPos = Shapes.Node(level, "EPos", new Vector3(0f, data.Customer.Y + CharacterBuilder.HoldOffset.Y - firstHold.Transform.LocalPosition.Y, 0f));
+
+        var tapObject = Shapes.Node(level, "TapManager", Vector3.Zero);
+        var tap = tapObject.AddComponent<TapManager>();
+        tap.RopePrefab = shared.Rope;
+        tap.DeliveryController = box;
+
+        var rig = Shapes.Node(level, "CameraRig", Vector3.Zero);
+        var panning = Shapes.Node(rig.Transform, "PanningCamera", new Vector3(0f, data.Camera.IntroStartY, CameraDistance));
+        panning.AddComponent<VirtualCamera>().Damping = Vector3.Zero;
+        var gameplay = Shapes.Node(rig.Transform, "GameplayCamera", new Vector3(0f, data.Camera.FramingY, CameraDistance));
+        var follow = gameplay.AddComponent<VirtualCamera>();
+        follow.FollowOffset = GameplayOffset;
+        follow.Damping = new Vector3(0.4f, 0.6f, 0.4f);
+        gameplay.AddComponent<CameraLockX>().m_XPosition = 0f;
+        var cameras = rig.AddComponent<CameraManager>();
+        cameras.TapManager = tapObject;
+        cameras.PanningCamera = panning;
+        cameras.GameplayCamera = gameplay;
+
+        var registration = root.AddComponent<Level>();
+        registration.CurrentCamera = gameplay;
+        registration.NextCameraPos = nextCamera;
+        registration.CurrentDeliveryBox = box.GameObject;
+        registration.CurrentTapManager = tapObject;
+        registration.CurrentDistanceManager = dist;
+        registration.CurrentCamFollow = box.GameObject;
+    }
+
+    private static GameObject Solid(Transform level, string name, AreaData area, float depth)
+    {
+        var solid = Shapes.Node(level, name, new Vector3(area.X, area.Y, 0f));
+        solid.AddComponent<BoxCollider>().Size = new Vector3(area.Width, area.Height, depth);
+        return solid;
+    }
+
+    private static GameObject Volume(Transform level, string name, AreaData area)
+    {
+        var volume = Shapes.Node(level, name, new Vector3(area.X, area.Y, 0f));
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(area.Width, area.Height, 1.6f);
+        trigger.IsTrigger = true;
+        return volume;
+    }
+
+    private static void Pipe(Transform level, PipeData pipe, DeliveryController box)
+    {
+        var left = pipe.Side == "Left";
+        var volume = Volume(level, left ? "LeftPipe" : "RightPipe", new AreaData { X = pipe.X, Y = pipe.Y, Width = pipe.Width, Height = pipe.Height });
+        volume.Tag = left ? GameTags.LeftPipe : GameTags.RightPipe;
+        var look = Shapes.Cylinder(volume.Transform, "Pipe", pipe.Width * 0.5f, pipe.Height, new Vector3(0f, 0f, -1.4f), new Color(0.5f, 0.55f, 0.6f));
+        look.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var smokeObject = Shapes.Node(volume.Transform, "Smoke", new Vector3(0f, pipe.Height * 0.5f, -1.2f));
+        var smoke = ParticlePresets.Smoke(smokeObject.AddComponent<ParticleSystem>());
+        smoke.PlayOnAwake = false;
+        smokeObject.SetActive(false);
+        if (left) box.SmokeLeft ??= smoke;
+        else box.SmokeRight ??= smoke;
+    }
+
+    // A trigger surface in the play plane that presses are cast against, on its own layer.
+    private static void Touch(Transform level, LevelData data)
+    {
+        var height = data.Customer.Y + 12f;
+        var touch = Shapes.Node(level, "TouchSurface", new Vector3(0f, height * 0.5f - 4f, -0.03f));
+        touch.Layer = TouchLayer;
+        var surface = touch.AddComponent<BoxCollider>();
+        surface.Size = new Vector3(16f, height, 0.02f);
+        surface.IsTrigger = true;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Engine;
+using VelmoraSDKSlim;
+
+namespace RopeDelivery;
+
+/// <summary>
+/// The level controller: the end-of-level button advances after a win or respawns the same level
+/// after a loss, sliding the old level out; Q, E and R are test shortcuts that count as a won level.
+/// </summary>
+public class LevelManager : Behaviour
+{
+    private const float KeyLockSeconds = 2.5f;
+
+    public LevelSpawner? LevelSpawner;
+    public GameObject? Canvas;
+    public GameObject? NextButton;
+    public GameObject? CurrentLevel;
+    public GameObject? NextLevel;
+    public GameObject? LevelPositionLeft;
+    public GameObject? LevelPositionRight;
+    public bool pressed;
+
+    private static GameManager Game => Singleton<GameManager>.Instance!;
+
+    private static StorageManager Storage => Managers.Instance!.Storage!;
+
+    private static float SwapSpeed => GameConfig.Instance!.Levels.NextlevelSwapSpeed;
+
+    // Gameplay restarts many short tweens every frame.
+    protected override void Start() => Tweens.SetCapacity(300, 50);
+
+    protected override void OnEnable() => pressed = false;
+
+    protected override void Update()
+    {
+        if (pressed) return;
+        if (Input.GetKey(Key.Q)) TestKey(-2);
+        if (Input.GetKey(Key.E)) TestKey(0);
+        if (Input.GetKey(Key.R)) TestKey(-1);
+    }
+
+    /// <summary>Advances after a win or respawns after a loss; does nothing when neither happened.</summary>
+    public void Next()
+    {
+        var game = Game;
+        if (game.Win)
+        {
+            Swap(game);
+            game.LevelCompleted();
+            UIController.Instance?.CallPlayAgain();
+        }
+        else if (game.CanLose)
+        {
+            Swap(game);
+            game.Lose = false;
+            game.CanLose = false;
+            game.GameOver(true);
+        }
+    }
+
+    public void NextLevelSpawn()
+    {
+        if (LevelSpawner is not null) LevelSpawner.Enabled = true;
+    }
+
+    private void Swap(GameManager game)
+    {
+        foreach (var rope in GameObject.FindGameObjectsWithTag(GameTags.Rope)) Destroy(rope);
+        Canvas?.Transform.GetChild(CanvasChildren.WinBanner).GameObject.SetActive(false);
+        Canvas?.Transform.GetChild(CanvasChildren.EndPanel).GameObject.SetActive(false);
+        CurrentLevel = GameObject.FindWithTag(GameTags.Level);
+        if (CurrentLevel is not null)
+        {
+            CurrentLevel.Transform.TweenMoveX(LevelPositionRight!.Transform.Position.X + 12f, SwapSpeed);
+            Destroy(CurrentLevel, SwapSpeed);
+        }
+        Invoke(nameof(NextLevelSpawn), SwapSpeed);
+        game.Win = false;
+    }
+
+    private void TestKey(int levelChange)
+    {
+        pressed = true;
+        Game.Win = true;
+        Storage.CurrentLevel += levelChange;
+        Next();
+        StartCoroutine(KeyLock());
+    }
+
+    private IEnumerator KeyLock()
+    {
+        pressed = true;
+        yield return new WaitForSeconds(KeyLockSeconds);
+        pressed = false;
+    }
+}
