@@ -593,8 +593,9 @@ internal readonly struct CollisionSample
     }
 
     /// <summary>
-    /// Reads the pair's points. The simulation's normals point towards the body of the first shape
-    /// (<paramref name="first"/>), which is the direction in which the contact pushes it.
+    /// Reads the pair's points. The simulation's normals point from the first shape
+    /// (<paramref name="first"/>) towards the second, the way the contact pushes the second; the
+    /// sample keeps them turned towards the first, as the first side's event reports them.
     /// </summary>
     public static CollisionSample From(ref ContactData data, Collider first, Collider second)
     {
@@ -607,7 +608,7 @@ internal readonly struct CollisionSample
         {
             if ((data.UsageMask & (1u << slot)) == 0) continue;
             ref var contact = ref Slot(ref data, slot);
-            Vector3 normal = contact.Normal;
+            var normal = -(Vector3)contact.Normal;
             points[count] = origin + (Vector3)contact.RelativePosition1;
             normals[count] = normal;
             impulse += normal * contact.Impulse;

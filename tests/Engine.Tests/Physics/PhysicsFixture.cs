@@ -50,6 +50,7 @@ public sealed class ContactRecorder : Behaviour
     public List<float> DeltaTimes { get; } = [];
     public Collision? LastCollision;
     public Vector3 LastNormal;
+    public Vector3 EnterRelativeVelocity;
 
     private void Note(string entry)
     {
@@ -65,6 +66,7 @@ public sealed class ContactRecorder : Behaviour
     {
         LastCollision = collision;
         if (collision.ContactCount > 0) LastNormal = collision.GetContact(0).Normal;
+        EnterRelativeVelocity = collision.RelativeVelocity;
         Note($"CollisionEnter:{collision.GameObject.Name}:{collision.GameObject.Tag}");
     }
 
