@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Physics;
+
+public sealed class PointerAndOverlapTests : IDisposable
+{
+    private readonly PhysicsFixture _fixture = new();
+
+    public PointerAndOverlapTests()
+    {
+        var camera = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 0f, 10f);
+        camera.AddComponent<Camera>();
+    }
+
+    public void Dispose() => _fixture.Dispose();
+
+    private static Vector2 ScreenCentre => new(Screen.Width / 2f, Screen.Height / 2f);
+
+    [Fact]
+    public void The_pressed_collider_gets_down_drag_and_up()
+    {
+        var pin = PhysicsFixture.Box("pin", Vector3.Zero, Vector3.One, trigger: true);
+        var other = PhysicsFixture.Box("other", new Vector3(3f, 0f, 0f), Vector3.One);
+        var pinLog = pin.AddComponent<ContactRecorder>();
+        var otherLog = other.AddComponent<ContactRecorder>();
+        var input = _fixture.Host.Input;
+
+        input.PressPointer(ScreenCentre);
+        _fixture.Steps(1);
+        input.MovePointer(ScreenCentre + new Vector2(300f, 0f));
+        _fixture.Steps(2);
+        input.ReleasePointer();
+        _fixture.Steps(2);
+
+        Assert.Equal(["MouseDown", "MouseDrag", "MouseDrag", "MouseUp"], pinLog.Entries);
+        Assert.Empty(otherLog.Entries);
+    }
+
+    [Fact]
+    public void A_press_on_empty_space_or_taken_by_the_user_interface_reaches_no_collider()
+    {
+        var pin = PhysicsFixture.Box("pin", Vector3.Zero, Vector3.One);
+        var log = pin.AddComponent<ContactRecorder>();
+        var input = _fixture.Host.Input;
+
+        input.PressPointer(new Vector2(10f, 10f));
+        _fixture.Steps(2);
+        input.ReleasePointer();
+        _fixture.Steps(1);
+        Assert.Empty(log.Entries);
+
+        _fixture.World.AddSystem(new PointerTakingUserInterface());
+        input.PressPointer(ScreenCentre);
+        _fixture.Steps(2);
+        input.ReleasePointer();
+        _fixture.Steps(1);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Flat_colliders_report_entering_and_leaving_a_trigger()
+    {
+        var pointer = new GameObject("pointer");
+        pointer.AddComponent<BoxCollider2D>().IsTrigger = true;
+        var log = pointer.AddComponent<ContactRecorder>();
+        var pinObject = new GameObject("pin");
+        pinObject.Transform.Position = new Vector3(-3f, 0f, 0f);
+        pinObject.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        var pinLog = pinObject.AddComponent<ContactRecorder>();
+
+        foreach (var x in new[] { -2f, -0.5f, 0f, 0.5f, 2f, 3f })
+        {
+            pinObject.Transform.Position = new Vector3(x, 0f, 0f);
+            _fixture.Steps(1);
+        }
+
+        Assert.Equal(["TriggerEnter2D:pin", "TriggerExit2D:pin"], log.Entries);
+        Assert.Equal(["TriggerEnter2D:pointer", "TriggerExit2D:pointer"], pinLog.Entries);
+    }
+
+    [Theory]
+    [InlineData("circle", 0f, 1.3f, 0f, false)]
+    [InlineData("circle", 0f, 1.15f, 0f, true)]
+    [InlineData("circle", 45f, 0.9f, 0f, false)]
+    [InlineData("circle", 45f, 0.75f, 0.75f, true)]
+    [InlineData("square", 0f, 1.15f, 0f, true)]
+    [InlineData("square", 0f, 1.25f, 0f, false)]
+    [InlineData("square", 45f, 0.9f, 0f, false)]
+    [InlineData("square", 45f, 0.75f, 0.75f, true)]
+    public void A_bar_turned_about_z_overlaps_where_it_is_drawn(string probeShape, float degrees, float x, float y, bool expected)
+    {
+        // A 2 × 0.2 bar: unturned it reaches x = ±1; turned by 45° its ends sit near (±0.71, ±0.71).
+        var bar = new GameObject("bar");
+        bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        var barCollider = bar.AddComponent<BoxCollider2D>();
+        barCollider.Size = new Vector2(2f, 0.2f);
+        var probe = new GameObject("probe");
+        probe.Transform.Position = new Vector3(x, y, 0f);
+        Collider2D probeCollider = probeShape == "circle"
+            ? probe.AddComponent<CircleCollider2D>()
+            : probe.AddComponent<BoxCollider2D>();
+        if (probeCollider is CircleCollider2D circle) circle.Radius = 0.2f;
+        if (probeCollider is BoxCollider2D square) square.Size = new Vector2(0.4f, 0.4f);
+
+        Assert.Equal(expected, Overlap2DSystem.Overlaps(barCollider, probeCollider));
+        Assert.Equal(expected, Overlap2DSystem.Overlaps(probeCollider, barCollider));
+    }
+
+    private sealed class PointerTakingUserInterface : IWorldSystem
+    {
+        public int Order => -1000;
+
+        public void BeforeUpdate() => World.Current.PointerCapturedByUserInterface = true;
+    }
+}
