@@ -56,7 +56,11 @@ public sealed class Rope : Behaviour
     public float InitialRestLength { get; set; }
 
     /// <summary>The rest length never goes below this, so the strain stays defined.</summary>
-    public float MinRestLength { get; set; } = 0.05f;
+    public float MinRestLength
+    {
+        get;
+        set => field = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "The shortest rest length must be a finite length above zero.");
+    } = 0.05f;
 
     /// <summary>Where, from 0 (start pin) to 1 (end pin), <see cref="ChangeLength"/> adds or removes material.</summary>
     public float CursorPosition { get; set; } = 0.5f;
