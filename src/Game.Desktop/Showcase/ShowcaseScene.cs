@@ -95,7 +95,7 @@ public static class ShowcaseScene
     private static void BuildCrowd(Vector3 hook)
     {
         var box = PrimitiveMesh.Box(0.5f);
-        var ball = PrimitiveMesh.Sphere(0.3f);
+        var ball = PrimitiveMesh.Sphere(0.3f, segments: 16, rings: 10);
         for (var x = 0; x < 16; x++)
         {
             for (var z = 0; z < 12; z++)
