@@ -15,16 +15,12 @@ public sealed class Collision
 {
     private readonly ContactPoint[] _contacts = new ContactPoint[4];
 
-    internal Collision(Collider self, Collider other)
-    {
-        Self = self;
-        Collider = other;
-    }
+    internal Collision(Collider self, Collider other) => Reset(self, other);
 
-    internal Collider Self { get; }
+    internal Collider Self { get; private set; } = null!;
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; } = null!;
 
     /// <summary>The other collider's object.</summary>
     public GameObject GameObject => Collider.GameObject;
@@ -48,4 +44,14 @@ public sealed class Collision
         (uint)index < (uint)ContactCount ? _contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     internal void SetContact(int index, in ContactPoint contact) => _contacts[index] = contact;
+
+    /// <summary>Makes a recycled instance describe a new contact.</summary>
+    internal void Reset(Collider self, Collider other)
+    {
+        Self = self;
+        Collider = other;
+        ContactCount = 0;
+        Impulse = Vector3.Zero;
+        RelativeVelocity = Vector3.Zero;
+    }
 }

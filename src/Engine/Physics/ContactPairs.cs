@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 internal enum ContactPhase { Enter, Stay, Exit }
@@ -30,7 +32,8 @@ internal readonly record struct ContactEvent(ContactPhase Phase, ContactPair Pai
 /// </summary>
 internal sealed class ContactPairs
 {
-    private static readonly TouchingComparer ByColliders = new();
+    // A cached delegate: sorting a span with it allocates nothing, unlike sorting a list with a comparer.
+    private static readonly Comparison<TouchingPair> ByColliders = CompareTouching;
 
     private readonly bool _solid;
     private List<ContactPair> _active = [];
@@ -61,7 +64,7 @@ internal sealed class ContactPairs
     {
         _free.AddRange(_released);
         _released.Clear();
-        Touching.Sort(ByColliders);
+        CollectionsMarshal.AsSpan(Touching).Sort(ByColliders);
         Events.Clear();
         _stays.Clear();
         _exits.Clear();
@@ -134,8 +137,10 @@ internal sealed class ContactPairs
         pair.Forgotten = false;
         if (_solid)
         {
-            pair.ForFirst = new Collision(first, second);
-            pair.ForSecond = new Collision(second, first);
+            if (pair.ForFirst is null) pair.ForFirst = new Collision(first, second);
+            else pair.ForFirst.Reset(first, second);
+            if (pair.ForSecond is null) pair.ForSecond = new Collision(second, first);
+            else pair.ForSecond.Reset(second, first);
         }
         return pair;
     }
@@ -148,12 +153,9 @@ internal sealed class ContactPairs
         return first != 0 ? first : pair.Second.Id.CompareTo(touching.Second.Id);
     }
 
-    private sealed class TouchingComparer : IComparer<TouchingPair>
+    private static int CompareTouching(TouchingPair x, TouchingPair y)
     {
-        public int Compare(TouchingPair x, TouchingPair y)
-        {
-            var first = x.First.Id.CompareTo(y.First.Id);
-            return first != 0 ? first : x.Second.Id.CompareTo(y.Second.Id);
-        }
+        var first = x.First.Id.CompareTo(y.First.Id);
+        return first != 0 ? first : x.Second.Id.CompareTo(y.Second.Id);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -12,6 +13,7 @@ namespace Engine;
 public sealed class Overlap2DSystem : IWorldSystem
 {
     private static readonly PairOrder ByColliders = new();
+    private static readonly Comparison<(Collider2D First, Collider2D Second)> SortOrder = ByColliders.Compare;
 
     private readonly List<Collider2D> _colliders = [];
     private List<(Collider2D First, Collider2D Second)> _active = [];
@@ -37,7 +39,7 @@ public sealed class Overlap2DSystem : IWorldSystem
                 _current.Add(a.Id < b.Id ? (a, b) : (b, a));
             }
         }
-        _current.Sort(ByColliders);
+        CollectionsMarshal.AsSpan(_current).Sort(SortOrder);
 
         _exits.Clear();
         foreach (var pair in _active)
