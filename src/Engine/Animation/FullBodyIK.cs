@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// Reaches a character's hands for their targets after the pose of the frame is set: each arm of the
 /// <see cref="HumanoidRig"/> is a two-bone chain solved analytically towards its effector, and the spine
-/// leans part of the way towards the hands' goals. <see cref="Weight"/> scales everything; at 0 the pose
+/// can lean part of the way towards the hands' goals. <see cref="Weight"/> scales everything; at 0 the pose
 /// is left as it was. The solve starts each frame from the pose others gave the joints, or, when nobody
 /// touched them since the last solve, from the pose before that solve, so weights never accumulate.
 /// </summary>
@@ -21,8 +21,12 @@ public sealed class FullBodyIK : Behaviour
 
     public IKEffector RightHand { get; } = new();
 
-    /// <summary>How far, 0 to 1, the spine turns from the shoulders' direction towards the hands' goals.</summary>
-    public float SpineWeight { get; set; } = 0.3f;
+    /// <summary>
+    /// How far, 0 to 1, the spine turns from the shoulders' direction towards the hands' goals. Off by
+    /// default: a tween that restarts every frame from the spine's current rotation would take the lean
+    /// in as its start and the lean would build up frame after frame.
+    /// </summary>
+    public float SpineWeight { get; set; }
 
     /// <summary>The joints to move; when unset, the rig on the same object.</summary>
     public HumanoidRig? Rig { get; set; }
