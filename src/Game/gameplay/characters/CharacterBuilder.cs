@@ -16,7 +16,10 @@ public static class CharacterBuilder
 
     public static readonly Vector3 HoldOffset = new(0f, 1.55f, -Depth);
 
-    private static readonly Vector3 CatchVolume = new(2.2f, 2f, 2f);
+    private static readonly Vector3 CatchVolume = new(2.2f, 2.4f, 2f);
+
+    // Reaches down to a box lying on the floor at the character's feet.
+    private static readonly Vector3 CatchCenter = new(0f, 1.35f, -Depth);
 
     public static DeliveryCharacter Build(Transform level, string kind, Vector3 feet, DeliveryController box)
     {
@@ -89,7 +92,7 @@ public static class CharacterBuilder
         ik.RightHand.PoleHint = new Vector3(1f, -1f, 0f);
 
         var volume = root.AddComponent<BoxCollider>();
-        volume.Center = HoldOffset;
+        volume.Center = CatchCenter;
         volume.Size = CatchVolume;
         volume.IsTrigger = true;
         return root;

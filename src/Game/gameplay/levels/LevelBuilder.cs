@@ -23,6 +23,8 @@ public static class LevelBuilder
     public static void Build(GameObject root, LevelData data, LevelTemplates shared)
     {
         root.Tag = GameTags.Level;
+        // Added first so that it announces the level before the other pieces' first-frame steps read it.
+        var registration = root.AddComponent<Level>();
         var level = root.Transform;
         var scenery = Shapes.Node(level, "Scenery", Vector3.Zero).Transform;
         var top = data.Customer.Y + 4f;
@@ -79,7 +81,6 @@ public static class LevelBuilder
         cameras.PanningCamera = panning;
         cameras.GameplayCamera = gameplay;
 
-        var registration = root.AddComponent<Level>();
         registration.CurrentCamera = gameplay;
         registration.NextCameraPos = nextCamera;
         registration.CurrentDeliveryBox = box.GameObject;
