@@ -108,6 +108,58 @@ public sealed class UtilsTests : IDisposable
         Assert.Equal("https://play.google.com/store/apps/details?id=com.example.game", Utils.GetUrlStore("com.example.game", ""));
     }
 
+    [Fact]
+    public void Total_bounds_cover_every_mesh_of_the_subtree_or_else_the_position()
+    {
+        var root = Node("root");
+        root.Transform.Position = new Vector3(10f, 0f, 0f);
+        Assert.Equal(new Bounds(new Vector3(10f, 0f, 0f), Vector3.Zero), root.Transform.ComputeTotalBounds());
+
+        root.AddComponent<MeshFilter>().Mesh = PrimitiveMesh.Box(2f);
+        root.AddComponent<MeshRenderer>();
+        var child = Node("child", root);
+        child.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+        child.Transform.LocalScale = new Vector3(1f, 4f, 1f);
+        child.AddComponent<MeshFilter>().Mesh = PrimitiveMesh.Box(1f);
+        child.AddComponent<MeshRenderer>();
+        var bounds = root.Transform.ComputeTotalBounds();
+        Assert.Equal(new Vector3(9f, -1f, -1f), bounds.Min);
+        Assert.Equal(new Vector3(11f, 7f, 1f), bounds.Max);
+    }
+
+    [Fact]
+    public void Layers_by_name_reach_every_descendant_and_an_unknown_name_changes_nothing()
+    {
+        var root = Node("root");
+        var grandchild = Node("grandchild", Node("child", root));
+        root.Transform.SetLayerRecursively("No Such Layer");
+        Assert.Equal(0, grandchild.Layer);
+        root.Transform.SetLayerRecursively("UI");
+        Assert.Equal(5, grandchild.Layer);
+        Assert.Equal(5, root.Layer);
+    }
+
+    [Fact]
+    public void A_once_listener_runs_on_the_next_raise_only_and_button_helpers_skip_absent_parts()
+    {
+        var button = Node("button").AddComponent<Button>();
+        var calls = 0;
+        button.OnClick.RegisterOnce(() => calls++);
+        button.OnClick.Invoke();
+        button.OnClick.Invoke();
+        Assert.Equal(1, calls);
+        Assert.Equal(0, button.OnClick.ListenerCount);
+
+        ExtensionMethods.AddListener(null, () => calls++);
+        button.AddListener(null);
+        Action listener = () => calls += 10;
+        button.AddListener(listener);
+        button.OnClick.Invoke();
+        button.RemoveListener(listener);
+        button.OnClick.Invoke();
+        Assert.Equal(11, calls);
+    }
+
     [System.Text.Json.Serialization.JsonConverter(typeof(SerializedDictionaryConverterFactory))]
     public sealed class PoolHolderNames : SerializedDictionary<int, string>;
 }

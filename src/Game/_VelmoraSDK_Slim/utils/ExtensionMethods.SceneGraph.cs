@@ -137,6 +137,9 @@ public static partial class ExtensionMethods
         if (target.Transform.Parent != parent) target.Transform.SetParent(parent);
     }
 
+    /// <summary>As <see cref="SetLayerRecursively(Transform, int)"/> for a layer given by name; an unknown name does nothing.</summary>
+    public static void SetLayerRecursively(this Transform target, string layerName) => target.SetLayerRecursively(LayerMask.NameToLayer(layerName));
+
     /// <summary>Sets the layer on the node's object and every descendant; a negative layer does nothing.</summary>
     public static void SetLayerRecursively(this Transform target, int layer)
     {
