@@ -1,0 +1,126 @@
+using Engine;
+using RopeDelivery;
+
+namespace Game.Tests.Rewards;
+
+public sealed class LoginTests
+{
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 50)]
+    public async Task Login_loads_both_balances_and_a_new_cash_out_day_clears_the_withdrawn_count(bool dayChangesAfterLogin, int redeemedAfterDayCheck)
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, balance: 120, withdrawnToday: 50);
+        scene.Load();
+
+        scene.Host.Step();
+        // The login reply is waiting: a day change now falls between the login and the day check it starts.
+        scene.WaitForReplies(1);
+        if (dayChangesAfterLogin) scene.Backend.Clock.AdvanceToNextDay();
+        scene.Host.Step();
+        Assert.Equal((120, 50), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
+        Assert.False(scene.Controller.loding_canva!.ActiveSelf);
+        scene.Deliver(2);
+
+        Assert.Equal((120, redeemedAfterDayCheck), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
+    }
+
+    [Fact]
+    public async Task A_failed_login_keeps_the_loading_overlay_and_a_zero_balance()
+    {
+        // Nothing listens on port 9 of the loopback address.
+        await using var scene = await RewardsScene.StartAsync("http://127.0.0.1:9/");
+        scene.Load();
+
+        scene.Host.Step();
+        scene.Deliver(1);
+        scene.Settle();
+
+        Assert.True(scene.Controller.loding_canva!.ActiveSelf);
+        Assert.Equal("0 sats", scene.Controller.RedeemSatsTxt!.Content);
+        Assert.Equal((0, 0), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("Rider", false)]
+    public async Task The_name_panel_opens_only_for_an_account_without_a_display_name(string? displayName, bool panelShown)
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, balance: 0, displayName: displayName);
+        scene.Load();
+
+        scene.LogIn();
+
+        Assert.Equal(panelShown, scene.Controller.UserNamePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Taken Name", "*Name is already exist.", true)]
+    [InlineData("x", "*Name is already exist.", true)]
+    [InlineData("Fresh Name", "", false)]
+    public async Task A_refused_name_shows_the_error_line_and_keeps_the_panel_open(string typed, string errorLine, bool panelStaysOpen)
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync("someone-else", balance: 0, displayName: "Taken Name");
+        scene.Load();
+        scene.LogIn();
+
+        scene.Controller.UserNameField!.Text = typed;
+        scene.Controller.SetName();
+        scene.Deliver(1);
+
+        Assert.Equal(errorLine, scene.Controller.UserNoticeText!.Content);
+        Assert.Equal(panelStaysOpen, scene.Controller.UserNamePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task A_second_controller_from_a_later_scene_load_leaves_the_first_and_the_introduction_shows_once()
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        var first = scene.Load();
+        Assert.True(first.Controller.EarnSatPanel!.ActiveSelf);
+        first.Controller.EarnSatPanel.SetActive(false);
+        scene.LogIn();
+
+        var second = scene.Load();
+        scene.Settle();
+
+        Assert.Same(first.Controller, PlayfabGameController.Instance);
+        Assert.False(first.Controller.IsDestroyed);
+        Assert.True(second.Controller.IsDestroyed);
+        Assert.False(first.Controller.EarnSatPanel.ActiveSelf);
+        Assert.True(PlayfabGameController.EarnSatBool);
+    }
+
+    [Fact]
+    public async Task The_bare_login_writes_its_outcome_to_the_log()
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        var lines = new List<string>();
+        var previous = Log.SetSink((_, line) => lines.Add(line));
+        var wasEnabled = Log.Enabled;
+        Log.Enabled = true;
+        try
+        {
+            // The backend controller sets the client's title; this login relies on it.
+            BackendSettings.Client.TitleId = LoopbackBackend.TitleId;
+            var manager = new GameObject("PlayfabManager").AddComponent<PlayfabManager>();
+            scene.Host.Step();
+            scene.Deliver(1);
+            BackendSettings.BaseUrl = "http://127.0.0.1:9/";
+            BackendSettings.Connect();
+            manager.Login();
+            scene.Deliver(1);
+        }
+        finally
+        {
+            Log.SetSink(previous);
+            Log.Enabled = wasEnabled;
+        }
+
+        Assert.Contains("Successfull login", lines);
+        Assert.Contains(lines, line => line.StartsWith("network_error", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,107 @@
+using Engine;
+using RopeDelivery;
+
+namespace Game.Tests.Rewards;
+
+public sealed class WithdrawTests
+{
+    public static TheoryData<int, int, int, string, float, bool> PaidWithdrawals => new()
+    {
+        // balance, withdrawn today, amount asked, caption, bar, cool-down started
+        { 150, 0, 150, "150/200", 0.75f, false },
+        { 300, 120, 80, "200/200", 1f, false },
+        { 50, 200, 0, "200/200", 1f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PaidWithdrawals))]
+    public async Task A_withdrawal_asks_for_the_rest_of_the_day_and_moves_the_bar_and_caption(
+        int balance, int withdrawnToday, int asked, string caption, float bar, bool cooldownStarted)
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, balance, withdrawnToday, displayName: "Rider");
+        scene.Load();
+        scene.LogIn();
+        scene.Rewards.Wallet.LoggedIn = true;
+        var controller = scene.Controller;
+
+        controller.OpenWithdrawPanel();
+        Assert.Equal(withdrawnToday + "/200", controller.FillText!.Content);
+        scene.Host.Step();
+        controller.WithdrawAll();
+        Assert.Equal(asked, controller.satoshiToDetuct);
+        scene.Deliver(1);
+        scene.Deliver(2);
+
+        Assert.Equal(asked > 0 ? [asked] : Array.Empty<int>(), scene.Backend.Wallet.Paid);
+        Assert.Equal(caption, controller.FillText.Content);
+        Assert.Equal(bar, controller.FillSlider!.Value, 4);
+        Assert.Equal(withdrawnToday + asked, controller.totalSatoshiRedeemed);
+        Assert.Equal((balance - asked, withdrawnToday + asked), (controller.Totalsats, controller.satsRedeemed));
+        Assert.True(controller.NoticeMsg!.ActiveSelf);
+        Assert.NotEqual(PlayfabGameController.WithdrawSuccessfulText, controller.ErrorMsg!.Content);
+        Assert.NotEmpty(controller.ErrorMsg.Content);
+        Assert.Equal(cooldownStarted, Preferences.GetString(TimeCashOutMnager.instance!.DataName) == TimeCashOutMnager.StandbyMark);
+    }
+
+    [Theory]
+    [InlineData(false, 40, "", 1)]
+    [InlineData(true, 0, "NOT ENOUGH BALANCE!", 0)]
+    public async Task A_withdrawal_that_cannot_start_sends_nothing(bool walletLoggedIn, int balance, string notice, int walletLogins)
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, balance, displayName: "Rider");
+        scene.Load();
+        scene.LogIn();
+        scene.Rewards.Wallet.LoggedIn = walletLoggedIn;
+
+        scene.Controller.OpenWithdrawPanel();
+        scene.Controller.Withdraw(balance);
+        scene.Settle();
+
+        Assert.Equal(walletLogins, scene.Rewards.Wallet.LoginRequests);
+        Assert.Equal(notice != "", scene.Controller.NoticeMsg!.ActiveSelf);
+        Assert.Equal(notice, scene.Controller.ErrorMsg!.Content);
+        Assert.Equal(0, scene.Controller.satoshiToDetuct);
+        Assert.Equal(0, scene.Host.World.MainThread.Pending);
+        Assert.Empty(scene.Backend.Wallet.Paid);
+        Assert.Equal(balance, await scene.Backend.PointsAsync(scene.DeviceId));
+    }
+
+    [Fact]
+    public async Task A_server_that_knows_no_wallet_account_restarts_the_wallet_login_and_shows_its_reply()
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, 40, displayName: "Rider", linkWallet: false);
+        scene.Load();
+        scene.LogIn();
+        scene.Rewards.Wallet.LoggedIn = true;
+
+        scene.Controller.OpenWithdrawPanel();
+        scene.Controller.WithdrawAll();
+        scene.Deliver(1);
+        scene.Deliver(1);
+
+        Assert.Equal(1, scene.Rewards.Wallet.LoginRequests);
+        Assert.Equal("please login with ZEBEDEE", scene.Controller.ErrorMsg!.Content);
+        Assert.Equal(("0/200", 40), (scene.Controller.FillText!.Content, scene.Controller.Totalsats));
+    }
+
+    [Fact]
+    public async Task Two_quick_wins_credit_one_point_each_and_the_server_balance_wins()
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, 7, displayName: "Rider");
+        scene.Load();
+        scene.LogIn();
+
+        scene.Controller.AddPoint(1);
+        scene.Controller.AddPoint(1);
+        scene.Deliver(2);
+        Assert.Equal(9, scene.Controller.Totalsats);
+        scene.Deliver(2);
+
+        Assert.Equal(9, scene.Controller.Totalsats);
+        Assert.Equal(9, await scene.Backend.PointsAsync(scene.DeviceId));
+    }
+}
