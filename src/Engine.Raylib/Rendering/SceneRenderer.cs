@@ -16,6 +16,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly LitShader _shader = new();
     private readonly LineDrawer _lines = new();
+    private readonly ParticleDrawer _particles = new();
     private readonly Raylib_cs.Texture2D _white;
     private Raylib_cs.Material _material;
 
@@ -45,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         _lines.Draw(registry.LineRenderers, camera);
+        _particles.Draw(registry.ParticleSystems, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
@@ -54,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _particles.Dispose();
         _shader.Dispose();
     }
 

@@ -164,8 +164,11 @@ public sealed class ParticleSystem : Component
 
     protected override void OnEnable()
     {
+        World.Current.GetSystem<RenderRegistry>().Add(this);
         if (PlayOnAwake && !IsPlaying) PlaySelf();
     }
+
+    protected override void OnDisable() => World.Current.FindSystem<RenderRegistry>()?.Remove(this);
 
     protected override void Update()
     {

@@ -13,7 +13,7 @@ public static class ShowcasePanel
     private static readonly Color Accent = new(1f, 0.55f, 0.16f);
     private static readonly Color Teal = new(0.15f, 0.68f, 0.65f);
 
-    public static void Build(RopeSwing swing)
+    public static void Build(RopeSwing swing, ParticleSystem confetti)
     {
         var canvas = UiBuilder.Canvas("Canvas");
         canvas.GameObject.Tag = "Canvas";
@@ -116,6 +116,7 @@ public static class ShowcasePanel
             deliveries++;
             progress.FillAmount = Math.Min(1f, progress.FillAmount + 0.15f);
             swing.Kick();
+            confetti.Play();
             ShowLevel();
             var name = field.Text.Trim();
             ShowStatus(name.Length > 0 ? $"On its way to <color=#FFD54A><b>{Escape(name)}</b></color>!" : "On its way to the customer!");

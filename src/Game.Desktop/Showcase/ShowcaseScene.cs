@@ -57,8 +57,13 @@ public static class ShowcaseScene
         swing.Rope = rope;
         swing.Anchor = hook;
 
+        var confettiObject = new GameObject("Confetti");
+        confettiObject.Transform.Position = new Vector3(1.8f, 2.2f, 0.8f);
+        var confetti = ParticlePresets.Confetti(confettiObject.AddComponent<ParticleSystem>());
+        confetti.PlayOnAwake = false;
+
         if (busy) BuildCrowd(hook);
-        ShowcasePanel.Build(swing);
+        ShowcasePanel.Build(swing, confetti);
     }
 
     private static void BuildCrane(out Vector3 hook)
@@ -81,6 +86,10 @@ public static class ShowcaseScene
         roof.Transform.LocalScale = new Vector3(1f, 1f, 1f);
         Solid("Door", PrimitiveMesh.Box(new Vector3(0.6f, 1.1f, 0.06f)), new Color(0.38f, 0.26f, 0.2f), at + new Vector3(-0.4f, 0.55f, 1.01f));
         Solid("Window", PrimitiveMesh.Box(new Vector3(0.55f, 0.45f, 0.06f)), new Color(0.6f, 0.8f, 0.95f), at + new Vector3(0.55f, 1.1f, 1.01f));
+        Solid("Chimney", PrimitiveMesh.Box(new Vector3(0.32f, 0.9f, 0.32f)), new Color(0.5f, 0.28f, 0.24f), at + new Vector3(-0.55f, 2.55f, -0.3f));
+        var smoke = new GameObject("Chimney Smoke");
+        smoke.Transform.Position = at + new Vector3(-0.55f, 3.05f, -0.3f);
+        ParticlePresets.Smoke(smoke.AddComponent<ParticleSystem>());
     }
 
     private static void BuildCustomer(Vector3 at)
