@@ -16,8 +16,9 @@ public sealed class ContactEventTests : IDisposable
         var ball = PhysicsFixture.Ball("ball", new Vector3(0f, 2f, 0f), tag: "DeliveryBox");
         var zoneLog = zone.AddComponent<ContactRecorder>();
         var ballLog = ball.AddComponent<ContactRecorder>();
+        _fixture.Host.FrameTime = 0.05f;
 
-        _fixture.Steps(60);
+        _fixture.Steps(24);
 
         Assert.Equal(["TriggerEnter:ball:DeliveryBox", "TriggerStay:ball:DeliveryBox", "TriggerExit:ball:DeliveryBox"], zoneLog.Collapsed());
         Assert.Equal(["TriggerEnter:zone:Zone", "TriggerStay:zone:Zone", "TriggerExit:zone:Zone"], ballLog.Collapsed());
