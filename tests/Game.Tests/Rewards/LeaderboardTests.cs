@@ -1,0 +1,49 @@
+using RopeDelivery;
+
+namespace Game.Tests.Rewards;
+
+public sealed class LeaderboardTests
+{
+    [Fact]
+    public async Task Three_entries_fill_the_first_three_rows_the_winner_and_the_own_row()
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync("alice", 30, displayName: "Alice");
+        await scene.Backend.SeedAsync("nameless", 20);
+        await scene.Backend.SeedAsync(scene.DeviceId, 10, displayName: "Rider");
+        scene.Load(withLeaderboard: true);
+        var board = scene.Rewards.Leaderboard;
+
+        scene.LogIn();
+        scene.Deliver(1);
+
+        string[][] expected = [["1.", "Alice", "30"], ["2.", "", "20"], ["3.", "Rider", "10"]];
+        for (var i = 0; i < 10; i++)
+        {
+            string[] row = i < 3 ? expected[i] : [(i + 1) + ".", "---", "-"];
+            Assert.Equal(row, RowOf(board, i));
+        }
+        Assert.Equal("Alice", board.WinnerTxt!.Content);
+        Assert.Equal(["3.", "Rider", "10"], new[] { board.URankTxt!.Content, board.UNameTxt!.Content, board.UScoreTxt!.Content });
+    }
+
+    [Fact]
+    public async Task An_empty_board_leaves_every_row_the_winner_line_and_the_own_row_as_designed()
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, 0, displayName: "Rider");
+        scene.Load(withLeaderboard: true);
+        var board = scene.Rewards.Leaderboard;
+
+        scene.LogIn();
+        // The player's own read still goes out after the empty top ten.
+        scene.Deliver(1);
+
+        for (var i = 0; i < 10; i++)
+            Assert.Equal(new[] { (i + 1) + ".", "---", "-" }, RowOf(board, i));
+        Assert.Equal("---", board.WinnerTxt!.Content);
+        Assert.Equal(["-", "You", "0"], new[] { board.URankTxt!.Content, board.UNameTxt!.Content, board.UScoreTxt!.Content });
+    }
+
+    private static string[] RowOf(LeaderboardManager board, int i) => [board.RankTxt[i].Content, board.NameTxt[i].Content, board.ScoreTxt[i].Content];
+}
