@@ -34,7 +34,8 @@ public sealed class ThrowDriver(HeadlessHost host)
         return Ready();
     }
 
-    public ThrowOutcome Throw(ThrowPlan plan)
+    /// <summary>Makes the throw; with <paramref name="untilBroken"/> it stops in the frame the box breaks.</summary>
+    public ThrowOutcome Throw(ThrowPlan plan, bool untilBroken = false)
     {
         var game = Game;
         var box = game.CurrentDeliveryBox!.Transform;
@@ -53,15 +54,15 @@ public sealed class ThrowDriver(HeadlessHost host)
         for (var i = 0; i < (int)(SettleSeconds / host.FrameTime); i++) Step();
         host.Input.ReleasePointer();
         Step();
-        return AwaitOutcome(start.Y);
+        return AwaitOutcome(start.Y, untilBroken);
     }
 
-    private ThrowOutcome AwaitOutcome(float startHeight)
+    private ThrowOutcome AwaitOutcome(float startHeight, bool untilBroken)
     {
         var game = Game;
         var box = game.CurrentDeliveryBox!.Transform;
         // The launch timer and the rope removal come first; the box is in flight after that.
-        for (var i = 0; i < (int)(2f / host.FrameTime) && (game.Launcher || game.isGenerated) && !game.Win; i++) Step();
+        for (var i = 0; i < (int)(2f / host.FrameTime) && (game.Launcher || game.isGenerated) && !game.Win && !(untilBroken && game.Lose); i++) Step();
         if (game.Launcher) return ThrowOutcome.Stuck;
         var frames = (int)(OutcomeSeconds / host.FrameTime);
         for (var i = 0; i < frames; i++)
