@@ -56,8 +56,8 @@ public static partial class DesktopHost
         }
     }
 
-    // Where the audio backend plugs in: opened once the window is, closed before the window closes.
-    // Both are implemented beside the audio backend; without it the run is silent.
+    // The audio device opens once the window is open and closes before the window does
+    // (Audio/DesktopHostAudio.cs); without a device the run is silent.
     static partial void InstallAudioBackend();
 
     static partial void UninstallAudioBackend();

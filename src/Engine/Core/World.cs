@@ -24,7 +24,9 @@ public sealed class World : IDisposable
 {
     private static World? s_current;
 
-    private readonly List<IWorldSystem> _systems = [];
+    // Replaced, never changed in place: a system added while the systems run (a contact handler making
+    // the first 2D collider) joins from the next hook on, and the running loop is undisturbed.
+    private IWorldSystem[] _systems = [];
     private readonly Dictionary<Type, IWorldSystem> _systemsByType = [];
 
     public World(WorldOptions? options = null)
@@ -109,8 +111,9 @@ public sealed class World : IDisposable
     {
         if (!_systemsByType.TryAdd(system.GetType(), system))
             throw new InvalidOperationException($"A {system.GetType().Name} is already part of this world.");
-        var index = _systems.FindIndex(s => s.Order > system.Order);
-        _systems.Insert(index < 0 ? _systems.Count : index, system);
+        var index = Array.FindIndex(_systems, s => s.Order > system.Order);
+        if (index < 0) index = _systems.Length;
+        _systems = [.. _systems[..index], system, .. _systems[index..]];
     }
 
     /// <summary>Builds and starts the named scene now, replacing the active one.</summary>
@@ -143,22 +146,22 @@ public sealed class World : IDisposable
         {
             Lifecycle.FixedUpdates.Run();
             var fixedDelta = Clock.FixedDeltaTime;
-            for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(fixedDelta);
+            foreach (var system in _systems) system.FixedStep(fixedDelta);
             Coroutines.RunFixedPhase();
             Clock.EndFixedStep();
             Lifecycle.RunPendingStarts();
         }
 
-        for (var i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate();
+        foreach (var system in _systems) system.BeforeUpdate();
         Lifecycle.RunPendingStarts();
         Lifecycle.Updates.Run();
         Invokes.RunDue();
         Coroutines.RunFramePhase();
-        for (var i = 0; i < _systems.Count; i++) _systems[i].Update(Clock.FrameDeltaTime, Clock.UnscaledDeltaTime);
+        foreach (var system in _systems) system.Update(Clock.FrameDeltaTime, Clock.UnscaledDeltaTime);
 
         Lifecycle.RunPendingStarts();
         Lifecycle.LateUpdates.Run();
-        for (var i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
+        foreach (var system in _systems) system.LateUpdate();
     }
 
     /// <summary>The frame after drawing: end-of-frame routines, destruction, a pending scene load, the systems' end-of-frame work.</summary>
@@ -168,7 +171,7 @@ public sealed class World : IDisposable
         Coroutines.RunEndOfFramePhase();
         Destroyer.ProcessDue();
         Scenes.AdvancePendingLoad();
-        for (var i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+        foreach (var system in _systems) system.EndOfFrame();
     }
 
     /// <summary>
