@@ -107,6 +107,23 @@ public sealed class LevelFlowTests : IDisposable
         Assert.NotEqual(model, _run.Game.CurrentDeliveryNumber);
     }
 
+    [Fact]
+    public void Holding_Q_E_and_R_together_completes_three_levels_and_ends_where_it_started()
+    {
+        var completed = 0;
+        GameManagerBase.OnLevelCompleted += () => completed++;
+        _run.Seconds(5f);
+        _run.Host.Input.HoldKey(Key.Q);
+        _run.Host.Input.HoldKey(Key.E);
+        _run.Host.Input.HoldKey(Key.R);
+        _run.Host.Step();
+        _run.Seconds(1f);
+        Assert.Equal(3, completed);
+        Assert.Equal(0, _run.Storage.CurrentLevel);
+        Assert.Single(GameObject.FindGameObjectsWithTag(GameTags.Level));
+        Assert.True(EngineObject.FindFirstObjectByType<LevelManager>()!.pressed);
+    }
+
     private GameObject LevelCamera(string name) =>
         GameObject.FindWithTag(GameTags.Level)!.Transform.Find("CameraRig")!.Find(name)!.GameObject;
 }
