@@ -45,5 +45,26 @@ public sealed class LeaderboardTests
         Assert.Equal(["-", "You", "0"], new[] { board.URankTxt!.Content, board.UNameTxt!.Content, board.UScoreTxt!.Content });
     }
 
+    [Fact]
+    public async Task A_reported_high_score_reaches_the_board_as_the_players_score()
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync("alice", 30, displayName: "Alice");
+        await scene.Backend.SeedAsync(scene.DeviceId, 0, displayName: "Rider");
+        scene.Load();
+        scene.LogIn();
+
+        scene.Controller.CheckHighScore(500);
+        scene.Deliver(1);
+        scene.Deliver(1);
+        scene.Rewards.Leaderboard.GetTopPlayers();
+        scene.Deliver(1);
+        scene.Deliver(1);
+
+        Assert.Equal(["1.", "Rider", "500"], RowOf(scene.Rewards.Leaderboard, 0));
+        Assert.Equal(["2.", "Alice", "30"], RowOf(scene.Rewards.Leaderboard, 1));
+        Assert.Equal("Rider", scene.Rewards.Leaderboard.WinnerTxt!.Content);
+    }
+
     private static string[] RowOf(LeaderboardManager board, int i) => [board.RankTxt[i].Content, board.NameTxt[i].Content, board.ScoreTxt[i].Content];
 }
