@@ -1,17 +1,25 @@
 using Engine.Raylib;
+using Game.Desktop;
 using Game.Desktop.Showcase;
 
 var options = DesktopArguments.Parse(args, out var error, out var help);
+var game = error is null ? GameArguments.Parse(options.GameArguments, out error) : null;
 if (help)
 {
     Console.WriteLine("Usage: ./play [options]");
     Console.WriteLine(DesktopArguments.Usage);
+    Console.WriteLine(GameArguments.Usage);
     return 0;
 }
-if (error is not null)
+if (game is null)
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(DesktopArguments.Usage);
+    Console.Error.WriteLine(GameArguments.Usage);
     return 2;
 }
-return DesktopHost.Run(options, world => ShowcaseScene.Load(world, busy: options.BenchFrames > 0));
+if (game.Showcase)
+{
+    return DesktopHost.Run(options, world => ShowcaseScene.Load(world, busy: options.BenchFrames > 0));
+}
+return await GameProgram.RunAsync(options, game);

@@ -31,7 +31,15 @@ public static class ProgramRunner
         return null;
     }
 
-    public static RunningProgram Start(string display, string dataFolder, params string[] arguments)
+    /// <summary>Starts the program on the showcase scene, which these tests know the layout of.</summary>
+    public static RunningProgram Start(string display, string dataFolder, params string[] arguments) =>
+        StartProgram(display, dataFolder, ["--showcase", .. arguments]);
+
+    /// <summary>Starts the program as a player does: the game itself.</summary>
+    public static RunningProgram StartGame(string display, string dataFolder, params string[] arguments) =>
+        StartProgram(display, dataFolder, arguments);
+
+    private static RunningProgram StartProgram(string display, string dataFolder, string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(ProgramPath);

@@ -1,7 +1,20 @@
 namespace VelmoraSDKSlim;
 
-/// <summary>Tag names as enumeration members; this game defines none.</summary>
-public enum eTags;
+/// <summary>The game's tag names as enumeration members, for designer-chosen tag lists.</summary>
+public enum eTags
+{
+    Untagged = 0,
+    Rope = 1,
+    Level = 2,
+    Canvas = 3,
+    Progress = 4,
+    DeliveryBox = 5,
+    Broken = 6,
+    Floor = 7,
+    LeftPipe = 8,
+    RightPipe = 9,
+    Pin1 = 10,
+}
 
 /// <summary>Physics layer names as enumeration members; this game defines none.</summary>
 public enum eLayers;

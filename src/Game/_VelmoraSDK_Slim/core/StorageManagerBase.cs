@@ -13,6 +13,9 @@ public class StorageManagerBase : Singleton<StorageManager>
 {
     public const string k_UnSet = "UnSet";
     public const string k_UnSetEpochTimeString = "1970-01-01 00:00:00";
+
+    /// <summary>The key of the furthest level reached, which a new run resumes at.</summary>
+    public const string HighScoreLevelKey = "HighScoreLevel";
     private const string k_DatePattern = "yyyy-MM-dd HH:mm:ss";
 
     public static readonly DateTime k_EpochDateTime = new(1970, 1, 1, 0, 0, 0);
@@ -57,8 +60,8 @@ public class StorageManagerBase : Singleton<StorageManager>
 
     public int HighScoreLevel
     {
-        get => Preferences.GetInt("HighScoreLevel", 0);
-        protected set => Preferences.SetInt("HighScoreLevel", value);
+        get => Preferences.GetInt(HighScoreLevelKey, 0);
+        protected set => Preferences.SetInt(HighScoreLevelKey, value);
     }
 
     public bool IsSFXMuted
