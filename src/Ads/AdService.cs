@@ -135,7 +135,7 @@ public sealed class AdService : IWorldSystem
         RequireView(format);
         adUnitIdentifier ??= string.Empty;
         if (_views.TryGetValue((format, adUnitIdentifier), out var existing)) return existing;
-        var view = new HouseAdView(format, adUnitIdentifier, position, ViewClicked) { NextLoadAt = Now };
+        var view = new HouseAdView(format, adUnitIdentifier, position, ViewClicked) { NextLoadAt = Now + Settings.LoadLatency };
         _views[(format, adUnitIdentifier)] = view;
         return view;
     }
@@ -210,14 +210,7 @@ public sealed class AdService : IWorldSystem
         }
         foreach (var view in _dueViews)
         {
-            if (!view.IsLoading)
-            {
-                view.IsLoading = true;
-                view.NextLoadAt = Now + Settings.LoadLatency;
-                continue;
-            }
-            view.IsLoading = false;
-            view.NextLoadAt = Now + Settings.ViewRefreshSeconds;
+            view.NextLoadAt = Now + Settings.ViewRefreshSeconds + Settings.LoadLatency;
             var callbacks = Callbacks(view.Format);
             AdInfo info;
             var error = new AdErrorInfo(view.AdUnitIdentifier, AdErrorCode.SdkNotInitialized, "The ad layer has not been initialised.");

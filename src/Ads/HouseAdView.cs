@@ -65,9 +65,8 @@ public sealed class HouseAdView
         if (Info is not null && IsVisible) _clicked(this);
     }
 
+    /// <summary>When the load in progress answers; a new load starts as soon as one has answered.</summary>
     internal double NextLoadAt { get; set; }
-
-    internal bool IsLoading { get; set; }
 
     internal void SetVisible(bool visible) => _root.SetActive(visible);
 
