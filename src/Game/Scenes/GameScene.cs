@@ -32,7 +32,8 @@ public static class GameScene
         camera.AddComponent<CameraBehaviour>();
 
         var light = new GameObject("Light");
-        light.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.9f, 0f);
+        // Sunlight from above, behind the viewer's left shoulder, so the faces turned to the camera are lit.
+        light.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.35f, -0.65f, -0.65f), Vector3.UnitY);
         light.AddComponent<Light>();
 
         var managers = new GameObject("Managers");

@@ -76,6 +76,7 @@ public static class LevelBuilder
         follow.FollowOffset = GameplayOffset;
         follow.Damping = new Vector3(0.4f, 0.6f, 0.4f);
         gameplay.AddComponent<CameraLockX>().m_XPosition = 0f;
+        gameplay.AddComponent<CameraFaceLevel>();
         var cameras = rig.AddComponent<CameraManager>();
         cameras.TapManager = tapObject;
         cameras.PanningCamera = panning;
