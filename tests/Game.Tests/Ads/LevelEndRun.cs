@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Backend.Client;
+using Engine;
+using Engine.Ads;
+using Game.Tests.Rewards;
+using RopeDelivery;
+using VelmoraSDKSlim;
+
+namespace Game.Tests.Ads;
+
+/// <summary>
+/// The gameplay scene from the first level with the ad placements, the backend controller (logged in
+/// to a loopback backend) and the balance header added, and the level-end component on the win banner
+/// and the broken-box banner. Adverts fill at once and can be closed at once. Log lines are recorded.
+/// </summary>
+public sealed class LevelEndRun : IAsyncDisposable
+{
+    private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(15);
+
+    private readonly Action<LogLevel, string> previousSink;
+    private readonly bool previousLogEnabled;
+
+    private LevelEndRun(LoopbackBackend backend, HeadlessHost host)
+    {
+        Backend = backend;
+        Host = host;
+        Application.Use(new DesktopApplicationServices(host.World) { ForcedReachability = NetworkReachability.Reachable });
+        AdSdk.Settings = new AdSettings { LoadLatency = 0f, CloseDelay = 0f };
+        AdSdk.Interstitial.OnAdDisplayedEvent += (_, _) => InterstitialsShown++;
+        previousLogEnabled = Log.Enabled;
+        Log.Enabled = true;
+        previousSink = Log.SetSink((_, line) => LogLines.Add(line));
+
+        new GameObject("HomeScreen").AddComponent<HomeScreen>();
+        Controller = new GameObject("Rewards").AddComponent<PlayfabGameController>();
+        Controller.WannaUseLeaderboard = false;
+        var header = UiBuilder.Canvas("Header", RewardsCanvas.DefaultSortOrder);
+        Header = BalanceHeader.Build(header.Transform);
+        var canvas = GameObject.FindWithTag(GameTags.Canvas)!.Transform;
+        WinScreen = canvas.GetChild(CanvasChildren.WinBanner).GameObject;
+        LossScreen = canvas.GetChild(CanvasChildren.BrokenBanner).GameObject;
+        WinScreen.AddComponent<OnLevelENd>().isLevelWin = true;
+        LossScreen.AddComponent<OnLevelENd>().isLevelWin = false;
+    }
+
+    public LoopbackBackend Backend { get; }
+
+    public HeadlessHost Host { get; }
+
+    public PlayfabGameController Controller { get; }
+
+    public fetchBalance Header { get; }
+
+    public GameObject WinScreen { get; }
+
+    public GameObject LossScreen { get; }
+
+    public int InterstitialsShown { get; private set; }
+
+    public List<string> LogLines { get; } = [];
+
+    public GameManager Game => Singleton<GameManager>.Instance!;
+
+    /// <summary>Starts the backend and the scene and logs in; the first level is spawned and waits for its first throw.</summary>
+    public static async Task<LevelEndRun> StartAsync()
+    {
+        var backend = await LoopbackBackend.StartAsync();
+        BackendSettings.Client = new BackendClient();
+        BackendSettings.BaseUrl = backend.BaseAddress.AbsoluteUri;
+        var run = new LevelEndRun(backend, AutopilotWorld.Start(0));
+        // Login, then the profile and the day check it starts.
+        run.Host.Step();
+        run.Deliver(1);
+        run.Deliver(2);
+        return run;
+    }
+
+    /// <summary>Waits until <paramref name="count"/> backend replies are queued, then runs the frame that hands them over.</summary>
+    public void Deliver(int count)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Host.World.MainThread.Pending < count)
+        {
+            if (clock.Elapsed > ReplyTimeout) throw new TimeoutException($"{Host.World.MainThread.Pending} of {count} backend replies arrived.");
+            Thread.Sleep(1);
+        }
+        Host.Step();
+    }
+
+    /// <summary>Gives a request that should not be sent time to show up anyway.</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            Thread.Sleep(10);
+            Host.Step();
+        }
+    }
+
+    public int Credits => LogLines.Count(line => line == "ADD");
+
+    public Task<int> ServerPointsAsync() => Backend.PointsAsync(Application.DeviceId);
+
+    public string BalanceLine => Header.MenuSatValueTxt!.Content;
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        Log.SetSink(previousSink);
+        Log.Enabled = previousLogEnabled;
+        await Backend.DisposeAsync();
+    }
+}
