@@ -20,21 +20,40 @@ internal static class CreativeArtwork
 
     private static void Wheel(Transform parent, HouseCreative creative, float size)
     {
-        var rim = Round(parent, "Rim", creative.Accent, size);
-        const int pieces = 8;
-        for (var i = 0; i < pieces; i++)
-        {
-            var piece = UiBuilder.Image(rim.Transform, "Piece" + i, WheelColors[i % WheelColors.Length], new Vector2(size * 0.9f, size * 0.9f));
-            piece.Fill = ImageFill.Radial;
-            piece.FillAmount = 1f / pieces;
-            piece.RaycastTarget = false;
-            // Radial fills run clockwise from the top; each piece starts where the last one ended.
-            piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Tau * i / pieces);
-        }
-        Round(rim.Transform, "Hub", Paper, size * 0.2f);
+        var wheel = UiBuilder.Image(parent, "Wheel", Color.White, new Vector2(size, size));
+        wheel.Texture = WheelTexture(creative.Accent);
+        wheel.RaycastTarget = false;
         var pointer = UiBuilder.Image(parent, "Pointer", Paper, new Vector2(size * 0.08f, size * 0.16f), new Vector2(0f, size * 0.46f));
         pointer.CornerRadius = size * 0.03f;
         pointer.RaycastTarget = false;
+    }
+
+    /// <summary>Eight coloured pieces inside a rim of the accent colour around a pale hub, with soft edges.</summary>
+    private static Texture2D WheelTexture(Color rim)
+    {
+        const int side = 256;
+        const int pieces = 8;
+        var pixels = new byte[side * side * 4];
+        var edge = 1.5f / side;
+        for (var y = 0; y < side; y++)
+        for (var x = 0; x < side; x++)
+        {
+            var u = (x + 0.5f) / side - 0.5f;
+            var v = 0.5f - (y + 0.5f) / side;
+            var radius = MathF.Sqrt(u * u + v * v);
+            // Angle clockwise from the top, as the wheel's pieces are counted.
+            var turn = (MathF.Atan2(u, v) / MathF.Tau + 1f) % 1f;
+            var color = radius < 0.09f ? Paper
+                : radius < 0.43f ? WheelColors[(int)(turn * pieces) % WheelColors.Length]
+                : rim;
+            var alpha = Math.Clamp((0.5f - radius) / edge, 0f, 1f);
+            var i = (y * side + x) * 4;
+            pixels[i] = (byte)(color.R * 255f);
+            pixels[i + 1] = (byte)(color.G * 255f);
+            pixels[i + 2] = (byte)(color.B * 255f);
+            pixels[i + 3] = (byte)(alpha * 255f);
+        }
+        return Texture2D.FromPixels("house-wheel", side, side, pixels);
     }
 
     private static void ParcelStack(Transform parent, HouseCreative creative, float size)

@@ -60,8 +60,9 @@ public sealed class HouseAdOverlay
         actionLabel.Color = creative.Background;
         actionLabel.Bold = true;
 
-        _countdown = Label(canvas.Transform, "Countdown", string.Empty, 40f, new Vector2(900f, 70f), new Vector2(0f, 90f), Color.White.WithAlpha(0.8f));
-        _countdown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900f, 70f), new Vector2(0f, 90f));
+        // Between the card and a banner at the bottom of the window.
+        _countdown = Label(canvas.Transform, "Countdown", string.Empty, 40f, new Vector2(900f, 70f), new Vector2(0f, 230f), Color.White.WithAlpha(0.8f));
+        _countdown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900f, 70f), new Vector2(0f, 230f));
 
         var close = UiBuilder.Button(card.Transform, CloseControlName, "X", new Vector2(100f, 100f), new Vector2(-70f, -70f), new Vector2(1f, 1f),
             onClick: Close, color: Color.White.WithAlpha(0.92f));

@@ -90,7 +90,7 @@ public sealed class HouseAdView
         var title = UiBuilder.Text(card.Transform, "Title", creative.Title, 46f, new Vector2(560f, 60f), new Vector2(-40f, 22f), alignment: TextAlignment.MiddleLeft);
         title.Bold = true;
         title.Color = Color.White;
-        var caption = UiBuilder.Text(card.Transform, "Caption", creative.Caption, 26f, new Vector2(560f, 56f), new Vector2(-40f, -30f), alignment: TextAlignment.UpperLeft);
+        var caption = UiBuilder.Text(card.Transform, "Caption", creative.Tagline, 30f, new Vector2(560f, 56f), new Vector2(-40f, -30f), alignment: TextAlignment.UpperLeft);
         caption.Color = Color.White.WithAlpha(0.8f);
         var action = UiBuilder.Image(card.Transform, "CallToAction", creative.Accent, new Vector2(200f, 80f), new Vector2(-130f, 0f), new Vector2(1f, 0.5f));
         action.CornerRadius = 40f;
