@@ -122,7 +122,7 @@ public sealed class AdService : IWorldSystem
         }
         slot.State = SlotState.Showing;
         slot.Info = info;
-        var creative = HouseCreative.Catalogue.First(c => c.Identifier == info.CreativeIdentifier);
+        var creative = HouseCreative.Find(info.CreativeIdentifier);
         Showing = new HouseAdOverlay(info, creative, Settings, OverlayClicked, OverlayRewarded, overlay => OverlayClosed(overlay, slot));
         Log.Info($"House advert shown: {format} {adUnitIdentifier} ({creative.Identifier}).");
         var callbacks = Callbacks(format);
@@ -170,12 +170,6 @@ public sealed class AdService : IWorldSystem
         DeliverPosted();
     }
 
-    void IWorldSystem.Shutdown()
-    {
-        foreach (var view in _views.Values) view.Dispose();
-        _views.Clear();
-    }
-
     private static double Now => World.Current.Clock.UnscaledTimeAsDouble;
 
     private void ResolveDueLoads()
@@ -216,7 +210,7 @@ public sealed class AdService : IWorldSystem
             var error = new AdErrorInfo(view.AdUnitIdentifier, AdErrorCode.SdkNotInitialized, "The ad layer has not been initialised.");
             if (IsInitialized && TryFill(view.Format, view.AdUnitIdentifier, out info, out error))
             {
-                view.Fill(info, HouseCreative.Catalogue.First(c => c.Identifier == info.CreativeIdentifier));
+                view.Fill(info, HouseCreative.Find(info.CreativeIdentifier));
                 _paidViews.Remove(view);
                 Post(() => callbacks.RaiseLoaded(info));
                 if (view.IsVisible) PayViewImpression(view);

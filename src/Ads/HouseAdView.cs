@@ -116,6 +116,4 @@ public sealed class HouseAdView
         label.Bold = true;
         return card.GameObject;
     }
-
-    internal void Dispose() => EngineObject.Destroy(_root);
 }

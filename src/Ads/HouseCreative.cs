@@ -18,4 +18,7 @@ public sealed record HouseCreative(string Identifier, string Title, string Capti
         new("house-parcel-panic", "PARCEL PANIC", "Stack the parcels, beat the clock, keep the tower standing. A new puzzle from the makers of Rope Delivery.",
             "Stack. Balance. Deliver.", "PLAY FREE", new Color(0.06f, 0.45f, 0.52f), new Color(1f, 0.55f, 0.25f), CreativeArt.ParcelStack),
     ];
+
+    /// <summary>The catalogue's creative of this identifier.</summary>
+    public static HouseCreative Find(string identifier) => Catalogue.First(c => c.Identifier == identifier);
 }
