@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using RopeDelivery;
+using VelmoraSDKSlim;
 
 namespace Game.Scenes;
 
@@ -14,7 +15,7 @@ public static class GameplayCanvas
     public const string WinText = "DELIVERED!";
     public const string BrokenText = "BOX BROKEN!";
     public const string NextText = "NEXT";
-    public const string HintText = "Press beside the box, drag to aim, release to throw";
+    public const string HintText = "Press beside the box, drag across under it, let go to throw";
 
     private static readonly Vector2 Top = new(0.5f, 1f);
 
@@ -48,8 +49,21 @@ public static class GameplayCanvas
         var broken = Banner(root, "BrokenBanner", BrokenText, new Color(0.85f, 0.2f, 0.2f));
         broken.AddComponent<LoseTween>();
 
-        var hint = UiBuilder.Text(root, "TapHint", HintText, 44f, new Vector2(1000f, 120f), new Vector2(0f, 300f), new Vector2(0.5f, 0f));
-        hint.Color = new Color(0.15f, 0.15f, 0.2f);
+        var hint = UiBuilder.Image(root, "TapHint", new Color(0.1f, 0.12f, 0.2f, 0.72f), new Vector2(960f, 190f), new Vector2(0f, 260f), new Vector2(0.5f, 0f));
+        hint.CornerRadius = 60f;
+        hint.RaycastTarget = false;
+        var hintText = UiBuilder.Text(hint.Transform, "Text", HintText, 46f, new Vector2(920f, 170f));
+        hintText.Color = Color.White;
+        hintText.Bold = true;
+        hintText.RaycastTarget = false;
+        var blinker = hintText.GameObject.AddComponent<TextBlinker>();
+        blinker.Text = hintText;
+        blinker.Initial = Color.White;
+        blinker.Final = new Color(1f, 0.85f, 0.3f);
+        blinker.Duration = 0.8f;
+        blinker.Ease = Ease.InOutQuad;
+        blinker.LoopType = LoopType.Yoyo;
+        blinker.PlayOnEnable = true;
         hint.GameObject.SetActive(false);
 
         levels.Canvas = canvas.GameObject;

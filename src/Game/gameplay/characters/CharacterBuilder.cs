@@ -14,7 +14,8 @@ public static class CharacterBuilder
     /// <summary>How far behind the play plane the characters stand.</summary>
     public const float Depth = -0.9f;
 
-    public static readonly Vector3 HoldOffset = new(0f, 1.55f, -Depth);
+    // At the belly, low enough that the head shows above the tallest parcel.
+    public static readonly Vector3 HoldOffset = new(0f, 1.15f, -Depth);
 
     private static readonly Vector3 CatchVolume = new(2.2f, 2.4f, 2f);
 
@@ -72,8 +73,8 @@ public static class CharacterBuilder
         Shapes.Sphere(body.Transform, "Head", 0.42f, new Vector3(0f, 0.92f, 0f), look.Skin);
         Shapes.Box(body.Transform, "Cap", new Vector3(0.44f, 0.12f, 0.44f), new Vector3(0f, 1.1f, 0f), look.Shirt);
         Shapes.Box(body.Transform, "Peak", new Vector3(0.3f, 0.05f, 0.2f), new Vector3(0f, 1.06f, 0.25f), look.Shirt);
-        var leftArm = Limb(body.Transform, "LeftArm", new Vector3(-0.38f, 0.6f, 0f), 0.32f, 0.14f, look.Shirt, look.Skin);
-        var rightArm = Limb(body.Transform, "RightArm", new Vector3(0.38f, 0.6f, 0f), 0.32f, 0.14f, look.Shirt, look.Skin);
+        var leftArm = Limb(body.Transform, "LeftArm", new Vector3(-0.38f, 0.6f, 0f), 0.36f, 0.14f, look.Shirt, look.Skin);
+        var rightArm = Limb(body.Transform, "RightArm", new Vector3(0.38f, 0.6f, 0f), 0.36f, 0.14f, look.Shirt, look.Skin);
 
         var rig = root.AddComponent<HumanoidRig>();
         rig.Hips = hips.Transform;

@@ -11,6 +11,8 @@ public static class BoxBuilder
 {
     public const float Radius = 0.5f;
 
+    private const float GripDepth = -0.35f;
+
     public static DeliveryController Build(Transform level, Vector3 start, GameObject holdPoint)
     {
         var box = Shapes.Node(level, "DeliveryBox", start);
@@ -40,8 +42,9 @@ public static class BoxBuilder
     private static Transform Model(Transform box, int index, float gripX)
     {
         var model = Shapes.Node(box, $"Model{index}", Vector3.Zero);
-        Shapes.Node(model.Transform, "GripRight", new Vector3(gripX, -0.05f, 0.1f));
-        Shapes.Node(model.Transform, "GripLeft", new Vector3(-gripX, -0.05f, 0.1f));
+        // On the sides towards the back, where the arms of a character standing behind can reach.
+        Shapes.Node(model.Transform, "GripRight", new Vector3(gripX, -0.05f, GripDepth));
+        Shapes.Node(model.Transform, "GripLeft", new Vector3(-gripX, -0.05f, GripDepth));
         return model.Transform;
     }
 

@@ -39,13 +39,15 @@ public static class RopeTemplate
         var renderer = line.AddComponent<LineRenderer>();
         renderer.PositionCount = 2;
         renderer.Width = 0.05f;
-        renderer.Color = new Color(1f, 1f, 1f, 0.7f);
+        renderer.Color = new Color(1f, 0.5f, 0.05f, 0.85f);
         renderer.Enabled = false;
         var holder = line.AddComponent<DragLine>();
         holder.lr = renderer;
         holder.DragMax = marker;
         line.AddComponent<AimLineView>();
 
+        // The rope fills this line with its particles every frame.
+        ropeObject.AddComponent<LineRenderer>().Color = new Color(0.16f, 0.14f, 0.3f);
         var rope = ropeObject.AddComponent<Rope>();
         rope.StartPin = first.Transform;
         rope.EndPin = drag.Transform;

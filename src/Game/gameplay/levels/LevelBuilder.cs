@@ -15,10 +15,8 @@ public static class LevelBuilder
     public const int TouchLayer = 8;
 
     private const float CameraDistance = 11f;
-    private static readonly Vector3 GameplayOffset = new(0f, 1.2f, CameraDistance);
-    private static readonly Color Wall = new(0.86f, 0.9f, 0.95f);
-    private static readonly Color Ground = new(0.45f, 0.62f, 0.35f);
-    private static readonly Color LedgeColor = new(0.55f, 0.5f, 0.45f);
+    // Level with the intro's framing height while the box rests in the first hands.
+    private static readonly Vector3 GameplayOffset = new(0f, 1.6f, CameraDistance);
 
     public static void Build(GameObject root, LevelData data, LevelTemplates shared)
     {
@@ -27,8 +25,7 @@ public static class LevelBuilder
         var registration = root.AddComponent<Level>();
         var level = root.Transform;
         var scenery = Shapes.Node(level, "Scenery", Vector3.Zero).Transform;
-        var top = data.Customer.Y + 4f;
-        Shapes.Box(scenery, "Wall", new Vector3(9f, top + 6f, 0.2f), new Vector3(0f, top * 0.5f - 1f, -2.2f), Wall);
+        LevelLooks.Backdrop(scenery, data.Customer.Y + 3f);
 
         var first = data.Characters.Length > 0 ? data.Characters[0] : new CharacterData();
         var firstHold = Shapes.Node(level, "BoxStartPos", new Vector3(first.X, first.Y + CharacterBuilder.HoldOffset.Y, 0f));
@@ -40,15 +37,14 @@ public static class LevelBuilder
         {
             var solid = Solid(level, "Floor", floor, 1.6f);
             solid.Tag = GameTags.Floor;
-            Shapes.Box(scenery, "FloorLook", new Vector3(floor.Width, floor.Height, 3f), new Vector3(floor.X, floor.Y, -0.7f), Ground);
+            LevelLooks.Floor(scenery, floor);
         }
-        foreach (var ledge in data.Ledges)
-            Shapes.Box(scenery, "Ledge", new Vector3(ledge.Width, ledge.Height, 1.4f), new Vector3(ledge.X, ledge.Y, CharacterBuilder.Depth), LedgeColor);
+        foreach (var ledge in data.Ledges) LevelLooks.Ledge(scenery, ledge);
         foreach (var zone in data.LoseZones)
         {
             var volume = Volume(level, "LoseZone", zone);
             volume.AddComponent<Lose>();
-            Shapes.Box(volume.Transform, "Look", new Vector3(zone.Width, zone.Height, 0.05f), new Vector3(0f, 0f, -1.9f), new Color(1f, 0.25f, 0.2f, 0.25f));
+            LevelLooks.LoseZone(volume.Transform, zone);
         }
         foreach (var area in data.HitEffects) Volume(level, "HitFX", area).AddComponent<HitFX>().FX = shared.Sparks;
         foreach (var obstacle in data.Obstacles) ObstacleBuilder.Build(level, obstacle);
