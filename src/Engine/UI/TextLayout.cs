@@ -67,7 +67,7 @@ public sealed class TextLayout
                     // Carry the word after the last space to a new line.
                     EndLine(lineFirst, breakAfter + 1);
                     lineFirst = breakAfter + 1;
-                    var shift = lineFirst < _glyphs.Count ? _glyphs[lineFirst].X : 0f;
+                    var shift = lineFirst < _glyphs.Count ? _glyphs[lineFirst].X : x;
                     for (var g = lineFirst; g < _glyphs.Count; g++) _glyphs[g] = _glyphs[g] with { X = _glyphs[g].X - shift };
                     x -= shift;
                 }
