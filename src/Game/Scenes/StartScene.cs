@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using RopeDelivery;
 using VelmoraSDKSlim;
 
 namespace Game.Scenes;
@@ -31,6 +32,9 @@ public static class StartScene
 
         BuildLoadingScreen();
         BuildSplash();
+
+        // The advertising owner starts with the run and stays for all of it.
+        new GameObject("HomeScreen").AddComponent<HomeScreen>();
     }
 
     private static void BuildLoadingScreen()

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Scenes;
+using RopeDelivery;
 using VelmoraSDKSlim;
 
 namespace Game.Tests.Framework;
@@ -7,7 +8,7 @@ namespace Game.Tests.Framework;
 public sealed class StartSceneTests
 {
     [Fact]
-    public void The_start_scene_shows_the_splash_then_the_loader_then_switches_to_the_game()
+    public void The_start_scene_shows_the_splash_then_the_loader_then_switches_to_the_game_keeping_the_advert_owner()
     {
         using var host = new HeadlessHost();
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -24,5 +25,6 @@ public sealed class StartSceneTests
         Assert.True(GameObject.Find("LoaderCanvas")!.ActiveInHierarchy);
 
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == GameScene.Name, 2f));
+        Assert.True(HomeScreen.instance.IsAlive(), "the advertising owner did not survive the switch");
     }
 }
