@@ -37,6 +37,8 @@ public static class GameplayCanvas
 
         var win = Banner(root, "WinBanner", WinText, new Color(0.2f, 0.75f, 0.35f));
         win.AddComponent<WinTween>();
+        // Each level end asks for an advert; a won level also earns its sat.
+        win.AddComponent<OnLevelENd>().isLevelWin = true;
 
         var panel = UiBuilder.Panel(root, "EndPanel", new Color(0f, 0f, 0f, 0.35f));
         UiBuilder.Button(panel.Transform, "NextButton", NextText, new Vector2(460f, 150f), new Vector2(0f, -380f), onClick: levels.Next,
@@ -48,6 +50,7 @@ public static class GameplayCanvas
 
         var broken = Banner(root, "BrokenBanner", BrokenText, new Color(0.85f, 0.2f, 0.2f));
         broken.AddComponent<LoseTween>();
+        broken.AddComponent<OnLevelENd>();
 
         var hint = UiBuilder.Image(root, "TapHint", new Color(0.1f, 0.12f, 0.2f, 0.72f), new Vector2(960f, 190f), new Vector2(0f, 260f), new Vector2(0.5f, 0f));
         hint.CornerRadius = 60f;

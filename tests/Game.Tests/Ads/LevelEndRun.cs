@@ -10,8 +10,8 @@ namespace Game.Tests.Ads;
 
 /// <summary>
 /// The gameplay scene from the first level with the ad placements, the backend controller (logged in
-/// to a loopback backend) and the balance header added, and the level-end component on the win banner
-/// and the broken-box banner. Adverts fill at once and can be closed at once. Log lines are recorded.
+/// to a loopback backend) and the balance header added; the scene's win banner and broken-box banner
+/// carry the level-end component. Adverts fill at once and can be closed at once. Log lines are recorded.
 /// </summary>
 public sealed class LevelEndRun : IAsyncDisposable
 {
@@ -39,8 +39,8 @@ public sealed class LevelEndRun : IAsyncDisposable
         var canvas = GameObject.FindWithTag(GameTags.Canvas)!.Transform;
         WinScreen = canvas.GetChild(CanvasChildren.WinBanner).GameObject;
         LossScreen = canvas.GetChild(CanvasChildren.BrokenBanner).GameObject;
-        WinScreen.AddComponent<OnLevelENd>().isLevelWin = true;
-        LossScreen.AddComponent<OnLevelENd>().isLevelWin = false;
+        Assert.True(WinScreen.GetComponent<OnLevelENd>()!.isLevelWin, "the win banner does not carry the level-end reward");
+        Assert.False(LossScreen.GetComponent<OnLevelENd>()!.isLevelWin);
     }
 
     public LoopbackBackend Backend { get; }
