@@ -16,6 +16,7 @@ public static class GameProgram
     public static async Task<int> RunAsync(DesktopOptions options, GameArguments game)
     {
         if (game.Autopilot && game.Headless) return RunHeadlessAutopilot(game.Levels);
+        if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels);
 
         RunningBackend? backend = null;
         try
@@ -42,9 +43,33 @@ public static class GameProgram
         }
     }
 
-    private static int RunHeadlessAutopilot(int levels)
+    private static int RunHeadlessAutopilot(int levels) => Report(Autopilot.Run(levels, FurthestLevel()));
+
+    // The throws are planned headless first, each planning run in its own world, before the window's
+    // world exists; the window then replays them in its own world, level after level.
+    private static int RunWindowedAutopilot(DesktopOptions options, int levels)
     {
-        var result = Autopilot.Run(levels, headless: true, startLevel: FurthestLevel());
+        var start = FurthestLevel();
+        Console.WriteLine($"autopilot: planning {levels} levels from level {start + 1}...");
+        var run = Autopilot.PlanRun(start, levels, (options.Width, options.Height));
+        AutopilotResult? result = null;
+        var folder = Path.Combine(Path.GetTempPath(), "rope-delivery-autopilot", Guid.NewGuid().ToString("N"));
+        var code = DesktopHost.Run(options, world => AutopilotPlayback.Start(world, start, run, played =>
+        {
+            result = played;
+            world.RequestQuit();
+        }), folder);
+        if (code != 0) return code;
+        if (result is not { } finished)
+        {
+            Console.WriteLine("autopilot: the window closed before the run ended");
+            return 1;
+        }
+        return Report(finished);
+    }
+
+    private static int Report(AutopilotResult result)
+    {
         Console.WriteLine($"autopilot: {result.Won} won, {result.Lost} lost, {result.Throws} throws");
         return result.Lost == 0 ? 0 : 1;
     }

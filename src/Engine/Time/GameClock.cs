@@ -56,12 +56,18 @@ public sealed class GameClock
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>
+    /// When above 0, every frame counts as this long whatever the host measured, so a run in a window
+    /// replays exactly what a headless run with this frame time did (a slow window plays in slow motion).
+    /// </summary>
+    public float CaptureDeltaTime { get; set; }
+
     /// <summary>Frames per second the host should aim for; -1 lets the host choose.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
     internal void BeginFrame(float unscaledDelta)
     {
-        var clamped = Math.Clamp(unscaledDelta, 0f, MaximumDeltaTime);
+        var clamped = CaptureDeltaTime > 0f ? CaptureDeltaTime : Math.Clamp(unscaledDelta, 0f, MaximumDeltaTime);
         FrameCount++;
         UnscaledDeltaTime = clamped;
         UnscaledTimeAsDouble += clamped;

@@ -11,7 +11,7 @@ public sealed class AutopilotTests(ITestOutputHelper output)
     [MemberData(nameof(ShippedLevels))]
     public void The_autopilot_wins_every_shipped_level_within_a_few_throws(int level)
     {
-        var result = Autopilot.Run(1, headless: true, startLevel: level);
+        var result = Autopilot.Run(1, startLevel: level);
         output.WriteLine($"level {level}: {result}");
         Assert.Equal(new AutopilotResult(1, 0, result.Throws), result);
         Assert.InRange(result.Throws, 1, Autopilot.MaxThrowsPerLevel);

@@ -8,13 +8,18 @@ namespace RopeDelivery;
 public readonly record struct AutopilotResult(int Won, int Lost, int Throws);
 
 /// <summary>
-/// Plays levels by itself. For each throw it tries candidate drags by replaying the level from its
-/// spawn with the throws chosen so far plus the candidate (the engine is deterministic), and keeps the
-/// first candidate that delivers the box or lifts it to a higher pair of hands.
+/// Plays levels by itself. For each throw it tries candidate drags by replaying from a level's spawn
+/// with the throws chosen so far plus the candidate (the engine is deterministic), and keeps the first
+/// candidate that delivers the box or lifts it to a higher pair of hands.
 /// </summary>
 public static class Autopilot
 {
     public const int MaxThrowsPerLevel = 8;
+
+    /// <summary>How long the end of a level stays on screen before the autopilot presses the button.</summary>
+    private const float EndScreenSeconds = 2f;
+
+    private const float LevelEndWaitSeconds = 10f;
 
     /// <summary>Press on one side of the box at these heights (relative to it)...</summary>
     private static readonly float[] PlaceHeights = [0.2f, 0f, 0.1f, 0.3f, -0.1f];
@@ -24,26 +29,52 @@ public static class Autopilot
 
     private static readonly float[] Sides = [-1f, 1f];
 
-    /// <summary>
-    /// Plays <paramref name="levels"/> levels from <paramref name="startLevel"/>. Headless runs play the
-    /// chosen throws in a headless world; otherwise <paramref name="watch"/> sees every frame of the final
-    /// play of each level (the desktop program draws it).
-    /// </summary>
-    public static AutopilotResult Run(int levels, bool headless, int startLevel = 0, Action<HeadlessHost>? watch = null)
+    private static GameManager Game => Singleton<GameManager>.Instance!;
+
+    /// <summary>Plays <paramref name="levels"/> levels from <paramref name="startLevel"/>, each in its own headless world from its spawn.</summary>
+    public static AutopilotResult Run(int levels, int startLevel = 0)
     {
         int won = 0, lost = 0, throws = 0;
         for (var i = 0; i < levels; i++)
         {
             var plans = PlanLevel(startLevel + i);
             throws += plans.Count;
-            if (Replay(startLevel + i, plans, headless ? null : watch).Outcome == ThrowOutcome.Won) won++;
+            if (Replay(startLevel + i, [], plans).Outcome == ThrowOutcome.Won) won++;
             else lost++;
         }
         return new AutopilotResult(won, lost, throws);
     }
 
     /// <summary>The throws that win the level, or the best found when none wins within the budget.</summary>
-    public static List<ThrowPlan> PlanLevel(int level)
+    public static List<ThrowPlan> PlanLevel(int level) => PlanLevel(level, [], null);
+
+    /// <summary>
+    /// The throws for <paramref name="levels"/> levels played one after another in one world from
+    /// <paramref name="startLevel"/>, the end-of-level button pressed after each, as
+    /// <see cref="PlayingLevels"/> plays them in a window of the shape <paramref name="screen"/>.
+    /// </summary>
+    public static List<List<ThrowPlan>> PlanRun(int startLevel, int levels, (int Width, int Height) screen)
+    {
+        var run = new List<List<ThrowPlan>>();
+        for (var i = 0; i < levels; i++) run.Add(PlanLevel(startLevel, run, screen));
+        return run;
+    }
+
+    /// <summary>
+    /// The frames of a whole run: every level's throws, a pause on its end screen and the press of the
+    /// end-of-level button; <paramref name="result"/> is told how each level ended.
+    /// </summary>
+    public static IEnumerable<int> PlayingLevels(ThrowDriver driver, IReadOnlyList<List<ThrowPlan>> run, Action<bool, int> result)
+    {
+        foreach (var plans in run)
+        {
+            foreach (var frame in PlayingLevel(driver, plans)) yield return frame;
+            result(Game.Win, plans.Count);
+            foreach (var frame in PressingNext(driver)) yield return frame;
+        }
+    }
+
+    private static List<ThrowPlan> PlanLevel(int startLevel, IReadOnlyList<List<ThrowPlan>> earlier, (int, int)? screen)
     {
         var plans = new List<ThrowPlan>();
         while (plans.Count < MaxThrowsPerLevel)
@@ -53,7 +84,7 @@ public static class Autopilot
             foreach (var candidate in Candidates())
             {
                 var trial = new List<ThrowPlan>(plans) { candidate };
-                var (outcome, gain) = Replay(level, trial, null);
+                var (outcome, gain) = Replay(startLevel, earlier, trial, screen);
                 if (outcome == ThrowOutcome.Won) return trial;
                 if (outcome == ThrowOutcome.Climbed)
                 {
@@ -80,18 +111,45 @@ public static class Autopilot
             yield return new ThrowPlan(new Vector2(1.7f * side, place), new Vector2(-1.5f * side, drag));
     }
 
-    /// <summary>Plays the level from spawn with the given throws; the last throw's outcome and how much height it gained.</summary>
-    private static (ThrowOutcome Outcome, float Gain) Replay(int level, List<ThrowPlan> plans, Action<HeadlessHost>? watch)
+    /// <summary>
+    /// Plays from the spawn of <paramref name="startLevel"/>: the <paramref name="earlier"/> levels' throws
+    /// (each followed by the end-of-level button), then the given throws; the last throw's outcome and
+    /// how much height it gained.
+    /// </summary>
+    private static (ThrowOutcome Outcome, float Gain) Replay(int startLevel, IReadOnlyList<List<ThrowPlan>> earlier, List<ThrowPlan> plans,
+        (int, int)? screen = null)
     {
-        using var host = AutopilotWorld.Start(level);
-        var driver = new ThrowDriver(host) { Watch = watch };
-        var outcome = ThrowOutcome.Stuck;
+        using var host = AutopilotWorld.Start(startLevel, screen: screen);
+        var driver = new ThrowDriver(host);
+        foreach (var level in earlier)
+        {
+            driver.Run(PlayingLevel(driver, level));
+            driver.Run(PressingNext(driver));
+        }
+        driver.Run(PlayingLevel(driver, plans));
+        return (driver.Outcome, driver.PeakHeight - driver.StartHeight);
+    }
+
+    // The throws of one level, until one of them ends it or cannot be made.
+    private static IEnumerable<int> PlayingLevel(ThrowDriver driver, List<ThrowPlan> plans)
+    {
         foreach (var plan in plans)
         {
-            if (!driver.WaitUntilReady()) return (Singleton<GameManager>.Instance!.Win ? ThrowOutcome.Won : ThrowOutcome.Stuck, 0f);
-            outcome = driver.Throw(plan);
-            if (outcome is ThrowOutcome.Won or ThrowOutcome.Lost or ThrowOutcome.Stuck) break;
+            foreach (var frame in driver.WaitingUntilReady()) yield return frame;
+            if (!ThrowDriver.Ready()) yield break;
+            foreach (var frame in driver.Throwing(plan)) yield return frame;
+            if (driver.Outcome is ThrowOutcome.Won or ThrowOutcome.Lost or ThrowOutcome.Stuck) yield break;
         }
-        return (outcome, driver.PeakHeight - driver.StartHeight);
+    }
+
+    // Waits for the end screen, leaves it up for a moment, then presses the end-of-level button.
+    private static IEnumerable<int> PressingNext(ThrowDriver driver)
+    {
+        var game = Game;
+        var frames = (int)(LevelEndWaitSeconds / driver.FrameTime);
+        for (var i = 0; i < frames && !game.Win && !game.CanLose; i++) yield return i;
+        for (var i = 0; i < (int)(EndScreenSeconds / driver.FrameTime); i++) yield return i;
+        EngineObject.FindFirstObjectByType<LevelManager>()?.Next();
+        yield return 0;
     }
 }

@@ -7,18 +7,21 @@ namespace RopeDelivery;
 /// <summary>
 /// Plays throws in a running world through scripted input, as a player would: waits until a character
 /// holds the box and input is accepted, presses beside the box, drags, holds while the rope settles and
-/// releases; then steps until the throw has an outcome.
+/// releases; then waits until the throw has an outcome. Each step is a sequence that yields once per
+/// frame to be run; a headless host runs them at once, a window runs them one frame at a time.
 /// </summary>
-public sealed class ThrowDriver(HeadlessHost host)
+public sealed class ThrowDriver(ScriptedInput input, float frameTime)
 {
     private const float DragSeconds = 0.25f;
     private const float SettleSeconds = 0.35f;
     private const float OutcomeSeconds = 9f;
 
-    private static GameManager Game => Singleton<GameManager>.Instance!;
+    private readonly HeadlessHost? _host;
 
-    /// <summary>Called after every frame the driver steps, so a window can show the play.</summary>
-    public Action<HeadlessHost>? Watch { get; init; }
+    /// <summary>A driver that steps <paramref name="host"/> itself.</summary>
+    public ThrowDriver(HeadlessHost host) : this(host.Input, host.FrameTime) => _host = host;
+
+    private static GameManager Game => Singleton<GameManager>.Instance!;
 
     /// <summary>Highest y the box reached during the last throw, for scoring near misses.</summary>
     public float PeakHeight { get; private set; }
@@ -26,54 +29,72 @@ public sealed class ThrowDriver(HeadlessHost host)
     /// <summary>The box's height in the hands before the last throw.</summary>
     public float StartHeight { get; private set; }
 
+    /// <summary>How the last throw ended; when the wait for a throw fails, won if the level was, otherwise stuck.</summary>
+    public ThrowOutcome Outcome { get; private set; } = ThrowOutcome.Stuck;
+
+    /// <summary>Game seconds per frame.</summary>
+    public float FrameTime => frameTime;
+
     /// <summary>Steps until a throw can be made; false when the level ended or nothing happened in time.</summary>
     public bool WaitUntilReady(float maxSeconds = 12f)
     {
-        var frames = (int)(maxSeconds / host.FrameTime);
-        for (var i = 0; i < frames && !Ready() && !Game.Win && !Game.Lose; i++) Step();
+        Run(WaitingUntilReady(maxSeconds));
         return Ready();
     }
 
     /// <summary>Makes the throw; with <paramref name="untilBroken"/> it stops in the frame the box breaks.</summary>
     public ThrowOutcome Throw(ThrowPlan plan, bool untilBroken = false)
     {
+        Run(Throwing(plan, untilBroken));
+        return Outcome;
+    }
+
+    /// <summary>Frames until a throw can be made, the level ended, or <paramref name="maxSeconds"/> passed.</summary>
+    public IEnumerable<int> WaitingUntilReady(float maxSeconds = 12f)
+    {
+        var frames = (int)(maxSeconds / frameTime);
+        for (var i = 0; i < frames && !Ready() && !Game.Win && !Game.Lose; i++) yield return i;
+        if (Ready()) yield break;
+        Outcome = Game.Win ? ThrowOutcome.Won : ThrowOutcome.Stuck;
+        PeakHeight = StartHeight;
+    }
+
+    /// <summary>The frames of one throw; <see cref="Outcome"/> holds its result once they have run.</summary>
+    public IEnumerable<int> Throwing(ThrowPlan plan, bool untilBroken = false)
+    {
         var game = Game;
         var box = game.CurrentDeliveryBox!.Transform;
         var start = box.Position;
         StartHeight = PeakHeight = start.Y;
+        Outcome = ThrowOutcome.Stuck;
         var place = new Vector3(start.X + plan.Place.X, start.Y + plan.Place.Y, 0f);
         var drag = new Vector3(start.X + plan.Drag.X, start.Y + plan.Drag.Y, 0f);
-        host.Input.PressPointer(ScreenOf(place));
-        Step();
-        var frames = Math.Max(1, (int)(DragSeconds / host.FrameTime));
+        input.PressPointer(ScreenOf(place));
+        yield return 0;
+        var frames = Math.Max(1, (int)(DragSeconds / frameTime));
         for (var i = 1; i <= frames; i++)
         {
-            host.Input.MovePointer(ScreenOf(Vector3.Lerp(place, drag, (float)i / frames)));
-            Step();
+            input.MovePointer(ScreenOf(Vector3.Lerp(place, drag, (float)i / frames)));
+            yield return i;
         }
-        for (var i = 0; i < (int)(SettleSeconds / host.FrameTime); i++) Step();
-        host.Input.ReleasePointer();
-        Step();
-        return AwaitOutcome(start.Y, untilBroken);
-    }
+        for (var i = 0; i < (int)(SettleSeconds / frameTime); i++) yield return i;
+        input.ReleasePointer();
+        yield return 0;
 
-    private ThrowOutcome AwaitOutcome(float startHeight, bool untilBroken)
-    {
-        var game = Game;
-        var box = game.CurrentDeliveryBox!.Transform;
         // The launch timer and the rope removal come first; the box is in flight after that.
-        for (var i = 0; i < (int)(2f / host.FrameTime) && (game.Launcher || game.isGenerated) && !game.Win && !(untilBroken && game.Lose); i++) Step();
-        if (game.Launcher) return ThrowOutcome.Stuck;
-        var frames = (int)(OutcomeSeconds / host.FrameTime);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < (int)(2f / frameTime) && (game.Launcher || game.isGenerated) && !game.Win && !(untilBroken && game.Lose); i++) yield return i;
+        if (game.Launcher) yield break;
+        var flight = (int)(OutcomeSeconds / frameTime);
+        for (var i = 0; i < flight; i++)
         {
-            Step();
+            yield return i;
             PeakHeight = MathF.Max(PeakHeight, box.Position.Y);
-            if (game.Win) return ThrowOutcome.Won;
-            if (game.Lose) return ThrowOutcome.Lost;
-            if (Ready()) return box.Position.Y > startHeight + 0.5f ? ThrowOutcome.Climbed : ThrowOutcome.Held;
+            if (game.Win) Outcome = ThrowOutcome.Won;
+            else if (game.Lose) Outcome = ThrowOutcome.Lost;
+            else if (Ready()) Outcome = box.Position.Y > start.Y + 0.5f ? ThrowOutcome.Climbed : ThrowOutcome.Held;
+            else continue;
+            yield break;
         }
-        return ThrowOutcome.Stuck;
     }
 
     /// <summary>A launching character holds the frozen box at its hold point and the input accepts a press.</summary>
@@ -87,10 +108,11 @@ public sealed class ThrowDriver(HeadlessHost host)
         return body is { IsKinematic: true } && !Tweens.IsTweening(body.Transform);
     }
 
-    private void Step()
+    /// <summary>Runs a sequence on this driver's headless host, one step per frame it yields.</summary>
+    public void Run(IEnumerable<int> frames)
     {
-        host.Step();
-        Watch?.Invoke(host);
+        var host = _host ?? throw new InvalidOperationException("This driver's frames are stepped by its window.");
+        foreach (var _ in frames) host.Step();
     }
 
     private static Vector2 ScreenOf(Vector3 world)

@@ -1,0 +1,57 @@
+using Engine;
+
+namespace RopeDelivery;
+
+/// <summary>
+/// Plays planned throws in a window's own world: the window's frames step the world, and after each
+/// whole frame (where a headless host would take its next step) the playback advances by one frame.
+/// The world then counts every frame as one planning frame, so the window replays the planned run.
+/// </summary>
+public sealed class AutopilotPlayback : IWorldSystem
+{
+    private readonly IEnumerator<int> _frames;
+    private readonly Action _finished;
+    private bool _done;
+
+    // The frame time of the headless hosts that planned the run.
+    private const float PlanningFrameTime = 1f / 60f;
+
+    // A headless run takes its first step after the sequence's first stretch, so that stretch runs now.
+    private AutopilotPlayback(IEnumerable<int> frames, Action finished)
+    {
+        _frames = frames.GetEnumerator();
+        _finished = finished;
+        EndOfFrame();
+    }
+
+    public int Order => int.MaxValue;
+
+    /// <summary>
+    /// Opens the gameplay scene at <paramref name="startLevel"/> in <paramref name="world"/>, takes its
+    /// pointer, and plays <paramref name="run"/>; <paramref name="finished"/> is called with the result
+    /// once the last level's end-of-level button has been pressed.
+    /// </summary>
+    public static void Start(World world, int startLevel, IReadOnlyList<List<ThrowPlan>> run, Action<AutopilotResult> finished)
+    {
+        var input = new ScriptedInput();
+        world.InputSource = input;
+        world.Clock.CaptureDeltaTime = PlanningFrameTime;
+        AutopilotWorld.Load(world, startLevel);
+        int won = 0, lost = 0, throws = 0;
+        var driver = new ThrowDriver(input, PlanningFrameTime);
+        var frames = Autopilot.PlayingLevels(driver, run, (win, count) =>
+        {
+            if (win) won++;
+            else lost++;
+            throws += count;
+        });
+        world.AddSystem(new AutopilotPlayback(frames, () => finished(new AutopilotResult(won, lost, throws))));
+    }
+
+    public void EndOfFrame()
+    {
+        if (_done || _frames.MoveNext()) return;
+        _done = true;
+        _finished();
+    }
+}
