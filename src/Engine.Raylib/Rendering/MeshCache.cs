@@ -14,15 +14,18 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<Engine.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Engine.Mesh> _stale = [];
 
-    private sealed class Entry
+    /// <summary>An uploaded mesh and the sphere around its vertices, for skipping it when out of view.</summary>
+    public sealed class Entry
     {
         public Raylib_cs.Mesh Gpu;
+        public System.Numerics.Vector3 Centre;
+        public float Radius;
         public int Version;
         public long LastUsed;
     }
 
     /// <summary>The uploaded mesh; false for a mesh with nothing to draw or too many vertices for 16-bit indices.</summary>
-    public bool TryGet(Engine.Mesh mesh, long frame, out Raylib_cs.Mesh gpu)
+    public bool TryGet(Engine.Mesh mesh, long frame, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Entry? uploaded)
     {
         if (_entries.TryGetValue(mesh, out var entry))
         {
@@ -34,19 +37,20 @@ internal sealed unsafe class MeshCache : IDisposable
             else
             {
                 entry.LastUsed = frame;
-                gpu = entry.Gpu;
+                uploaded = entry;
                 return true;
             }
         }
-        gpu = default;
+        uploaded = null;
         if (mesh.TriangleCount == 0) return false;
         if (mesh.Vertices.Length > ushort.MaxValue + 1)
         {
             Log.Warning($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices; split it into parts of at most 65536.");
             return false;
         }
-        gpu = Upload(mesh);
-        _entries[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = frame };
+        var (min, max) = mesh.Bounds();
+        uploaded = new Entry { Gpu = Upload(mesh), Centre = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, Version = mesh.Version, LastUsed = frame };
+        _entries[mesh] = uploaded;
         return true;
     }
 

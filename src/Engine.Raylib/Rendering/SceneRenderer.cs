@@ -5,28 +5,22 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene through the main camera: the lit meshes (solid ones first, then see-through ones
-/// without writing depth), then the lines and the particles.
+/// Draws the 3D scene through the main camera: the lit meshes, then the lines and the particles.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Engine.Color NoCameraBackground = new(0.08f, 0.09f, 0.12f);
 
     private readonly MeshCache _meshes = new();
-    private readonly TextureCache _textures;
     private readonly LitShader _shader = new();
+    private readonly MeshDrawer? _meshDrawer;
     private readonly LineDrawer _lines = new();
     private readonly ParticleDrawer _particles = new();
-    private readonly Raylib_cs.Texture2D _white;
-    private Raylib_cs.Material _material;
 
     public SceneRenderer(TextureCache textures)
     {
-        _textures = textures;
-        _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material = RL.LoadMaterialDefault();
-        if (_shader.IsReady) _material.Shader = _shader.Shader;
-        else Log.Warning("The lit shader did not compile; meshes are drawn unlit.");
+        if (_shader.IsReady) _meshDrawer = new MeshDrawer(_meshes, textures, _shader);
+        else Log.Error("The lit shader did not compile (OpenGL 3.3 is needed); meshes are not drawn.");
     }
 
     public void Draw(World world, long frame)
@@ -37,12 +31,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null || registry is null) return;
 
         BeginCamera(camera);
-        var eye = camera.Transform.Position;
-        _shader.SetLights(registry.Lights, RenderSettings.AmbientColor, eye);
-        DrawMeshes(registry.MeshRenderers, frame, transparent: false);
-        Rlgl.DisableDepthMask();
-        DrawMeshes(registry.MeshRenderers, frame, transparent: true);
-        Rlgl.EnableDepthMask();
+        if (_meshDrawer is not null)
+        {
+            var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+            _shader.SetFrame(viewProjection, registry.Lights, RenderSettings.AmbientColor, camera.Transform.Position);
+            _meshDrawer.Draw(registry.MeshRenderers, camera, viewProjection, frame);
+        }
 
         Rlgl.DisableBackfaceCulling();
         _lines.Draw(registry.LineRenderers, camera);
@@ -55,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _meshDrawer?.Dispose();
         _meshes.Dispose();
         _particles.Dispose();
         _shader.Dispose();
@@ -77,22 +72,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
-    }
-
-    private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, long frame, bool transparent)
-    {
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Materials.Count == 0) continue;
-            var material = renderer.Materials[0];
-            if (material.IsTransparent != transparent || material.Color.A <= 0f) continue;
-            if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture =
-                material.Texture is { } texture && _textures.TryGet(texture, out var uploaded) ? uploaded : _white;
-            _shader.SetEmission(material.Emission);
-            RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
-        }
     }
 }
