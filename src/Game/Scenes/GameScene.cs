@@ -7,22 +7,26 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The gameplay scene: the main camera with its camera brain, a light, the framework's managers, the
-/// level controller and spawner, the play gate and the overlay canvas. Levels are spawned under the
+/// level controller and spawner, the play gate, the overlay canvas and, for a player, the rewards layer. Levels are spawned under the
 /// level position by the spawner.
 /// </summary>
 public static class GameScene
 {
     public const string Name = "Gameplay";
 
-    /// <summary>Registers the level templates and defines the scene by <see cref="Name"/>.</summary>
-    public static LevelTemplates Define()
+    /// <summary>
+    /// Registers the level templates and defines the scene by <see cref="Name"/>; with
+    /// <paramref name="rewards"/> the rewards layer logs the player in at start and shows the balance
+    /// header above the level bar.
+    /// </summary>
+    public static LevelTemplates Define(bool rewards = true)
     {
         var templates = LevelTemplates.Register();
-        SceneManager.Define(Name, Build);
+        SceneManager.Define(Name, () => Build(rewards));
         return templates;
     }
 
-    private static void Build()
+    private static void Build(bool rewards)
     {
         var camera = new GameObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -64,7 +68,8 @@ public static class GameScene
         spawner.LevelPosition = levelPosition;
         levels.LevelSpawner = spawner;
 
-        var canvas = GameplayCanvas.Build(levels, spawner);
+        var canvas = GameplayCanvas.Build(levels, spawner, rewards ? BalanceHeader.Height : 0f);
         registry.GameManager.CurrentCanvas = canvas.GameObject;
+        if (rewards) RewardsCanvas.Build();
     }
 }

@@ -19,13 +19,14 @@ public static class GameplayCanvas
 
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    public static Canvas Build(LevelManager levels, LevelSpawner spawner)
+    /// <summary>Builds the canvas; <paramref name="headerHeight"/> is kept free at the top for the balance header.</summary>
+    public static Canvas Build(LevelManager levels, LevelSpawner spawner, float headerHeight = 0f)
     {
         var canvas = UiBuilder.Canvas("Canvas", sortOrder: 10);
         canvas.GameObject.Tag = GameTags.Canvas;
         var root = canvas.Transform;
 
-        var bar = UiBuilder.Element(root, "LevelBar", new Vector2(1000f, 140f), new Vector2(0f, -40f), Top);
+        var bar = UiBuilder.Element(root, "LevelBar", new Vector2(1000f, 140f), new Vector2(0f, -40f - headerHeight), Top);
         spawner.CurrentLevelText = Label(bar.Transform, "CurrentLevel", new Vector2(-420f, 0f));
         spawner.NextLevelText = Label(bar.Transform, "NextLevel", new Vector2(420f, 0f));
         var progress = UiBuilder.Element(bar.Transform, "Progress", new Vector2(680f, 50f));
@@ -33,7 +34,7 @@ public static class GameplayCanvas
         UiBuilder.Slider(progress.Transform, "ProgressBar", new Vector2(680f, 50f), interactable: false,
             trackColor: new Color(1f, 1f, 1f, 0.5f), fillColor: new Color(1f, 0.75f, 0.1f));
 
-        UiBuilder.Text(root, "Title", "ROPE DELIVERY", 48f, new Vector2(900f, 80f), new Vector2(0f, -200f), Top).Color = new Color(0.2f, 0.25f, 0.35f);
+        UiBuilder.Text(root, "Title", "ROPE DELIVERY", 48f, new Vector2(900f, 80f), new Vector2(0f, -200f - headerHeight), Top).Color = new Color(0.2f, 0.25f, 0.35f);
 
         var win = Banner(root, "WinBanner", WinText, new Color(0.2f, 0.75f, 0.35f));
         win.AddComponent<WinTween>();

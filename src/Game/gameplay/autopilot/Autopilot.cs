@@ -119,7 +119,7 @@ public static class Autopilot
     private static (ThrowOutcome Outcome, float Gain) Replay(int startLevel, IReadOnlyList<List<ThrowPlan>> earlier, List<ThrowPlan> plans,
         (int, int)? screen = null)
     {
-        using var host = AutopilotWorld.Start(startLevel, screen: screen);
+        using var host = AutopilotWorld.Start(startLevel, screen: screen, rewards: false);
         var driver = new ThrowDriver(host);
         foreach (var level in earlier)
         {

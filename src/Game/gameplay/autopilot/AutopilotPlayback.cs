@@ -36,7 +36,7 @@ public sealed class AutopilotPlayback : IWorldSystem
         var input = new ScriptedInput();
         world.InputSource = input;
         world.Clock.CaptureDeltaTime = PlanningFrameTime;
-        AutopilotWorld.Load(world, startLevel);
+        AutopilotWorld.Load(world, startLevel, rewards: false);
         int won = 0, lost = 0, throws = 0;
         var driver = new ThrowDriver(input, PlanningFrameTime);
         var frames = Autopilot.PlayingLevels(driver, run, (win, count) =>

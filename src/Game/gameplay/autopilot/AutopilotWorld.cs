@@ -11,19 +11,20 @@ public static class AutopilotWorld
     /// <summary>The screen the throws are planned on; a window that replays them should have the same shape.</summary>
     public static readonly (int Width, int Height) DefaultScreen = (540, 960);
 
-    public static HeadlessHost Start(int level, int seed = Seed, (int Width, int Height)? screen = null)
+    /// <summary>A world at <paramref name="level"/>; with <paramref name="rewards"/> the scene has its rewards layer, which logs in to the backend.</summary>
+    public static HeadlessHost Start(int level, int seed = Seed, (int Width, int Height)? screen = null, bool rewards = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "rope-delivery-autopilot", Guid.NewGuid().ToString("N"));
         var (width, height) = screen ?? DefaultScreen;
         var host = new HeadlessHost(new WorldOptions { Seed = seed, DataFolder = folder, ScreenWidth = width, ScreenHeight = height });
-        Load(host.World, level);
+        Load(host.World, level, rewards);
         return host;
     }
 
     /// <summary>Opens the gameplay scene in <paramref name="world"/> at <paramref name="level"/>.</summary>
-    public static void Load(World world, int level)
+    public static void Load(World world, int level, bool rewards)
     {
-        GameScene.Define();
+        GameScene.Define(rewards);
         if (level > 0) Preferences.SetInt("HighScoreLevel", level);
         world.LoadScene(GameScene.Name);
     }

@@ -42,7 +42,8 @@ public class TapManager : Behaviour
         if (!CurrentRope.IsAlive() && RopePrefab is not null) CurrentRope = Instantiate(RopePrefab, StoredRopePosition, Quaternion.Identity);
         CoolDown -= Time.DeltaTime;
         if (CoolDown > 0f) return;
-        if (Input.PointerHeld) Hold(game);
+        // A press on a button or panel belongs to the user interface, not to the rope.
+        if (Input.PointerHeld && !Input.PointerOverUserInterface) Hold(game);
         if (Input.PointerWentUp && game.isGenerated && !game.Win) Release(game);
     }
 
