@@ -77,8 +77,9 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
                 var font = usable ? RL.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length) : RL.GetFontDefault();
                 if (usable)
                 {
+                    // Each label reads the atlas nearest its size, so one mipmap level at a time is enough.
                     RL.GenTextureMipmaps(ref font.Texture);
-                    RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                    RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 }
                 _atlases[i] = font;
             }

@@ -11,7 +11,9 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class ParticleDrawer : IDisposable
 {
-    private const int SpriteSize = 64;
+    // Small and filtered bilinearly without mipmaps: the puffs are soft, and a software rasteriser
+    // pays for every texel a trilinear lookup reads.
+    private const int SpriteSize = 32;
     private Raylib_cs.Texture2D _sprite;
 
     public ParticleDrawer()
@@ -35,8 +37,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
             var image = new Raylib_cs.Image { Data = data, Width = SpriteSize, Height = SpriteSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _sprite = RL.LoadTextureFromImage(image);
         }
-        RL.GenTextureMipmaps(ref _sprite);
-        RL.SetTextureFilter(_sprite, TextureFilter.Trilinear);
+        RL.SetTextureFilter(_sprite, TextureFilter.Bilinear);
     }
 
     public void Draw(IReadOnlyList<ParticleSystem> systems, Camera camera)
