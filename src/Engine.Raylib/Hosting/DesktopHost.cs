@@ -77,18 +77,18 @@ public static partial class DesktopHost
     {
         for (long frame = 1; frame <= BenchWarmUpFrames; frame++) Frame(world, renderer, frame, null);
         var gcBefore = GC.CollectionCount(0);
+        // A timestamp rather than a Stopwatch object, so the measuring itself allocates nothing.
+        var started = Stopwatch.GetTimestamp();
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
         for (long frame = 1; frame <= options.BenchFrames && !RL.WindowShouldClose(); frame++)
         {
             Frame(world, renderer, BenchWarmUpFrames + frame, null);
         }
-        clock.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var frames = options.BenchFrames;
-        var seconds = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"bench: {frames} frames at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}: {frames / seconds:F1} fps, " +
-                          $"{seconds * 1000.0 / frames:F2} ms/frame, {bytes / (double)frames:F1} B/frame allocated, " +
+                          $"{seconds * 1000.0 / frames:F2} ms/frame, {bytes / (double)frames:F1} B/frame allocated ({bytes} B in all), " +
                           $"{GC.CollectionCount(0) - gcBefore} gen0 collections");
         return 0;
     }

@@ -21,8 +21,9 @@ internal sealed unsafe class MeshDrawer : IDisposable
     private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly List<Item> _solid = [];
     private readonly List<Item> _seeThrough = [];
-    private readonly NearestFirst _nearestFirst = new();
-    private readonly FarthestFirst _farthestFirst = new();
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every call.
+    private static readonly Comparison<Item> ByMeshThenNearest = CompareByMeshThenNearest;
+    private static readonly Comparison<Item> FarthestFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     private float[] _instances = new float[LitShader.InstanceFloats * 256];
     private uint _buffer;
     private int _bufferCapacity;
@@ -40,8 +41,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
     public void Draw(IReadOnlyList<MeshRenderer> renderers, Camera camera, Matrix4x4 viewProjection, long frame)
     {
         Collect(renderers, camera, viewProjection, frame);
-        _solid.Sort(_nearestFirst);
-        _seeThrough.Sort(_farthestFirst);
+        _solid.Sort(ByMeshThenNearest);
+        _seeThrough.Sort(FarthestFirst);
         var total = _solid.Count + _seeThrough.Count;
         if (total == 0) return;
         WriteInstances(_solid, 0);
@@ -170,19 +171,11 @@ internal sealed unsafe class MeshDrawer : IDisposable
         Rlgl.SetVertexAttributeDivisor((uint)location, 1);
     }
 
-    private sealed class NearestFirst : IComparer<Item>
+    private static int CompareByMeshThenNearest(Item a, Item b)
     {
-        public int Compare(Item a, Item b)
-        {
-            var byMesh = a.Mesh.Gpu.VaoId.CompareTo(b.Mesh.Gpu.VaoId);
-            if (byMesh != 0) return byMesh;
-            var byTexture = a.Texture.CompareTo(b.Texture);
-            return byTexture != 0 ? byTexture : a.Depth.CompareTo(b.Depth);
-        }
-    }
-
-    private sealed class FarthestFirst : IComparer<Item>
-    {
-        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
+        var byMesh = a.Mesh.Gpu.VaoId.CompareTo(b.Mesh.Gpu.VaoId);
+        if (byMesh != 0) return byMesh;
+        var byTexture = a.Texture.CompareTo(b.Texture);
+        return byTexture != 0 ? byTexture : a.Depth.CompareTo(b.Depth);
     }
 }

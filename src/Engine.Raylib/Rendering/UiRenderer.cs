@@ -63,7 +63,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Forgets the layouts of labels that no longer exist.</summary>
     public void ForgetDestroyed()
     {
-        foreach (var text in _labels.Keys)
+        // The dictionary's own enumerator is a struct; its key collection would be an object.
+        foreach (var (text, _) in _labels)
         {
             if (text.IsDestroyed) _goneLabels.Add(text);
         }
