@@ -5,8 +5,9 @@ namespace RopeDelivery;
 
 /// <summary>
 /// The ground character: walks to a box resting on a floor, decides at first contact whether to take
-/// it, freezes it after 0.06 s and lifts it 0.4 s later. While a departing box is still in its volume its
-/// own body collider blinks off so the box can pass.
+/// it (and again when a loose box comes to rest inside its volume), freezes it after 0.06 s and lifts
+/// it 0.4 s later. While a departing box is still in its volume its own body collider blinks off so the
+/// box can pass.
 /// </summary>
 public class DeliveryMan : DeliveryCharacter
 {
@@ -31,16 +32,21 @@ public class DeliveryMan : DeliveryCharacter
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(GameTags.DeliveryBox)) return;
+        if (other.CompareTag(GameTags.DeliveryBox)) Grab(other);
+    }
+
+    // The grab decision: hands on the grips, and a loose box is frozen after 0.06 s.
+    private void Grab(Collider box)
+    {
         var game = Game;
         GrabTimer = GrabInterval;
         holdTimer = 0.15f;
         game.CanHold3 = true;
         game.GoGrab = false;
-        other.Transform.TweenRotate(game.CurrentStartRotation, 0.35f).SetEase(Ease.OutQuad);
+        box.Transform.TweenRotate(game.CurrentStartRotation, 0.35f).SetEase(Ease.OutQuad);
         Weight.TweenTo(1f, 0.15f);
-        BoxGrip.Reach(IK, other.Transform, game.CurrentDeliveryNumber);
-        var body = other.AttachedRigidbody;
+        BoxGrip.Reach(IK, box.Transform, game.CurrentDeliveryNumber);
+        var body = box.AttachedRigidbody;
         if (body is not null && !body.IsKinematic && !game.CanShoot && !game.Lose)
         {
             game.CanShoot = true;
@@ -52,6 +58,13 @@ public class DeliveryMan : DeliveryCharacter
     {
         if (!other.CompareTag(GameTags.DeliveryBox)) return;
         var game = Game;
+        // A loose box that came to rest on the floor inside the volume (a weak throw that fell straight
+        // back) begins no new contact, so the order to fetch it is taken as a new grab decision.
+        if (game.GoGrab && other.AttachedRigidbody is { IsKinematic: false })
+        {
+            Grab(other);
+            return;
+        }
         game.GoGrab = false;
         if (game.CanHold3) return;
         GrabTimer -= Time.DeltaTime;
