@@ -76,6 +76,9 @@ public abstract class Collider : Component
     /// <summary>The shape placed in its body's frame (solid colliders only).</summary>
     internal TransformedShape? BodyShape { get; set; }
 
+    /// <summary>The placed shape a switched-off static collider keeps until it is switched on again.</summary>
+    internal TransformedShape? ParkedShape { get; set; }
+
     /// <summary>The static body of a solid collider without a rigid body.</summary>
     internal JBody? StaticBody { get; set; }
 
@@ -99,11 +102,12 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => Physics.System.AddCollider(this);
 
-    protected override void OnDisable() => World.Current.FindSystem<PhysicsSystem>()?.RemoveCollider(this);
+    protected override void OnDisable() => World.Current.FindSystem<PhysicsSystem>()?.RemoveCollider(this, switchedOff: true);
 
     /// <summary>Re-creates the shape after a size, centre or mode change.</summary>
     protected void ShapeChanged()
     {
+        ParkedShape = null;
         if (!Registered) return;
         var system = Physics.System;
         system.RemoveCollider(this);

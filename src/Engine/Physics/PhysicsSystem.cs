@@ -35,6 +35,9 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider> _rebuild = [];
     private readonly List<Collider> _moving = [];
+
+    // Static bodies of disabled colliders, shapes removed, for the next static collider to take over.
+    private readonly Stack<JBody> _spareStatics = [];
     private readonly ContactMessenger _messenger = new();
     private readonly ColliderPointer _pointer;
     private readonly DynamicTree.RayCastFilterPre _rayCandidate;
@@ -227,10 +230,14 @@ public sealed class PhysicsSystem : IWorldSystem
     {
         if (collider.Registered || _shutDown) return;
         collider.Registered = true;
-        collider.BuiltScale = collider.Transform.LossyScale;
-        collider.BuiltParent = collider.Transform.Parent;
-        collider.Shape = collider.BuildShape(collider.BuiltScale);
+        var scale = collider.Transform.LossyScale;
         var rigidbody = FindBody(collider);
+        // A collider switched back on with its scale unchanged takes its old shape again.
+        var parked = collider.ParkedShape is { } old && rigidbody is null && !collider.IsTrigger && scale == collider.BuiltScale ? old : null;
+        collider.ParkedShape = null;
+        collider.BuiltScale = scale;
+        collider.BuiltParent = collider.Transform.Parent;
+        collider.Shape = parked?.OriginalShape ?? collider.BuildShape(scale);
         collider.AttachedRigidbody = rigidbody;
         if (collider.IsTrigger)
         {
@@ -239,7 +246,9 @@ public sealed class PhysicsSystem : IWorldSystem
         }
 
         var (position, rotation) = LocalPose(collider, rigidbody);
-        var placed = new TransformedShape(collider.Shape, position, JMatrix.CreateFromQuaternion(rotation));
+        var placed = parked ?? new TransformedShape(collider.Shape, position, JMatrix.CreateFromQuaternion(rotation));
+        placed.Translation = position;
+        placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
         collider.BodyShape = placed;
         _byShape[placed.ShapeId] = collider;
         _solids.Add(collider);
@@ -251,7 +260,7 @@ public sealed class PhysicsSystem : IWorldSystem
             return;
         }
 
-        var body = _world.CreateRigidBody();
+        var body = _spareStatics.Count > 0 ? _spareStatics.Pop() : _world.CreateRigidBody();
         body.Tag = collider;
         body.AddShape(placed, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
@@ -264,7 +273,8 @@ public sealed class PhysicsSystem : IWorldSystem
         collider.SyncedRotation = collider.Transform.Rotation;
     }
 
-    internal void RemoveCollider(Collider collider)
+    /// <summary>Takes the collider out of the world; a switched-off static collider keeps its shape for when it comes back.</summary>
+    internal void RemoveCollider(Collider collider, bool switchedOff = false)
     {
         if (!collider.Registered || _shutDown) return;
         collider.Registered = false;
@@ -280,7 +290,10 @@ public sealed class PhysicsSystem : IWorldSystem
             _solids.Remove(collider);
             if (collider.StaticBody is { } own)
             {
-                _world.Remove(own);
+                own.RemoveShape(placed, MassInertiaUpdateMode.Preserve);
+                own.Tag = null;
+                _spareStatics.Push(own);
+                if (switchedOff) collider.ParkedShape = placed;
             }
             else if (collider.AttachedRigidbody is { Body: { } body } rigidbody)
             {

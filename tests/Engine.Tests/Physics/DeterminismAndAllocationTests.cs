@@ -39,6 +39,39 @@ public sealed class DeterminismAndAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    // A floor switched off and on again keeps its shape, or takes the size it was given while off.
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(3f, 1f)]
+    public void A_static_collider_switched_off_and_on_allocates_nothing_and_stops_a_falling_box_again(float heightWhileOff, float restingY)
+    {
+        using var fixture = new PhysicsFixture();
+        var floor = PhysicsFixture.Box("floor", new Vector3(0f, -1f, 0f), new Vector3(10f, 1f, 4f)).GetComponent<BoxCollider>()!;
+        fixture.Steps(2);
+        floor.Enabled = false;
+        floor.Enabled = true;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            floor.Enabled = false;
+            fixture.Steps(1);
+            floor.Enabled = true;
+            fixture.Steps(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        floor.Enabled = false;
+        floor.Size = new Vector3(10f, heightWhileOff, 4f);
+        floor.Enabled = true;
+        var box = PhysicsFixture.Box("box", new Vector3(0f, 3f, 0f), Vector3.One);
+        box.AddComponent<Rigidbody>();
+        fixture.Steps(180);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(restingY, box.Transform.Position.Y, 1);
+    }
+
     private static List<Vector3> RunPile()
     {
         using var fixture = new PhysicsFixture();
