@@ -79,6 +79,37 @@ public sealed class DesktopProgramTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_name_wider_than_its_field_is_clipped_to_the_box_with_its_end_and_caret_in_view()
+    {
+        var display = RequireDisplay();
+        Skip.If(ProgramRunner.FindOnPath("xdotool") is null, "xdotool is not installed.");
+        var window = CanvasViewport.Fit(ShowcaseLayout.ReferenceResolution, 0f, true, 540, 960);
+        var centre = ShowcaseLayout.NameFieldCentre;
+        var halfWidth = ShowcaseLayout.NameFieldSize.X / 2;
+        var field = window.CanvasToWindow(centre);
+        // Between the field's right edge and the card's: only card white may show there.
+        var besideField = window.CanvasToWindow(centre + new Vector2(halfWidth + 35f, 0f));
+        var fieldEnd = window.CanvasToWindow(centre + new Vector2(halfWidth - 80f, 0f));
+
+        var path = Path.Combine(_folder, "long-name.png");
+        using (var program = ProgramRunner.Start(display, _folder, "--frames", "420", "--screenshot", path))
+        {
+            var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
+            Thread.Sleep(1000);
+            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            Thread.Sleep(300);
+            ProgramRunner.XDoTool(display, "type", "--delay", "60", new string('W', 18));
+            Assert.True(program.WaitForExit(RunLimit) == 0, program.Output);
+        }
+        var picture = Picture.Load(path);
+
+        var spilled = picture.Share(besideField, new Vector2(20, 30), IsInk);
+        var shownAtEnd = picture.Share(fieldEnd, new Vector2(60, 30), IsInk);
+        Assert.True(spilled < 0.003, $"ink beside the field: {spilled:P1}");
+        Assert.True(shownAtEnd > 0.05, $"ink at the field's end: {shownAtEnd:P1}");
+    }
+
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(720, 1280)]

@@ -7,7 +7,7 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the user-interface canvases over the scene, in their drawing order: images (colour, texture,
 /// rounded corners, horizontal and radial fills) and labels (rich-text colours and bold), each with its
-/// element's scale and rotation, and the caret of the focused input field.
+/// element's scale and rotation; an input field's text is clipped to its box, with the caret kept in view.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -34,7 +34,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (world.FindSystem<UiSystem>() is not { } ui) return;
         Rlgl.DisableBackfaceCulling();
-        var focused = ui.FocusedField;
         var canvases = ui.Canvases;
         for (var c = 0; c < canvases.Count; c++)
         {
@@ -51,7 +50,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                         DrawImage(image, toWindow);
                         break;
                     case Text text:
-                        DrawText(text, toWindow, focused is { IsFocused: true } field && field.TextComponent == text ? field : null);
+                        DrawText(text, toWindow);
                         break;
                 }
             }
@@ -179,14 +178,58 @@ internal sealed unsafe class UiRenderer : IDisposable
         _outline.Add(centre + direction * reach);
     }
 
-    private void DrawText(Text text, Affine toWindow, InputField? caretOwner)
+    private void DrawText(Text text, Affine toWindow)
     {
         var rect = text.RectTransform.Rect;
         var label = Layout(text, rect.Size);
+        var field = label.Field;
+        var topLeft = new Vector2(rect.XMin, rect.YMax);
+        if (field is not null)
+        {
+            // A field's text stays inside its box, shifted so that the caret can always be seen.
+            label.Scroll = field.IsFocused ? FollowCaret(label, field, rect.Width) : 0f;
+            topLeft.X -= label.Scroll;
+            BeginClip(rect, toWindow);
+        }
+        DrawGlyphs(text, label, topLeft, toWindow);
+        if (field is { IsFocused: true, CaretVisible: true })
+        {
+            var caret = label.Layout.CaretPosition(field.CaretPosition);
+            var left = topLeft + new Vector2(caret.X, -caret.Y);
+            var height = label.Layout.LineHeight;
+            DrawSolidQuad(left + new Vector2(0f, -height * 0.9f), left + new Vector2(CaretWidth, -height * 0.1f), SceneRenderer.ToRaylib(text.DrawColor), toWindow);
+        }
+        if (field is not null) RL.EndScissorMode();
+    }
+
+    private static float FollowCaret(LabelCache label, InputField field, float width)
+    {
+        var layout = label.Layout;
+        var glyphs = layout.Glyphs;
+        var start = glyphs.Count > 0 ? glyphs[0].X : 0f;
+        var end = glyphs.Count > 0 ? glyphs[^1].X + glyphs[^1].Advance : 0f;
+        return FieldScroll.Follow(label.Scroll, layout.CaretPosition(field.CaretPosition).X, start, end, width - CaretWidth);
+    }
+
+    // The scissor box is upright in window pixels: the bounds of the rectangle's corners.
+    private static void BeginClip(Rect rect, Affine toWindow)
+    {
+        var a = toWindow.Apply(new Vector2(rect.XMin, rect.YMin));
+        var b = toWindow.Apply(new Vector2(rect.XMax, rect.YMax));
+        var c = toWindow.Apply(new Vector2(rect.XMin, rect.YMax));
+        var d = toWindow.Apply(new Vector2(rect.XMax, rect.YMin));
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        var x = (int)MathF.Floor(min.X);
+        var y = (int)MathF.Floor(min.Y);
+        RL.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(max.X) - x), Math.Max(0, (int)MathF.Ceiling(max.Y) - y));
+    }
+
+    private void DrawGlyphs(Text text, LabelCache label, Vector2 topLeft, Affine toWindow)
+    {
         var pixelSize = text.FontSize * toWindow.Scale * _pixelDensity;
         var baseColour = text.DrawColor;
         var glyphs = label.Layout.Glyphs;
-        var topLeft = new Vector2(rect.XMin, rect.YMax);
         uint boundTexture = 0;
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < glyphs.Count; i++)
@@ -207,14 +250,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-
-        if (caretOwner is { CaretVisible: true })
-        {
-            var caret = label.Layout.CaretPosition(caretOwner.CaretPosition);
-            var left = topLeft + new Vector2(caret.X, -caret.Y);
-            var height = label.Layout.LineHeight;
-            DrawSolidQuad(left + new Vector2(0f, -height * 0.9f), left + new Vector2(CaretWidth, -height * 0.1f), SceneRenderer.ToRaylib(baseColour), toWindow);
-        }
     }
 
     private static void DrawGlyph(in Font font, int index, Vector2 pen, float fontSize, Raylib_cs.Color colour, Affine toWindow)
@@ -273,6 +308,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         label.Revision = text.LayoutRevision;
         label.Size = size;
         label.Built = true;
+        label.Field = text.GetComponentInParent<InputField>() is { } field && field.TextComponent == text ? field : null;
         return label;
     }
 
@@ -283,6 +319,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         public int Revision;
         public Vector2 Size;
         public bool Built;
+
+        /// <summary>The input field whose typed text this label shows, if any.</summary>
+        public InputField? Field;
+
+        /// <summary>How far the field's text is shifted left to keep the caret in view.</summary>
+        public float Scroll;
     }
 
     /// <summary>Element-local units (y up) to window pixels (y down): the element's transform, then the canvas's fit.</summary>
