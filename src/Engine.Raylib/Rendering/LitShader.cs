@@ -8,7 +8,9 @@ namespace Engine.Raylib;
 /// The surface shader of the 3D scene, drawn instanced: every instance brings its own model and normal
 /// matrices, colour and emission, so all objects sharing a mesh and a texture go out in one draw.
 /// Ambient light plus up to four directional lights with a soft highlight, times the instance's colour
-/// and the texture, plus its emission.
+/// and the texture, plus its emission. Each shader is built for one number of lights: a loop of fixed
+/// length unrolls, where a loop that stops at a uniform count runs several times slower on a software
+/// rasteriser.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -46,6 +48,7 @@ internal sealed class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
+        #define LIGHT_COUNT {0}
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -54,7 +57,6 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec3 ambient;
         uniform vec3 viewPosition;
-        uniform int lightCount;
         uniform vec3 lightDirection[4];
         uniform vec3 lightColor[4];
         out vec4 finalColor;
@@ -66,9 +68,8 @@ internal sealed class LitShader : IDisposable
             // Ambient light is a little brighter from above than from below.
             vec3 light = ambient * (0.85 + 0.15 * normal.y);
             vec3 highlight = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
-                if (i >= lightCount) break;
                 vec3 toLight = -lightDirection[i];
                 float diffuse = max(dot(normal, toLight), 0.0);
                 light += lightColor[i] * diffuse;
@@ -84,19 +85,19 @@ internal sealed class LitShader : IDisposable
     private readonly int _viewProjection;
     private readonly int _ambient;
     private readonly int _viewPosition;
-    private readonly int _lightCount;
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
 
-    public LitShader()
+    /// <summary>A shader for exactly <paramref name="lightCount"/> lights (0 to <see cref="MaxLights"/>).</summary>
+    public LitShader(int lightCount)
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        LightCount = lightCount;
+        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("{0}", lightCount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
         _viewProjection = RL.GetShaderLocation(Shader, "viewProjection");
         _ambient = RL.GetShaderLocation(Shader, "ambient");
         _viewPosition = RL.GetShaderLocation(Shader, "viewPosition");
-        _lightCount = RL.GetShaderLocation(Shader, "lightCount");
         _lightDirection = RL.GetShaderLocation(Shader, "lightDirection");
         _lightColor = RL.GetShaderLocation(Shader, "lightColor");
         InstanceModel = RL.GetShaderLocationAttrib(Shader, "instanceModel");
@@ -107,6 +108,8 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    public int LightCount { get; }
+
     public int InstanceModel { get; }
 
     public int InstanceNormal { get; }
@@ -115,14 +118,14 @@ internal sealed class LitShader : IDisposable
 
     public int InstanceEmission { get; }
 
-    public bool IsReady => RL.IsShaderValid(Shader) && _lightCount >= 0 && InstanceModel >= 0 && InstanceNormal >= 0
+    public bool IsReady => RL.IsShaderValid(Shader) && (LightCount == 0 || _lightDirection >= 0) && InstanceModel >= 0 && InstanceNormal >= 0
                            && InstanceColor >= 0 && InstanceEmission >= 0;
 
-    /// <summary>Sets the camera and the scene's light for the frame.</summary>
+    /// <summary>Sets the camera and the first <see cref="LightCount"/> of the scene's lights for the frame.</summary>
     public void SetFrame(Matrix4x4 viewProjection, IReadOnlyList<Light> lights, Color ambient, Vector3 viewPosition)
     {
         var count = 0;
-        for (var i = 0; i < lights.Count && count < MaxLights; i++)
+        for (var i = 0; i < lights.Count && count < LightCount; i++)
         {
             var light = lights[i];
             _directions[count] = light.Direction;
@@ -133,7 +136,6 @@ internal sealed class LitShader : IDisposable
         RL.SetShaderValueMatrix(Shader, _viewProjection, Matrix4x4.Transpose(viewProjection));
         RL.SetShaderValue(Shader, _ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
             RL.SetShaderValueV(Shader, _lightDirection, _directions.AsSpan(0, count), ShaderUniformDataType.Vec3, count);

@@ -17,7 +17,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
 
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
-    private readonly LitShader _shader;
+    private LitShader _shader = null!;
     private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly List<Item> _solid = [];
     private readonly List<Item> _seeThrough = [];
@@ -28,18 +28,18 @@ internal sealed unsafe class MeshDrawer : IDisposable
     private uint _buffer;
     private int _bufferCapacity;
 
-    public MeshDrawer(MeshCache meshes, TextureCache textures, LitShader shader)
+    public MeshDrawer(MeshCache meshes, TextureCache textures)
     {
         _meshes = meshes;
         _textures = textures;
-        _shader = shader;
     }
 
     private readonly record struct Item(MeshRenderer Renderer, Material Material, MeshCache.Entry Mesh, uint Texture, float Depth);
 
-    /// <summary>Draws every visible renderer; the shader's frame values must be set already.</summary>
-    public void Draw(IReadOnlyList<MeshRenderer> renderers, Camera camera, Matrix4x4 viewProjection, long frame)
+    /// <summary>Draws every visible renderer with <paramref name="shader"/>, whose frame values must be set already.</summary>
+    public void Draw(IReadOnlyList<MeshRenderer> renderers, Camera camera, Matrix4x4 viewProjection, LitShader shader, long frame)
     {
+        _shader = shader;
         Collect(renderers, camera, viewProjection, frame);
         _solid.Sort(ByMeshThenNearest);
         _seeThrough.Sort(FarthestFirst);

@@ -12,16 +12,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Engine.Color NoCameraBackground = new(0.08f, 0.09f, 0.12f);
 
     private readonly MeshCache _meshes = new();
-    private readonly LitShader _shader = new();
-    private readonly MeshDrawer? _meshDrawer;
+    // One lit shader per number of lights, built when a scene first needs it.
+    private readonly LitShader?[] _shaders = new LitShader?[LitShader.MaxLights + 1];
+    private readonly MeshDrawer _meshDrawer;
     private readonly LineDrawer _lines = new();
     private readonly ParticleDrawer _particles = new();
 
-    public SceneRenderer(TextureCache textures)
-    {
-        if (_shader.IsReady) _meshDrawer = new MeshDrawer(_meshes, textures, _shader);
-        else Log.Error("The lit shader did not compile (OpenGL 3.3 is needed); meshes are not drawn.");
-    }
+    public SceneRenderer(TextureCache textures) => _meshDrawer = new MeshDrawer(_meshes, textures);
 
     public void Draw(World world, long frame)
     {
@@ -31,11 +28,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null || registry is null) return;
 
         BeginCamera(camera);
-        if (_meshDrawer is not null)
+        if (ShaderFor(registry.Lights.Count) is { } shader)
         {
             var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
-            _shader.SetFrame(viewProjection, registry.Lights, RenderSettings.AmbientColor, camera.Transform.Position);
-            _meshDrawer.Draw(registry.MeshRenderers, camera, viewProjection, frame);
+            shader.SetFrame(viewProjection, registry.Lights, RenderSettings.AmbientColor, camera.Transform.Position);
+            _meshDrawer.Draw(registry.MeshRenderers, camera, viewProjection, shader, frame);
         }
 
         Rlgl.DisableBackfaceCulling();
@@ -49,10 +46,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _meshDrawer?.Dispose();
+        _meshDrawer.Dispose();
         _meshes.Dispose();
         _particles.Dispose();
-        _shader.Dispose();
+        foreach (var shader in _shaders) shader?.Dispose();
+    }
+
+    /// <summary>The lit shader for this many lights (at most four count); null when it does not compile.</summary>
+    private LitShader? ShaderFor(int lights)
+    {
+        var count = Math.Min(lights, LitShader.MaxLights);
+        if (_shaders[count] is { } built) return built.IsReady ? built : null;
+        var shader = new LitShader(count);
+        if (!shader.IsReady) Log.Error("The lit shader did not compile (OpenGL 3.3 is needed); meshes are not drawn.");
+        _shaders[count] = shader;
+        return shader.IsReady ? shader : null;
     }
 
     internal static Raylib_cs.Color ToRaylib(Engine.Color color) => new(
