@@ -43,6 +43,8 @@ public static class GameScene
         var managers = new GameObject("Managers");
         var registry = managers.AddComponent<Managers>();
         registry.GameManager = managers.AddComponent<GameManager>();
+        // The aim line helps with the first throws: it shows while the pin is dragged until the first launch.
+        registry.GameManager.CanShowLine = true;
         registry.Storage = managers.AddComponent<StorageManager>();
         registry.RemoteSettings = managers.AddComponent<RemoteSettingsManager>();
         managers.AddComponent<InputManager>();

@@ -38,7 +38,7 @@ public static class RopeTemplate
         var line = Shapes.Node(ropeObject.Transform, "AimLine", Vector3.Zero);
         var renderer = line.AddComponent<LineRenderer>();
         renderer.PositionCount = 2;
-        renderer.Width = 0.05f;
+        renderer.Width = 0.08f;
         renderer.Color = new Color(1f, 0.5f, 0.05f, 0.85f);
         renderer.Enabled = false;
         var holder = line.AddComponent<DragLine>();
