@@ -72,6 +72,10 @@ public class LevelManager : Behaviour
         CurrentLevel = GameObject.FindWithTag(GameTags.Level);
         if (CurrentLevel is not null)
         {
+            // The level leaving is scenery: its customer would otherwise keep taking the box, raise the
+            // win again and bring the banner and the end panel back over the level that follows.
+            foreach (var collider in CurrentLevel.GetComponentsInChildren<Collider>()) collider.Enabled = false;
+            foreach (var behaviour in CurrentLevel.GetComponentsInChildren<Behaviour>()) behaviour.CancelInvoke();
             CurrentLevel.Transform.TweenMoveX(LevelPositionRight!.Transform.Position.X + 12f, SwapSpeed);
             Destroy(CurrentLevel, SwapSpeed);
         }
