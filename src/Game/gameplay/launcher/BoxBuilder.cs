@@ -11,6 +11,9 @@ public static class BoxBuilder
 {
     public const float Radius = 0.5f;
 
+    /// <summary>Half the capsule's length, tip to tip, along x.</summary>
+    public const float HalfLength = 0.55f;
+
     private const float GripDepth = -0.35f;
 
     public static DeliveryController Build(Transform level, Vector3 start, GameObject holdPoint)
@@ -29,7 +32,7 @@ public static class BoxBuilder
         body.IsKinematic = true;
         var capsule = box.AddComponent<CapsuleCollider>();
         capsule.Radius = Radius;
-        capsule.Height = 1.1f;
+        capsule.Height = HalfLength * 2f;
         capsule.Direction = 0;
         var controller = box.AddComponent<DeliveryController>();
         controller.CapsuleCollider = capsule;

@@ -14,6 +14,21 @@ public static class LevelBuilder
     /// <summary>The layer of the surface that presses are cast against.</summary>
     public const int TouchLayer = 8;
 
+    /// <summary>
+    /// How far from the middle the held box can still be thrown: the rope's first pin goes no further
+    /// out than the placement clamp, and the box's side reaches its radius beyond that.
+    /// </summary>
+    public const float ReachHalfWidth = PinClamp.PlacementHalfWidth + BoxBuilder.Radius;
+
+    /// <summary>The inner faces of the side walls: a box lying against one is centred at the reach's edge.</summary>
+    public const float SideWallInnerX = ReachHalfWidth + BoxBuilder.HalfLength;
+
+    // Thick enough that the fastest fling cannot pass through in one physics step.
+    private const float SideWallThickness = 2f;
+
+    // How far the walls rise above the customer: higher than any throw can carry the box.
+    private const float WallHeadroom = 20f;
+
     private const float CameraDistance = 11f;
     // Level with the intro's framing height while the box rests in the first hands.
     private static readonly Vector3 GameplayOffset = new(0f, 1.6f, CameraDistance);
@@ -39,6 +54,7 @@ public static class LevelBuilder
             solid.Tag = GameTags.Floor;
             LevelLooks.Floor(scenery, floor);
         }
+        SideWalls(level, scenery, data);
         foreach (var ledge in data.Ledges) LevelLooks.Ledge(scenery, ledge);
         foreach (var zone in data.LoseZones)
         {
@@ -84,6 +100,27 @@ public static class LevelBuilder
         registration.CurrentTapManager = tapObject;
         registration.CurrentDistanceManager = dist;
         registration.CurrentCamFollow = box.GameObject;
+    }
+
+    // Solid walls close the level on both sides at the rope's reach: a box flung sideways stops there,
+    // inside the lose zones where the level has them, and drops onto the floor that runs between the
+    // walls, or into the hands of a catcher that followed it, from where it can still be thrown.
+    private static void SideWalls(Transform level, Transform scenery, LevelData data)
+    {
+        var bottom = data.Floors.Length > 0 ? data.Floors.Min(floor => floor.Y - floor.Height * 0.5f) : 0f;
+        var height = data.Customer.Y + WallHeadroom - bottom;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var wall = new AreaData
+            {
+                X = side * (SideWallInnerX + SideWallThickness * 0.5f),
+                Y = bottom + height * 0.5f,
+                Width = SideWallThickness,
+                Height = height,
+            };
+            Solid(level, "SideWall", wall, 1.6f);
+            LevelLooks.SideWall(scenery, wall);
+        }
     }
 
     private static GameObject Solid(Transform level, string name, AreaData area, float depth)

@@ -19,6 +19,8 @@ public static class LevelLooks
 
     private static readonly Color Facade = new(0.95f, 0.89f, 0.78f);
     private static readonly Color FacadeTrim = new(0.78f, 0.45f, 0.32f);
+    private static readonly Color ScreenGlass = new(0.75f, 0.88f, 1f, 0.14f);
+    private static readonly Color Steel = new(0.55f, 0.58f, 0.64f);
     private static readonly Color Glass = new(0.3f, 0.42f, 0.58f);
     private static readonly Color WindowFrame = new(1f, 1f, 1f);
     private static readonly Color Grass = new(0.42f, 0.72f, 0.32f);
@@ -89,6 +91,14 @@ public static class LevelLooks
         var top = floor.Y + floor.Height * 0.5f;
         Shapes.Box(scenery, "Grass", new Vector3(floor.Width, 0.25f, 3f), new Vector3(floor.X, top - 0.125f, -0.7f), Grass);
         Shapes.Box(scenery, "Soil", new Vector3(floor.Width, soilDepth, 3f), new Vector3(floor.X, top - 0.25f - soilDepth * 0.5f, -0.7f), Soil);
+    }
+
+    /// <summary>A see-through glass screen over the wall that closes the level on one side, framed by a steel post on its inner edge.</summary>
+    public static void SideWall(Transform scenery, AreaData wall)
+    {
+        Shapes.Box(scenery, "GlassScreen", new Vector3(wall.Width, wall.Height, 0.05f), new Vector3(wall.X, wall.Y, 0.8f), ScreenGlass);
+        var edge = wall.X - MathF.Sign(wall.X) * wall.Width * 0.5f;
+        Shapes.Box(scenery, "ScreenPost", new Vector3(0.1f, wall.Height, 0.1f), new Vector3(edge, wall.Y, 0.8f), Steel);
     }
 
     /// <summary>A balcony slab with a white railing along its front.</summary>
