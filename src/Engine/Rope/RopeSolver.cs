@@ -199,6 +199,9 @@ internal sealed class RopeSolver
             {
                 var p0 = _positions[j];
                 var p1 = _positions[j + 1];
+                // A pinned end inside the capsule cannot be pushed out: pushing its segment would move the
+                // free end alone, by the depth over the fraction along, and fling it far off.
+                if ((j == 0 && Inside(p0, a, b, radius)) || (j + 1 == last && Inside(p1, a, b, radius))) continue;
                 CapsuleGeometry.ClosestPointsOfSegments(p0, p1, a, b, out var t, out var s);
                 if (t <= 0f || t >= 1f) continue;
                 var onRope = Vector3.Lerp(p0, p1, t);
@@ -233,6 +236,9 @@ internal sealed class RopeSolver
         obstacle.ContactCount++;
         obstacle.Velocity += impulse * obstacle.InverseMass;
     }
+
+    private static bool Inside(Vector3 point, Vector3 a, Vector3 b, float radius) =>
+        Vector3.DistanceSquared(point, CapsuleGeometry.ClosestPointOnSegment(a, b, point)) < radius * radius;
 
     private static bool TryContact(Vector3 from, Vector3 to, Vector3 a, Vector3 b, Vector3 capsuleMotion, float radius, out Vector3 normal, out float depth)
     {
