@@ -81,6 +81,7 @@ internal static class AccountEndpoints
             await SessionRows.RevokeAsync(connection, transaction, hash, now).ConfigureAwait(false);
             return 0;
         }).ConfigureAwait(false);
+        backend.Sessions.Revoke(hash, now);
         return new LogoutResult();
     }
 

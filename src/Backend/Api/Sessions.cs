@@ -5,15 +5,22 @@ using Backend.Storage;
 
 namespace Backend.Api;
 
-/// <summary>Finds the player behind the request's session ticket ("Authorization: Bearer &lt;ticket&gt;").</summary>
+/// <summary>
+/// Finds the player behind the request's session ticket ("Authorization: Bearer &lt;ticket&gt;"), from the session
+/// cache when it knows the ticket, else from the store.
+/// </summary>
 internal static class Sessions
 {
     public static async Task<PlayerKey> AuthenticateAsync(HttpContext context, BackendContext backend)
     {
         var hash = SessionTickets.Hash(TicketOf(context));
         var now = backend.Now;
-        return await backend.Database.ReadAsync(connection => SessionRows.FindPlayerAsync(connection, hash, now)).ConfigureAwait(false)
+        if (backend.Sessions.Find(hash, now) is { } known)
+            return known.Player ?? throw InvalidSession();
+        var session = await backend.Database.ReadAsync(connection => SessionRows.FindLiveAsync(connection, hash, now)).ConfigureAwait(false)
             ?? throw InvalidSession();
+        backend.Sessions.Remember(hash, session.Player, session.ExpiresAt, now);
+        return session.Player;
     }
 
     /// <summary>The ticket of the Authorization header.</summary>

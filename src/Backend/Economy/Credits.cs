@@ -20,22 +20,32 @@ internal static class Credits
         var policy = backend.Credits;
         if (amount < 1 || amount > policy.MaxAmount)
             throw ApiException.InvalidArgument($"addPoint takes an amount from 1 to {policy.MaxAmount}.");
-        var now = backend.Now;
-        var database = backend.Database;
-        return await database.WriteAsync(async (connection, transaction) =>
-        {
-            var money = await CurrencyRows.LockAsync(connection, transaction, database.Dialect, player.Id).ConfigureAwait(false);
-            var allowance = policy.AllowanceAt(money.CreditAllowance, money.CreditCheckedAt, now);
-            if (allowance < amount)
-                throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited,
-                    $"Points arrive faster than play allows; try again in {Math.Ceiling(policy.WaitFor(allowance, amount).TotalSeconds)} s.");
-            if (money.Pt + amount > int.MaxValue)
-                throw new ApiException(StatusCodes.Status409Conflict, ErrorCodes.BalanceLimit, "The balance cannot grow any further.");
+        var balance = await backend.CreditQueue.CreditAsync(player.Id, amount).ConfigureAwait(false);
+        return new ResponseData("addPoint", true, balance.ToString(CultureInfo.InvariantCulture));
+    }
 
-            var earned = Math.Min(int.MaxValue, money.LifetimeCredited + amount);
-            await CurrencyRows.CreditAsync(connection, transaction, player.Id, amount, allowance - amount, ScoreStatistic, earned, "addPoint", now)
-                .ConfigureAwait(false);
-            return new ResponseData("addPoint", true, (money.Pt + amount).ToString(CultureInfo.InvariantCulture));
-        }).ConfigureAwait(false);
+    /// <summary>How the credit queue applies "addPoint" credits under <paramref name="policy"/>.</summary>
+    public static CreditRule Rule(CreditPolicy policy) => new("addPoint", ScoreStatistic, (account, amount, now) => Apply(policy, account, amount, now));
+
+    /// <summary>
+    /// The row after crediting <paramref name="amount"/> at <paramref name="now"/>, or the refusal. The allowance is
+    /// never checked at a time before its last check, so credits that reach the store out of order refill nothing twice.
+    /// </summary>
+    public static CreditAccount Apply(CreditPolicy policy, CreditAccount account, int amount, long now)
+    {
+        var at = Math.Max(now, account.CreditCheckedAt);
+        var allowance = policy.AllowanceAt(account.CreditAllowance, account.CreditCheckedAt, at);
+        if (allowance < amount)
+            throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited,
+                $"Points arrive faster than play allows; try again in {Math.Ceiling(policy.WaitFor(allowance, amount).TotalSeconds)} s.");
+        if (account.Pt + amount > int.MaxValue)
+            throw new ApiException(StatusCodes.Status409Conflict, ErrorCodes.BalanceLimit, "The balance cannot grow any further.");
+        return account with
+        {
+            Pt = account.Pt + amount,
+            LifetimeCredited = account.LifetimeCredited + amount,
+            CreditAllowance = allowance - amount,
+            CreditCheckedAt = at,
+        };
     }
 }

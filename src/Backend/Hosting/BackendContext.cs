@@ -1,17 +1,33 @@
+using Backend.Accounts;
 using Backend.Economy;
 using Backend.Payouts;
 using Backend.Storage;
 
 namespace Backend.Hosting;
 
-/// <summary>What the endpoints share: the settings, the store, the clock and the wallet service.</summary>
-internal sealed class BackendContext(BackendOptions options, Database database)
+/// <summary>What the endpoints share: the settings, the store, the clock, the wallet service, the session cache and the credit queue.</summary>
+internal sealed class BackendContext : IAsyncDisposable
 {
-    public BackendOptions Options { get; } = options;
-    public Database Database { get; } = database;
-    public IPayoutService Payouts { get; } = options.Payouts ?? new UnavailablePayouts();
-    public CreditPolicy Credits { get; } = new(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute);
+    public BackendContext(BackendOptions options, Database database)
+    {
+        Options = options;
+        Database = database;
+        Payouts = options.Payouts ?? new UnavailablePayouts();
+        Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute);
+        Sessions = new SessionCache(options.SessionCacheLifetime);
+        CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
+    }
+
+    public BackendOptions Options { get; }
+    public Database Database { get; }
+    public IPayoutService Payouts { get; }
+    public CreditPolicy Credits { get; }
+    public SessionCache Sessions { get; }
+    public CreditQueue CreditQueue { get; }
 
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Writes the credits still queued; the store stays open (its owner closes it).</summary>
+    public ValueTask DisposeAsync() => CreditQueue.DisposeAsync();
 }

@@ -14,15 +14,17 @@ public static class BackendHost
         options.Validate();
         var database = await Database.OpenAsync(new DatabaseOptions(options.EffectiveDatabasePath, options.PostgresConnectionString, options.SqliteSynchronous))
             .ConfigureAwait(false);
+        var backend = new BackendContext(options, database);
         try
         {
-            var app = Build(options, new BackendContext(options, database));
+            var app = Build(options, backend);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new RunningBackend(app, database, new Uri(address.TrimEnd('/') + "/"));
+            return new RunningBackend(app, backend, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
+            await backend.DisposeAsync().ConfigureAwait(false);
             await database.DisposeAsync().ConfigureAwait(false);
             throw;
         }
@@ -58,20 +60,20 @@ public static class BackendHost
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly Database database;
+    private readonly BackendContext backend;
     private int stopped;
 
-    internal RunningBackend(WebApplication app, Database database, Uri baseAddress)
+    internal RunningBackend(WebApplication app, BackendContext backend, Uri baseAddress)
     {
         this.app = app;
-        this.database = database;
+        this.backend = backend;
         BaseAddress = baseAddress;
     }
 
     /// <summary>The bound address with a trailing slash, for example http://127.0.0.1:41234/.</summary>
     public Uri BaseAddress { get; }
 
-    internal Database Database => database;
+    internal Database Database => backend.Database;
 
     public async Task StopAsync()
     {
@@ -79,7 +81,8 @@ public sealed class RunningBackend : IAsyncDisposable
             return;
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
-        await database.DisposeAsync().ConfigureAwait(false);
+        await backend.DisposeAsync().ConfigureAwait(false);
+        await backend.Database.DisposeAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);

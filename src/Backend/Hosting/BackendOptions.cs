@@ -24,6 +24,12 @@ public sealed record BackendOptions
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
 
+    /// <summary>
+    /// How long a ticket found live is trusted without asking the store again. A logout on this server counts at once;
+    /// one on another server sharing the store counts here within this time. Zero asks the store on every call.
+    /// </summary>
+    public TimeSpan SessionCacheLifetime { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The largest "addPoint" amount: the top lucky-wheel prize.</summary>
     public int MaxPointsPerCredit { get; init; } = 100;
 
@@ -46,8 +52,8 @@ public sealed record BackendOptions
 
     /// <summary>
     /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,
-    /// SessionLifetime (a time span such as 1.00:00:00), MaxPointsPerCredit, CreditBurst, CreditRefillPerMinute,
-    /// MaxRequestBodyBytes.
+    /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), MaxPointsPerCredit, CreditBurst,
+    /// CreditRefillPerMinute, MaxRequestBodyBytes.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -61,6 +67,7 @@ public sealed record BackendOptions
             PostgresConnectionString = NullIfEmpty(section["PostgresConnectionString"]),
             SqliteSynchronous = section["SqliteSynchronous"] ?? defaults.SqliteSynchronous,
             SessionLifetime = Parse(section, "SessionLifetime", defaults.SessionLifetime, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
+            SessionCacheLifetime = Parse(section, "SessionCacheLifetime", defaults.SessionCacheLifetime, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
             MaxPointsPerCredit = Parse(section, "MaxPointsPerCredit", defaults.MaxPointsPerCredit, s => int.Parse(s, CultureInfo.InvariantCulture)),
             CreditBurst = Parse(section, "CreditBurst", defaults.CreditBurst, s => int.Parse(s, CultureInfo.InvariantCulture)),
             CreditRefillPerMinute = Parse(section, "CreditRefillPerMinute", defaults.CreditRefillPerMinute, s => double.Parse(s, CultureInfo.InvariantCulture)),
@@ -73,6 +80,7 @@ public sealed record BackendOptions
     {
         Require(!string.IsNullOrWhiteSpace(TitleId), "TitleId must not be empty.");
         Require(SessionLifetime > TimeSpan.Zero, "SessionLifetime must be positive.");
+        Require(SessionCacheLifetime >= TimeSpan.Zero, "SessionCacheLifetime must not be negative.");
         Require(MaxPointsPerCredit >= 1, "MaxPointsPerCredit must be at least 1.");
         Require(CreditBurst >= MaxPointsPerCredit, "CreditBurst must be at least MaxPointsPerCredit, or the largest credit could never pass.");
         Require(CreditRefillPerMinute > 0 && double.IsFinite(CreditRefillPerMinute), "CreditRefillPerMinute must be a positive number.");

@@ -62,22 +62,6 @@ internal static class CurrencyRows
             new { playerId, delta, code = currency.ToString(), reason, now }, transaction);
     }
 
-    /// <summary>
-    /// Credits earned sats: the balance, the lifetime total, the credit allowance and the score statistic (raised to
-    /// <paramref name="score"/>) move together, sent as one batch.
-    /// </summary>
-    public static Task CreditAsync(DbConnection connection, DbTransaction transaction,
-        long playerId, long amount, double allowanceLeft, string scoreStatistic, long score, string reason, long now) =>
-        connection.ExecuteAsync(
-            $"""
-            UPDATE players SET pt = pt + @amount, lifetime_credited = lifetime_credited + @amount,
-                credit_allowance = @allowanceLeft, credit_checked_at = @now
-            WHERE id = @playerId;
-            INSERT INTO ledger (player_id, currency, delta, reason, created_at) VALUES (@playerId, 'PT', @amount, @reason, @now);
-            {StatisticRows.RaiseSql};
-            """,
-            new { playerId, amount, allowanceLeft, reason, now, name = scoreStatistic, value = score }, transaction);
-
     /// <summary>Starts the count of withdrawn sats afresh when it belongs to an earlier cash-out day; returns today's count.</summary>
     public static async Task<long> RollOverAsync(DbConnection connection, DbTransaction transaction,
         long playerId, PlayerMoney money, long today, long now)

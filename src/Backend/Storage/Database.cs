@@ -16,6 +16,9 @@ internal abstract class Database : IAsyncDisposable
 
     public abstract SqlDialect Dialect { get; }
 
+    /// <summary>How many write transactions are worth keeping in flight at once.</summary>
+    public abstract int ParallelWrites { get; }
+
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work);
 
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);

@@ -19,6 +19,9 @@ internal sealed class PostgresDatabase(string connectionString) : Database
 
     public override SqlDialect Dialect => SqlDialect.Postgres;
 
+    /// <summary>Transactions run side by side, each waiting on round trips and its commit; eight keep the server busy.</summary>
+    public override int ParallelWrites => 8;
+
     public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
         for (var attempt = 1; ; attempt++)

@@ -3,6 +3,15 @@ using Dapper;
 
 namespace Backend.Storage;
 
+internal sealed record LiveSession
+{
+    public long Id { get; init; }
+    public string PublicId { get; init; } = "";
+    public long ExpiresAt { get; init; }
+
+    public PlayerKey Player => new() { Id = Id, PublicId = PublicId };
+}
+
 /// <summary>Session tickets, kept only as hashes.</summary>
 internal static class SessionRows
 {
@@ -11,11 +20,11 @@ internal static class SessionRows
             "INSERT INTO sessions (ticket_hash, player_id, created_at, expires_at) VALUES (@ticketHash, @playerId, @now, @expiresAt)",
             new { ticketHash, playerId, now, expiresAt }, transaction);
 
-    /// <summary>The player of a live ticket: known, not revoked, not expired.</summary>
-    public static Task<PlayerKey?> FindPlayerAsync(DbConnection connection, string ticketHash, long now) =>
-        connection.QuerySingleOrDefaultAsync<PlayerKey>(
+    /// <summary>A live ticket: known, not revoked, not expired.</summary>
+    public static Task<LiveSession?> FindLiveAsync(DbConnection connection, string ticketHash, long now) =>
+        connection.QuerySingleOrDefaultAsync<LiveSession>(
             """
-            SELECT p.id, p.public_id FROM sessions s JOIN players p ON p.id = s.player_id
+            SELECT p.id, p.public_id, s.expires_at FROM sessions s JOIN players p ON p.id = s.player_id
             WHERE s.ticket_hash = @ticketHash AND s.revoked_at IS NULL AND s.expires_at > @now
             """,
             new { ticketHash, now });

@@ -22,6 +22,9 @@ internal sealed class SqliteDatabase : Database
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
 
+    /// <summary>One writer connection: a second write in flight only gets its turn sooner.</summary>
+    public override int ParallelWrites => 2;
+
     public static SqliteDatabase Open(string path, string synchronous)
     {
         var mode = synchronous.ToUpperInvariant();

@@ -22,15 +22,17 @@ internal sealed record StatisticRow
 /// </summary>
 internal static class StatisticRows
 {
-    /// <summary>Raises the statistic @name of @playerId to @value (reached at @now) unless it already holds more.</summary>
-    public const string RaiseSql = """
-        INSERT INTO statistics (player_id, name, value, reached_at) VALUES (@playerId, @name, @value, @now)
+    /// <summary>Ends an INSERT INTO statistics: a row that exists keeps the higher of its value and the inserted one.</summary>
+    public const string KeepHighestSql = """
         ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, reached_at = excluded.reached_at
         WHERE excluded.value > statistics.value
         """;
 
+    /// <summary>Raises the statistic of the player to <paramref name="value"/> (reached at <paramref name="now"/>) unless it already holds more.</summary>
     public static Task RaiseAsync(DbConnection connection, DbTransaction transaction, long playerId, string name, long value, long now) =>
-        connection.ExecuteAsync(RaiseSql, new { playerId, name, value, now }, transaction);
+        connection.ExecuteAsync(
+            "INSERT INTO statistics (player_id, name, value, reached_at) VALUES (@playerId, @name, @value, @now) " + KeepHighestSql,
+            new { playerId, name, value, now }, transaction);
 
     public static Task<StatisticRow?> FindAsync(DbConnection connection, DbTransaction? transaction, long playerId, string name) =>
         connection.QuerySingleOrDefaultAsync<StatisticRow>(

@@ -1,0 +1,142 @@
+using System.Data.Common;
+using System.Text;
+
+namespace Backend.Storage;
+
+/// <summary>The part of a player's row that a credit reads and writes.</summary>
+internal sealed record CreditAccount
+{
+    public long Id { get; init; }
+    public long Pt { get; init; }
+    public long LifetimeCredited { get; init; }
+    public double CreditAllowance { get; init; }
+    public long CreditCheckedAt { get; init; }
+}
+
+/// <summary>One credit accepted into a group: it gets its own ledger row.</summary>
+internal readonly record struct CreditEntry(long PlayerId, long Amount, long At);
+
+/// <summary>
+/// Credits written a group at a time: the players' rows are locked in one statement, and each player's row, the
+/// ledger rows and the score statistic are written in one statement each, whatever the size of the group.
+/// Where the engine takes array parameters the texts are fixed (and so prepared once); elsewhere each value gets a
+/// numbered parameter in a VALUES list. Either way only parameter names are placed in the text, every value travels
+/// apart. Plain ADO.NET: texts that change with the size of the group are slow through Dapper's per-text caches.
+/// </summary>
+internal static class CreditRows
+{
+    private const string Columns = "id, pt, lifetime_credited, credit_allowance, credit_checked_at";
+
+    /// <summary>Locks the players' rows (in id order, so two groups never wait on each other in a circle) and reads them.</summary>
+    public static async Task<Dictionary<long, CreditAccount>> LockAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
+        IReadOnlyList<long> playerIds)
+    {
+        await using var command = NewCommand(connection, transaction);
+        var members = dialect.TakesArrays
+            ? $"= ANY({Parameter(command, "ids", playerIds.ToArray())})"
+            : $"IN ({Rows(playerIds, (id, i) => Parameter(command, "i" + i, id))})";
+        command.CommandText = $"SELECT {Columns} FROM players WHERE id {members} ORDER BY id{dialect.LockRow}";
+        var accounts = new Dictionary<long, CreditAccount>(playerIds.Count);
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        while (await reader.ReadAsync().ConfigureAwait(false))
+        {
+            var account = new CreditAccount
+            {
+                Id = reader.GetInt64(0),
+                Pt = reader.GetInt64(1),
+                LifetimeCredited = reader.GetInt64(2),
+                CreditAllowance = reader.GetDouble(3),
+                CreditCheckedAt = reader.GetInt64(4),
+            };
+            accounts.Add(account.Id, account);
+        }
+        return accounts;
+    }
+
+    /// <summary>
+    /// Writes a group: <paramref name="accounts"/> are the players' rows after all their credits, <paramref name="entries"/>
+    /// the credits one by one. The score statistic of each player is raised to their lifetime sats earned.
+    /// </summary>
+    public static async Task WriteAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
+        IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries, string reason, string scoreStatistic)
+    {
+        await using var command = NewCommand(connection, transaction);
+        Parameter(command, "reason", reason);
+        Parameter(command, "score", scoreStatistic);
+        var (accountRows, statisticRows, ledgerRows) = dialect.TakesArrays
+            ? ArrayRows(command, accounts, entries)
+            : ValueRows(command, accounts, entries);
+        command.CommandText = $"""
+            UPDATE players SET pt = v.pt, lifetime_credited = v.lifetime, credit_allowance = v.allowance, credit_checked_at = v.checked
+            FROM ({accountRows}) AS v WHERE players.id = v.id;
+            INSERT INTO ledger (player_id, currency, delta, reason, created_at) SELECT e.player, 'PT', e.amount, @reason, e.at FROM ({ledgerRows}) AS e;
+            INSERT INTO statistics (player_id, name, value, reached_at) SELECT s.id, @score, s.value, s.reached FROM ({statisticRows}) AS s
+            WHERE true {StatisticRows.KeepHighestSql};
+            """;
+        await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The three row sources as unnest over array parameters.</summary>
+    private static (string Accounts, string Statistics, string Ledger) ArrayRows(DbCommand command,
+        IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries)
+    {
+        var ids = Parameter(command, "ids", accounts.Select(a => a.Id).ToArray());
+        var checks = Parameter(command, "checks", accounts.Select(a => a.CreditCheckedAt).ToArray());
+        return (
+            $"SELECT * FROM unnest({ids}, {Parameter(command, "pts", accounts.Select(a => a.Pt).ToArray())}, " +
+            $"{Parameter(command, "lifetimes", accounts.Select(a => a.LifetimeCredited).ToArray())}, " +
+            $"{Parameter(command, "allowances", accounts.Select(a => a.CreditAllowance).ToArray())}, {checks}) AS r (id, pt, lifetime, allowance, checked)",
+            $"SELECT * FROM unnest({ids}, {Parameter(command, "scores", accounts.Select(Score).ToArray())}, {checks}) AS r (id, value, reached)",
+            $"SELECT * FROM unnest({Parameter(command, "players", entries.Select(e => e.PlayerId).ToArray())}, " +
+            $"{Parameter(command, "amounts", entries.Select(e => e.Amount).ToArray())}, " +
+            $"{Parameter(command, "times", entries.Select(e => e.At).ToArray())}) AS r (player, amount, at)");
+    }
+
+    /// <summary>The three row sources as VALUES lists with one parameter per value (their columns are column1, column2, ...).</summary>
+    private static (string Accounts, string Statistics, string Ledger) ValueRows(DbCommand command,
+        IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries) =>
+    (
+        "SELECT column1 AS id, column2 AS pt, column3 AS lifetime, column4 AS allowance, column5 AS checked FROM (VALUES " +
+        Rows(accounts, (a, i) => $"({Parameter(command, "a" + i, a.Id)}, {Parameter(command, "p" + i, a.Pt)}, " +
+            $"{Parameter(command, "l" + i, a.LifetimeCredited)}, {Parameter(command, "c" + i, a.CreditAllowance)}, " +
+            $"{Parameter(command, "t" + i, a.CreditCheckedAt)})") + ")",
+        "SELECT column1 AS id, column2 AS value, column3 AS reached FROM (VALUES " +
+        Rows(accounts, (a, i) => $"(@a{i}, {Parameter(command, "s" + i, Score(a))}, @t{i})") + ")",
+        "SELECT column1 AS player, column2 AS amount, column3 AS at FROM (VALUES " +
+        Rows(entries, (e, i) => $"({Parameter(command, "e" + i, e.PlayerId)}, {Parameter(command, "d" + i, e.Amount)}, " +
+            $"{Parameter(command, "w" + i, e.At)})") + ")"
+    );
+
+    /// <summary>The score statistic holds the lifetime sats earned, as far as a statistic value reaches.</summary>
+    private static long Score(CreditAccount account) => Math.Min(int.MaxValue, account.LifetimeCredited);
+
+    private static DbCommand NewCommand(DbConnection connection, DbTransaction transaction)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        return command;
+    }
+
+    /// <summary>Adds a parameter and returns its placeholder.</summary>
+    private static string Parameter(DbCommand command, string name, object value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = "@" + name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+        return parameter.ParameterName;
+    }
+
+    private static string Rows<T>(IEnumerable<T> items, Func<T, int, string> row)
+    {
+        var text = new StringBuilder();
+        var index = 0;
+        foreach (var item in items)
+        {
+            if (index > 0)
+                text.Append(", ");
+            text.Append(row(item, index++));
+        }
+        return text.ToString();
+    }
+}
