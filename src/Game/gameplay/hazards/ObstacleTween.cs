@@ -8,13 +8,8 @@ namespace RopeDelivery;
 /// solid from the start of the swing out to the end of each loop. The loop's easing warps its whole
 /// timeline, so the steps run faster towards the end of the loop.
 /// </summary>
-public class ObstacleTween : Behaviour
+public class ObstacleTween : LoopingObstacle
 {
-    public BoxCollider? Collider;
-    public Transform? RotationStart;
-    public Transform? RotationEnd;
-    private TweenHandle sequence;
-
     protected override void Start()
     {
         if (RotationStart is null || RotationEnd is null) return;
@@ -30,17 +25,5 @@ public class ObstacleTween : Behaviour
         loop.AppendCallback(DisableCollider);
         loop.SetLoops(-1, LoopType.Restart);
         sequence = loop.Handle;
-    }
-
-    protected override void OnDestroy() => sequence.Kill();
-
-    public void EnableCollider()
-    {
-        if (Collider is not null) Collider.Enabled = true;
-    }
-
-    public void DisableCollider()
-    {
-        if (Collider is not null) Collider.Enabled = false;
     }
 }

@@ -4,13 +4,8 @@ using VelmoraSDKSlim;
 namespace RopeDelivery;
 
 /// <summary>A sliding obstacle: moves between its two marker positions on the same warped loop as the rotating one.</summary>
-public class ObstacleTween1 : Behaviour
+public class ObstacleTween1 : LoopingObstacle
 {
-    public BoxCollider? Collider;
-    public Transform? RotationStart;
-    public Transform? RotationEnd;
-    private TweenHandle sequence;
-
     protected override void Start()
     {
         if (RotationStart is null || RotationEnd is null) return;
@@ -24,17 +19,5 @@ public class ObstacleTween1 : Behaviour
         loop.SetEase(Ease.InQuad);
         loop.SetLoops(-1, LoopType.Restart);
         sequence = loop.Handle;
-    }
-
-    protected override void OnDestroy() => sequence.Kill();
-
-    public void EnableCollider()
-    {
-        if (Collider is not null) Collider.Enabled = true;
-    }
-
-    public void DisableCollider()
-    {
-        if (Collider is not null) Collider.Enabled = false;
     }
 }

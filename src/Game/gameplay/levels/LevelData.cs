@@ -33,34 +33,29 @@ public sealed record LevelData
     public CameraData Camera { get; init; } = new();
 }
 
-public sealed record PointData
+/// <summary>A place in the level's plane; every placed piece starts from one.</summary>
+public record PointData
 {
     public float X { get; init; }
     public float Y { get; init; }
 }
 
-public sealed record CharacterData
+public sealed record CharacterData : PointData
 {
     /// <summary>"DeliveryMan" (the ground character) or "DeliveryMan1" to "DeliveryMan4".</summary>
     public string Kind { get; init; } = "DeliveryMan1";
-    public float X { get; init; }
-    public float Y { get; init; }
 }
 
-public sealed record AreaData
+public sealed record AreaData : PointData
 {
-    public float X { get; init; }
-    public float Y { get; init; }
     public float Width { get; init; } = 1f;
     public float Height { get; init; } = 1f;
 }
 
-public sealed record ObstacleData
+public sealed record ObstacleData : PointData
 {
     /// <summary>"Rotating": a bar swinging between two angles; "Sliding": a block moving between two points.</summary>
     public string Kind { get; init; } = "Rotating";
-    public float X { get; init; }
-    public float Y { get; init; }
     public float Width { get; init; } = 2f;
     public float Height { get; init; } = 0.3f;
 
@@ -73,12 +68,10 @@ public sealed record ObstacleData
     public float SlideY { get; init; }
 }
 
-public sealed record PipeData
+public sealed record PipeData : PointData
 {
     /// <summary>"Left" or "Right": which of the box's smokes the pipe starts.</summary>
     public string Side { get; init; } = "Left";
-    public float X { get; init; }
-    public float Y { get; init; }
     public float Width { get; init; } = 1f;
     public float Height { get; init; } = 1.2f;
 }
