@@ -46,8 +46,8 @@ public sealed class RewardsCanvas
         var leaderboard = root.AddComponent<LeaderboardManager>();
         var header = withHeader ? BalanceHeader.Build(root.Transform) : null;
 
-        controller.SharePanel = TitledPanel(root.Transform, "SharePanel", "INVITE FRIENDS");
-        controller.LuckyWheelPanel = TitledPanel(root.Transform, "LuckyWheelPanel", "LUCKY WHEEL");
+        controller.SharePanel = TitledPanel(root.Transform, "SharePanel", "INVITE FRIENDS", "Invite your friends to deliver with you.");
+        controller.LuckyWheelPanel = TitledPanel(root.Transform, "LuckyWheelPanel", "LUCKY WHEEL", "Spin for bigger prizes.");
         controller.LeaderboardPanel = LeaderboardPanel.Build(root.Transform, leaderboard);
         BuildWithdrawPanel(root.Transform, controller);
         BuildNamePanel(root.Transform, controller);
@@ -59,12 +59,17 @@ public sealed class RewardsCanvas
         return new RewardsCanvas(canvas, controller, leaderboard, header, wallet);
     }
 
-    private static GameObject TitledPanel(Transform parent, string name, string title)
+    /// <summary>A panel whose content is still on its way: its title, what it will offer, and "COMING SOON".</summary>
+    private static GameObject TitledPanel(Transform parent, string name, string title, string promise)
     {
         var overlay = RewardsStyle.Overlay(parent, name);
-        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 1200f));
+        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 640f));
         RewardsStyle.Title(card.Transform, title);
         RewardsStyle.CloseButton(card.Transform, overlay);
+        RewardsStyle.Label(card.Transform, "Promise", promise, RewardsStyle.BodySize, new Vector2(800f, 140f), new Vector2(0f, 10f),
+            color: RewardsStyle.Secondary);
+        RewardsStyle.Label(card.Transform, "ComingSoon", "COMING SOON", RewardsStyle.BodySize, new Vector2(800f, 80f), new Vector2(0f, -170f),
+            color: RewardsStyle.Accent);
         return overlay;
     }
 
