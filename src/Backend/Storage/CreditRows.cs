@@ -1,5 +1,5 @@
 using System.Data.Common;
-using System.Text;
+using System.Text.Json;
 
 namespace Backend.Storage;
 
@@ -18,10 +18,10 @@ internal readonly record struct CreditEntry(long PlayerId, long Amount, long At)
 
 /// <summary>
 /// Credits written a group at a time: the players' rows are locked in one statement, and each player's row, the
-/// ledger rows and the score statistic are written in one statement each, whatever the size of the group.
-/// Where the engine takes array parameters the texts are fixed (and so prepared once); elsewhere each value gets a
-/// numbered parameter in a VALUES list. Either way only parameter names are placed in the text, every value travels
-/// apart. Plain ADO.NET: texts that change with the size of the group are slow through Dapper's per-text caches.
+/// ledger rows and the score statistic are written in one statement each, whatever the size of the group. The rows
+/// travel as one array parameter per column on PostgreSQL and as one JSON text per row set on SQLite (whose
+/// per-parameter cost grows with the number of parameters), so the texts are fixed and carry no values.
+/// Plain ADO.NET keeps the per-group cost low.
 /// </summary>
 internal static class CreditRows
 {
@@ -34,7 +34,7 @@ internal static class CreditRows
         await using var command = NewCommand(connection, transaction);
         var members = dialect.TakesArrays
             ? $"= ANY({Parameter(command, "ids", playerIds.ToArray())})"
-            : $"IN ({Rows(playerIds, (id, i) => Parameter(command, "i" + i, id))})";
+            : $"IN (SELECT value FROM json_each({Parameter(command, "ids", JsonSerializer.Serialize(playerIds))}))";
         command.CommandText = $"SELECT {Columns} FROM players WHERE id {members} ORDER BY id{dialect.LockRow}";
         var accounts = new Dictionary<long, CreditAccount>(playerIds.Count);
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
@@ -65,7 +65,7 @@ internal static class CreditRows
         Parameter(command, "score", scoreStatistic);
         var (accountRows, statisticRows, ledgerRows) = dialect.TakesArrays
             ? ArrayRows(command, accounts, entries)
-            : ValueRows(command, accounts, entries);
+            : JsonRows(command, accounts, entries);
         command.CommandText = $"""
             UPDATE players SET pt = v.pt, lifetime_credited = v.lifetime, credit_allowance = v.allowance, credit_checked_at = v.checked
             FROM ({accountRows}) AS v WHERE players.id = v.id;
@@ -92,20 +92,25 @@ internal static class CreditRows
             $"{Parameter(command, "times", entries.Select(e => e.At).ToArray())}) AS r (player, amount, at)");
     }
 
-    /// <summary>The three row sources as VALUES lists with one parameter per value (their columns are column1, column2, ...).</summary>
-    private static (string Accounts, string Statistics, string Ledger) ValueRows(DbCommand command,
-        IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries) =>
-    (
-        "SELECT column1 AS id, column2 AS pt, column3 AS lifetime, column4 AS allowance, column5 AS checked FROM (VALUES " +
-        Rows(accounts, (a, i) => $"({Parameter(command, "a" + i, a.Id)}, {Parameter(command, "p" + i, a.Pt)}, " +
-            $"{Parameter(command, "l" + i, a.LifetimeCredited)}, {Parameter(command, "c" + i, a.CreditAllowance)}, " +
-            $"{Parameter(command, "t" + i, a.CreditCheckedAt)})") + ")",
-        "SELECT column1 AS id, column2 AS value, column3 AS reached FROM (VALUES " +
-        Rows(accounts, (a, i) => $"(@a{i}, {Parameter(command, "s" + i, Score(a))}, @t{i})") + ")",
-        "SELECT column1 AS player, column2 AS amount, column3 AS at FROM (VALUES " +
-        Rows(entries, (e, i) => $"({Parameter(command, "e" + i, e.PlayerId)}, {Parameter(command, "d" + i, e.Amount)}, " +
-            $"{Parameter(command, "w" + i, e.At)})") + ")"
-    );
+    /// <summary>
+    /// The three row sources as json_each over JSON arrays of rows. Numbers are written in their shortest form that
+    /// reads back as the same double, so the allowance is stored exactly as computed.
+    /// </summary>
+    private static (string Accounts, string Statistics, string Ledger) JsonRows(DbCommand command,
+        IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries)
+    {
+        var accountRows = Parameter(command, "accounts", JsonSerializer.Serialize(accounts.Select(a =>
+            new object[] { a.Id, a.Pt, a.LifetimeCredited, a.CreditAllowance, a.CreditCheckedAt, Score(a) })));
+        var ledgerRows = Parameter(command, "entries", JsonSerializer.Serialize(entries.Select(e => new[] { e.PlayerId, e.Amount, e.At })));
+        return (
+            $"SELECT {Fields(("id", 0), ("pt", 1), ("lifetime", 2), ("allowance", 3), ("checked", 4))} FROM json_each({accountRows})",
+            $"SELECT {Fields(("id", 0), ("value", 5), ("reached", 4))} FROM json_each({accountRows})",
+            $"SELECT {Fields(("player", 0), ("amount", 1), ("at", 2))} FROM json_each({ledgerRows})");
+    }
+
+    /// <summary>Names elements of each JSON row by their position.</summary>
+    private static string Fields(params (string Name, int Position)[] fields) =>
+        string.Join(", ", fields.Select(f => $"json_extract(value, '$[{f.Position}]') AS {f.Name}"));
 
     /// <summary>The score statistic holds the lifetime sats earned, as far as a statistic value reaches.</summary>
     private static long Score(CreditAccount account) => Math.Min(int.MaxValue, account.LifetimeCredited);
@@ -125,18 +130,5 @@ internal static class CreditRows
         parameter.Value = value;
         command.Parameters.Add(parameter);
         return parameter.ParameterName;
-    }
-
-    private static string Rows<T>(IEnumerable<T> items, Func<T, int, string> row)
-    {
-        var text = new StringBuilder();
-        var index = 0;
-        foreach (var item in items)
-        {
-            if (index > 0)
-                text.Append(", ");
-            text.Append(row(item, index++));
-        }
-        return text.ToString();
     }
 }

@@ -45,7 +45,7 @@ internal sealed class SqlDialect
     /// <summary>Appended to a SELECT of one row that the transaction is about to change. SQLite needs none: its write transactions are exclusive.</summary>
     public string LockRow { get; }
 
-    /// <summary>Whether a parameter may hold an array (read in SQL with unnest or ANY), so one statement text serves any number of rows.</summary>
+    /// <summary>Whether a parameter may hold an array (read with unnest or ANY); without, row sets travel as JSON text read with json_each.</summary>
     public bool TakesArrays { get; }
 
     public bool IsUniqueViolation(DbException e) => isUniqueViolation(e);

@@ -81,6 +81,9 @@ public sealed class TestBackend : IAsyncDisposable
         return ((int)reply.StatusCode, error);
     }
 
+    /// <summary>Reads the store directly.</summary>
+    public Task<T> ReadAsync<T>(Func<System.Data.Common.DbConnection, Task<T>> read) => server.Database.ReadAsync(read);
+
     /// <summary>The player's balances and what their ledger rows add up to.</summary>
     public Task<Books> BooksAsync(string customId) => server.Database.ReadAsync(async connection =>
     {
