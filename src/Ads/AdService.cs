@@ -157,13 +157,7 @@ public sealed class AdService : IWorldSystem
 
     void IWorldSystem.Update(float deltaTime, float unscaledDeltaTime)
     {
-        if (_initializing)
-        {
-            _initializing = false;
-            IsInitialized = true;
-            var configuration = Configuration;
-            Post(() => RaiseInitialized(configuration));
-        }
+        if (_initializing) FinishInitializing();
         ResolveDueLoads();
         RefreshDueViews();
         Showing?.Advance(unscaledDeltaTime);
@@ -171,6 +165,15 @@ public sealed class AdService : IWorldSystem
     }
 
     private static double Now => World.Current.Clock.UnscaledTimeAsDouble;
+
+    // Its own method, so that the closure below is only made when it is needed, not on every frame.
+    private void FinishInitializing()
+    {
+        _initializing = false;
+        IsInitialized = true;
+        var configuration = Configuration;
+        Post(() => RaiseInitialized(configuration));
+    }
 
     private void ResolveDueLoads()
     {

@@ -12,6 +12,9 @@ internal static class CreativeArtwork
 
     private static readonly Color Paper = new(0.98f, 0.96f, 0.9f);
 
+    // Banners are rebuilt at every refresh; the wheel's pixels depend only on the rim colour.
+    private static readonly Dictionary<Color, Texture2D> WheelTextures = [];
+
     public static void Build(Transform parent, HouseCreative creative, float size)
     {
         if (creative.Art == CreativeArt.LuckyWheel) Wheel(parent, creative, size);
@@ -21,7 +24,8 @@ internal static class CreativeArtwork
     private static void Wheel(Transform parent, HouseCreative creative, float size)
     {
         var wheel = UiBuilder.Image(parent, "Wheel", Color.White, new Vector2(size, size));
-        wheel.Texture = WheelTexture(creative.Accent);
+        if (!WheelTextures.TryGetValue(creative.Accent, out var texture)) WheelTextures[creative.Accent] = texture = WheelTexture(creative.Accent);
+        wheel.Texture = texture;
         wheel.RaycastTarget = false;
         var pointer = UiBuilder.Image(parent, "Pointer", Paper, new Vector2(size * 0.08f, size * 0.16f), new Vector2(0f, size * 0.46f));
         pointer.CornerRadius = size * 0.03f;

@@ -85,8 +85,14 @@ public partial class PlayfabGameController : Behaviour
         if (RedeemSatsTxt is not null) RedeemSatsTxt.Content = SatsText(Totalsats);
     }
 
-    /// <summary>A balance as the panels show it: 35 reads "35 sats".</summary>
-    public static string SatsText(int sats) => sats.ToString(CultureInfo.InvariantCulture) + " sats";
+    private static (int Sats, string Text) s_lastSatsText = (0, "0 sats");
+
+    /// <summary>A balance as the panels show it: 35 reads "35 sats". The lines refresh every frame, so the last text is kept.</summary>
+    public static string SatsText(int sats)
+    {
+        if (s_lastSatsText.Sats != sats) s_lastSatsText = (sats, sats.ToString(CultureInfo.InvariantCulture) + " sats");
+        return s_lastSatsText.Text;
+    }
 
     public void Login() => Client.LoginWithCustomId(
         new LoginWithCustomIdRequest { CustomId = Application.DeviceId, CreateAccount = true, InfoRequestParameters = info },
