@@ -53,12 +53,21 @@ public static class GameProgram
         Console.WriteLine($"autopilot: planning {levels} levels from level {start + 1}...");
         var run = Autopilot.PlanRun(start, levels, (options.Width, options.Height));
         AutopilotResult? result = null;
+        // The watched run keeps its files apart from the player's, and leaves nothing behind.
         var folder = Path.Combine(Path.GetTempPath(), "rope-delivery-autopilot", Guid.NewGuid().ToString("N"));
-        var code = DesktopHost.Run(options, world => AutopilotPlayback.Start(world, start, run, played =>
+        int code;
+        try
         {
-            result = played;
-            world.RequestQuit();
-        }), folder);
+            code = DesktopHost.Run(options, world => AutopilotPlayback.Start(world, start, run, played =>
+            {
+                result = played;
+                world.RequestQuit();
+            }), folder);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
         if (code != 0) return code;
         if (result is not { } finished)
         {

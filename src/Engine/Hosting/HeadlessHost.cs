@@ -6,19 +6,20 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    // The temporary data folder this host made for itself, removed again when it is disposed.
+    private readonly string? _ownFolder;
+
     /// <summary>
     /// A host whose world keeps its files in <paramref name="options"/>' data folder, or, when none is
-    /// given, in a fresh temporary folder, so a headless run never touches the player's own data.
+    /// given, in a fresh temporary folder (removed on dispose), so a headless run never touches the
+    /// player's own data.
     /// </summary>
     public HeadlessHost(WorldOptions? options = null, float frameTime = 1f / 60f)
     {
         Input = new ScriptedInput();
         options ??= new WorldOptions();
-        World = new World(options with
-        {
-            Input = Input,
-            DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "rope-delivery-headless", Guid.NewGuid().ToString("N")),
-        });
+        if (options.DataFolder is null) _ownFolder = Path.Combine(Path.GetTempPath(), "rope-delivery-headless", Guid.NewGuid().ToString("N"));
+        World = new World(options with { Input = Input, DataFolder = options.DataFolder ?? _ownFolder });
         FrameTime = frameTime;
     }
 
@@ -52,5 +53,21 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_ownFolder is null || !Directory.Exists(_ownFolder)) return;
+        try
+        {
+            Directory.Delete(_ownFolder, recursive: true);
+        }
+        catch (IOException exception)
+        {
+            Log.Warning($"The headless data folder {_ownFolder} could not be removed: {exception.Message}");
+        }
+        catch (UnauthorizedAccessException exception)
+        {
+            Log.Warning($"The headless data folder {_ownFolder} could not be removed: {exception.Message}");
+        }
+    }
 }

@@ -34,5 +34,23 @@ public static class Stores
         return new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema, MaxPoolSize = 100 }.ConnectionString;
     }
 
-    public static string NewSqlitePath() => Path.Combine(Path.GetTempPath(), "rope-backend-tests", Guid.NewGuid().ToString("N"), "backend.db");
+    /// <summary>A fresh SQLite file in this test run's folder; servers of one test may share it, so the whole folder goes when the run ends.</summary>
+    public static string NewSqlitePath() => Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"), "backend.db");
+
+    private static readonly Lazy<string> RunFolder = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rope-backend-tests", Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A child server killed mid-write may still hold a file; the temporary folder is the system's then.
+            }
+        };
+        return folder;
+    });
 }

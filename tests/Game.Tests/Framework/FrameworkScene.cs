@@ -9,11 +9,14 @@ namespace Game.Tests.Framework;
 /// </summary>
 public sealed class FrameworkScene : IDisposable
 {
+    private readonly bool _ownsFolder;
+
     public const string SceneName = "Framework";
 
     public FrameworkScene(string? dataFolder = null, Action? extra = null, bool withInputManager = true)
     {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "rope-tests", Guid.NewGuid().ToString("N"));
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? TestFolders.New();
         Host = new HeadlessHost(new WorldOptions { DataFolder = DataFolder });
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         SceneManager.Define(SceneName, () =>
@@ -37,5 +40,10 @@ public sealed class FrameworkScene : IDisposable
 
     public StorageManager Storage => Singleton<StorageManager>.Instance!;
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Ends the run; a folder the scene made for itself is removed, one it was given is kept for the next run.</summary>
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownsFolder) TestFolders.Remove(DataFolder);
+    }
 }

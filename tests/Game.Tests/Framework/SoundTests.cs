@@ -6,10 +6,14 @@ namespace Game.Tests.Framework;
 
 public sealed class SoundTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "rope-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestFolders.New();
     private FrameworkScene? _scene;
 
-    public void Dispose() => _scene?.Dispose();
+    public void Dispose()
+    {
+        _scene?.Dispose();
+        TestFolders.Remove(_folder);
+    }
 
     private SoundManager Start(Action? beforeScene = null)
     {

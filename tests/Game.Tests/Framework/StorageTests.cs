@@ -74,16 +74,22 @@ public sealed class StorageTests
     [Fact]
     public void A_relaunch_resumes_at_the_furthest_level_reached()
     {
-        string folder;
-        using (var first = new FrameworkScene())
+        var folder = TestFolders.New();
+        try
         {
-            folder = first.DataFolder;
-            Assert.Equal(0, first.Storage.CurrentLevel);
-            for (var i = 0; i < 3; i++) first.Game.LevelCompleted();
-            first.Host.RunFrames(2);
+            using (var first = new FrameworkScene(folder))
+            {
+                Assert.Equal(0, first.Storage.CurrentLevel);
+                for (var i = 0; i < 3; i++) first.Game.LevelCompleted();
+                first.Host.RunFrames(2);
+            }
+            using var second = new FrameworkScene(folder);
+            Assert.Equal(3, second.Storage.CurrentLevel);
+            Assert.Equal(2, second.Storage.GameLaunchCount);
         }
-        using var second = new FrameworkScene(folder);
-        Assert.Equal(3, second.Storage.CurrentLevel);
-        Assert.Equal(2, second.Storage.GameLaunchCount);
+        finally
+        {
+            TestFolders.Remove(folder);
+        }
     }
 }

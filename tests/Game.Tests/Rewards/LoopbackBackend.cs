@@ -17,10 +17,12 @@ public sealed class LoopbackBackend : IAsyncDisposable
     public const string TitleId = "RopeDelivery";
 
     private readonly RunningBackend server;
+    private readonly string folder;
 
-    private LoopbackBackend(RunningBackend server, TestClock clock, PayingWallet wallet)
+    private LoopbackBackend(RunningBackend server, string folder, TestClock clock, PayingWallet wallet)
     {
         this.server = server;
+        this.folder = folder;
         Clock = clock;
         Wallet = wallet;
     }
@@ -35,18 +37,23 @@ public sealed class LoopbackBackend : IAsyncDisposable
     {
         var clock = new TestClock();
         var wallet = new PayingWallet();
+        var folder = TestFolders.New();
         var server = await BackendHost.StartAsync(new BackendOptions
         {
             TitleId = TitleId,
-            DatabasePath = Path.Combine(Path.GetTempPath(), "rope-rewards-tests", Guid.NewGuid().ToString("N"), "backend.db"),
+            DatabasePath = Path.Combine(folder, "backend.db"),
             Clock = clock,
             Payouts = wallet,
             LogToConsole = false,
         });
-        return new LoopbackBackend(server, clock, wallet);
+        return new LoopbackBackend(server, folder, clock, wallet);
     }
 
-    public ValueTask DisposeAsync() => server.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await server.DisposeAsync();
+        TestFolders.Remove(folder);
+    }
 
     /// <summary>Logs the player in (creating the account) and returns a client holding that session.</summary>
     public async Task<BackendClient> LoginAsync(string customId)

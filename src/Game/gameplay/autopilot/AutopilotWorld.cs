@@ -1,9 +1,10 @@
 using Engine;
 using Game.Scenes;
+using VelmoraSDKSlim;
 
 namespace RopeDelivery;
 
-/// <summary>A headless world running the gameplay scene from the spawn of one level, with its own data folder.</summary>
+/// <summary>A headless world running the gameplay scene from the spawn of one level, with its own temporary data folder.</summary>
 public static class AutopilotWorld
 {
     public const int Seed = 12345;
@@ -14,9 +15,9 @@ public static class AutopilotWorld
     /// <summary>A world at <paramref name="level"/>; with <paramref name="rewards"/> the scene has its rewards layer, which logs in to the backend.</summary>
     public static HeadlessHost Start(int level, int seed = Seed, (int Width, int Height)? screen = null, bool rewards = false)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "rope-delivery-autopilot", Guid.NewGuid().ToString("N"));
         var (width, height) = screen ?? DefaultScreen;
-        var host = new HeadlessHost(new WorldOptions { Seed = seed, DataFolder = folder, ScreenWidth = width, ScreenHeight = height });
+        // No data folder given: the host makes a fresh temporary one and removes it when disposed.
+        var host = new HeadlessHost(new WorldOptions { Seed = seed, ScreenWidth = width, ScreenHeight = height });
         Load(host.World, level, rewards);
         return host;
     }
@@ -25,7 +26,7 @@ public static class AutopilotWorld
     public static void Load(World world, int level, bool rewards)
     {
         GameScene.Define(rewards);
-        if (level > 0) Preferences.SetInt("HighScoreLevel", level);
+        if (level > 0) Preferences.SetInt(StorageManagerBase.HighScoreLevelKey, level);
         world.LoadScene(GameScene.Name);
     }
 }
