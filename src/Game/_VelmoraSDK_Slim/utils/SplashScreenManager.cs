@@ -54,10 +54,8 @@ public class SplashScreenManager : Singleton<SplashScreenManager>
         sequence.AppendInterval(LogoFadeDelay);
         if (m_SplashLogo is not null) sequence.Append(m_SplashLogo.TweenFade(0f, LogoFadeDuration).OnComplete(() => GC.Collect()));
         sequence.AppendInterval(BackgroundFadeDelay);
-        if (m_SplashBackground is not null) sequence.Append(m_SplashBackground.TweenFade(0f, BackgroundFadeDuration));
-        // Inserted after the background fade is appended, so that an insertion past the current end
-        // cannot push the fade later.
         sequence.InsertCallback(LogoFadeDelay + LogoFadeDuration + BackgroundFadeDelay + 0.5f * BackgroundFadeDuration, () => IsFinished = true);
+        if (m_SplashBackground is not null) sequence.Append(m_SplashBackground.TweenFade(0f, BackgroundFadeDuration));
         sequence.OnComplete(onSequenceCompleted).OnKill(onSequenceCompleted);
         SplashSequence = sequence;
     }
