@@ -112,7 +112,7 @@ public sealed class TestBackend : IAsyncDisposable
     public Task LinkWalletAsync(string customId) => server.Database.WriteAsync(async (connection, transaction) =>
     {
         var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
-        await WalletRows.LinkAsync(connection, transaction, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
         return 0;
     });
 
