@@ -29,7 +29,14 @@ internal sealed class PayoutReconciler : IAsyncDisposable
         this.log = log;
     }
 
-    public void Start() => loop = Task.Run(RunAsync);
+    /// <summary>The round run at start-up; it completes (whatever it settled) before the interval rounds begin.</summary>
+    public Task StartupRound { get; private set; } = Task.CompletedTask;
+
+    public void Start()
+    {
+        StartupRound = Task.Run(RoundAsync);
+        loop = LoopAsync();
+    }
 
     /// <summary>One pass over the pending withdrawals old enough to ask after; returns how many got an answer that settles them.</summary>
     public async Task<int> RunRoundAsync(CancellationToken cancellationToken = default)
@@ -77,26 +84,29 @@ internal sealed class PayoutReconciler : IAsyncDisposable
         return true;
     }
 
-    private async Task RunAsync()
+    private async Task LoopAsync()
     {
+        await StartupRound.ConfigureAwait(false);
         using var timer = new PeriodicTimer(backend.Options.ReconcileInterval, backend.Options.Clock);
-        do
+        while (await Next(timer).ConfigureAwait(false))
+            await RoundAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>A round that logs its failure instead of ending the loop.</summary>
+    private async Task RoundAsync()
+    {
+        try
         {
-            try
-            {
-                await RunRoundAsync(stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (!stop.IsCancellationRequested)
-            {
-                log.LogError(e, "A payout reconciliation round failed; the next round tries again.");
-            }
-            catch (Exception) when (stop.IsCancellationRequested)
-            {
-                // The server is stopping; what is still pending waits for the next start.
-                return;
-            }
+            await RunRoundAsync(stop.Token).ConfigureAwait(false);
         }
-        while (await Next(timer).ConfigureAwait(false));
+        catch (Exception e) when (!stop.IsCancellationRequested)
+        {
+            log.LogError(e, "A payout reconciliation round failed; the next round tries again.");
+        }
+        catch (Exception) when (stop.IsCancellationRequested)
+        {
+            // The server is stopping; what is still pending waits for the next start.
+        }
     }
 
     private async Task<bool> Next(PeriodicTimer timer)
