@@ -44,6 +44,7 @@ public sealed class WalletStandIn : IAsyncDisposable
     private readonly ConcurrentDictionary<string, bool> paymentTokens = new();
     private readonly ConcurrentDictionary<string, Account> accounts = new();
     private readonly ConcurrentDictionary<string, StandInPayment> payments = new();
+    private readonly ConcurrentQueue<string> keysSeen = new();
     private readonly object paymentLock = new();
     private int tokenRequests;
     private int paymentRequests;
@@ -62,6 +63,9 @@ public sealed class WalletStandIn : IAsyncDisposable
     public int PaymentRequests => Volatile.Read(ref paymentRequests);
 
     public IReadOnlyCollection<StandInPayment> Payments => [.. payments.Values];
+
+    /// <summary>The idempotency key of every payments request, in order of arrival.</summary>
+    public IReadOnlyList<string> KeysSeen => [.. keysSeen];
 
     public static async Task<WalletStandIn> StartAsync()
     {
@@ -129,9 +133,10 @@ public sealed class WalletStandIn : IAsyncDisposable
         Interlocked.Increment(ref paymentRequests);
         if (!paymentTokens.ContainsKey(BearerOf(context)))
             return Results.StatusCode(401);
+        var key = context.Request.Headers["Idempotency-Key"].ToString();
+        keysSeen.Enqueue(key);
         if (Faults.HasFlag(PaymentFaults.ServerError))
             return Results.StatusCode(500);
-        var key = context.Request.Headers["Idempotency-Key"].ToString();
         var order = await JsonSerializer.DeserializeAsync<JsonElement>(context.Request.Body);
         var accountId = order.GetProperty("accountId").GetString()!;
         var amount = order.GetProperty("amount").GetInt32();
