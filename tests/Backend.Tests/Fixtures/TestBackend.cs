@@ -138,11 +138,11 @@ public sealed class TestBackend : IAsyncDisposable
     });
 
     /// <summary>Links a wallet-service account to the player (by default one of their own), as the wallet login does.</summary>
-    public Task LinkWalletAsync(string customId, string? walletAccountId = null) => server.Database.WriteAsync(async (connection, transaction) =>
+    public Task LinkWalletAsync(string customId, string? walletAccountId = null, string? gamertag = null) => server.Database.WriteAsync(async (connection, transaction) =>
     {
         var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
         await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id,
-            new WalletLink { WalletUserId = walletAccountId ?? "wallet-" + customId }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+            new WalletLink { WalletUserId = walletAccountId ?? "wallet-" + customId, Gamertag = gamertag }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
         return 0;
     });
 
