@@ -119,7 +119,7 @@ public sealed class ContractTests
         var player = await backend.LoginAsync("refused");
         await backend.LinkWalletAsync("refused");
         await player.AmountAsync("addPoint", 60);
-        backend.Payouts.Refuse = true;
+        backend.Payouts.Outcome = Backend.Payouts.PayoutOutcome.Refused;
 
         var reply = await player.AmountAsync("withdraw", 60);
 

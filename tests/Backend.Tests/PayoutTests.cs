@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Backend.Payouts;
 using Backend.Tests.Fixtures;
 using Dapper;
 
@@ -47,22 +48,22 @@ public sealed partial class PayoutTests
         Assert.Matches(PaymentKey(), Assert.Single(wallet.KeysSeen));
     }
 
-    public static TheoryData<Store, PaymentFaults, PaymentFaults, string, long> Reconciliations()
+    public static TheoryData<Store, PaymentFaults, string, long> Reconciliations()
     {
-        // faults while withdrawing, faults during the first round after the grace, final status, sats at the wallet
-        var cases = new TheoryData<Store, PaymentFaults, PaymentFaults, string, long>();
+        // faults while withdrawing, final status, sats at the wallet
+        var cases = new TheoryData<Store, PaymentFaults, string, long>();
         foreach (var store in new[] { Store.Sqlite, Store.Postgres })
         {
-            cases.Add(store, PaymentFaults.Hold, PaymentFaults.None, "Paid", 120);
-            cases.Add(store, PaymentFaults.Fail | PaymentFaults.Hold, PaymentFaults.None, "Refunded", 0);
-            cases.Add(store, PaymentFaults.ServerError, PaymentFaults.ServerError, "Paid", 120); // unknown twice, then made
+            cases.Add(store, PaymentFaults.Hold, "Paid", 120);
+            cases.Add(store, PaymentFaults.Fail | PaymentFaults.Hold, "Refunded", 0);
+            cases.Add(store, PaymentFaults.ServerError, "Paid", 120); // never reached the wallet: the reconciler makes the payment
         }
         return cases;
     }
 
     [SkippableTheory, MemberData(nameof(Reconciliations))]
-    public async Task The_reconciler_settles_an_unconfirmed_withdrawal_once_even_when_rounds_overlap(Store store, PaymentFaults whileWithdrawing,
-        PaymentFaults firstRound, string status, long atWallet)
+    public async Task The_reconciler_settles_an_unconfirmed_withdrawal_after_the_grace_once(Store store, PaymentFaults whileWithdrawing,
+        string status, long atWallet)
     {
         await using var wallet = await WalletStandIn.StartAsync();
         await using var backend = await TestBackend.StartAsync(store, wallet);
@@ -71,13 +72,14 @@ public sealed partial class PayoutTests
         wallet.Faults = whileWithdrawing;
         Assert.Contains("being confirmed", (await player.AmountAsync("withdraw", 120)).Data, StringComparison.Ordinal);
 
-        wallet.Faults = firstRound;
+        wallet.Faults = PaymentFaults.None;
         var asked = wallet.PaymentRequests;
         Assert.Equal(0, await backend.Reconciler.RunRoundAsync()); // still within the grace: a request may be in flight
         Assert.Equal(asked, wallet.PaymentRequests);
         backend.Clock.Advance(TimeSpan.FromMinutes(3));
-        Assert.Equal(firstRound == PaymentFaults.None ? 1 : 0, await backend.Reconciler.RunRoundAsync());
-        Assert.Equal(firstRound == PaymentFaults.None ? status : "Pending", await StatusAsync(backend));
+        wallet.Faults = PaymentFaults.ServerError;
+        Assert.Equal(0, await backend.Reconciler.RunRoundAsync());
+        Assert.Equal("Pending", await StatusAsync(backend)); // still unknown: left for the next round
 
         wallet.Faults = PaymentFaults.None;
         await Task.WhenAll(backend.Reconciler.RunRoundAsync(), backend.Reconciler.RunRoundAsync());
@@ -88,6 +90,40 @@ public sealed partial class PayoutTests
         Assert.Equal(wallet.PaidByAccount(), await backend.PaidByAccountAsync());
         var audit = Assert.Single(await backend.AuditAsync());
         Assert.Equal((status == "Refunded" ? 1 : 0, 120 - atWallet, atWallet), (audit.Refunds, audit.Pt, audit.Sr));
+        await backend.AssertSettledBooksAsync();
+    }
+
+    public static TheoryData<Store, PayoutOutcome, string> Overlaps()
+    {
+        var cases = new TheoryData<Store, PayoutOutcome, string>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            cases.Add(store, PayoutOutcome.Paid, "Paid");
+            cases.Add(store, PayoutOutcome.Refused, "Refunded");
+        }
+        return cases;
+    }
+
+    [SkippableTheory, MemberData(nameof(Overlaps))]
+    public async Task Two_rounds_asking_after_one_withdrawal_at_the_same_moment_settle_it_once(Store store, PayoutOutcome answer, string status)
+    {
+        await using var backend = await TestBackend.StartAsync(store, o => o with { ReconcileInterval = TimeSpan.FromDays(1) });
+        var player = await backend.LoginAsync("twice");
+        await backend.LinkWalletAsync("twice");
+        await backend.SetBalancesAsync("twice", 100, 0);
+        await backend.Reconciler.StartupRound;
+        backend.Payouts.Outcome = PayoutOutcome.Unknown;
+        await player.AmountAsync("withdraw", 100);
+        backend.Clock.Advance(TimeSpan.FromMinutes(3));
+
+        // Both rounds read the withdrawal as pending and both hear the wallet's answer before either settles.
+        backend.Payouts.Outcome = answer;
+        backend.Payouts.GateNext(2);
+        await Task.WhenAll(backend.Reconciler.RunRoundAsync(), backend.Reconciler.RunRoundAsync());
+
+        Assert.Equal((3, status), (backend.Payouts.Calls, await StatusAsync(backend)));
+        var audit = Assert.Single(await backend.AuditAsync());
+        Assert.Equal(answer == PayoutOutcome.Paid ? (0, 100L, 100L) : (1, 0L, 0L), (audit.Refunds, audit.Paid, audit.Sr));
         await backend.AssertSettledBooksAsync();
     }
 
