@@ -6,8 +6,6 @@ namespace Backend.Tests;
 /// <summary>"getUserData" against the wallet stand-in: the code exchange, the link it makes and what it refuses.</summary>
 public sealed class WalletLoginTests
 {
-    private static readonly string Verifier = new('v', 43);
-
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_good_exchange_links_the_wallet_account_and_answers_the_user_as_an_object(Store store)
     {
@@ -54,11 +52,11 @@ public sealed class WalletLoginTests
         await using var backend = await TestBackend.StartAsync(store, wallet,
             o => fault == ExchangeFault.Unreachable ? o with { WalletUrl = closed } : o);
         var player = await backend.LoginAsync("bo-phone");
-        var code = fault == ExchangeFault.UnknownCode ? "never-issued" : wallet.IssueCode("acc-bo", Verifier);
+        var code = fault == ExchangeFault.UnknownCode ? "never-issued" : wallet.IssueCode("acc-bo", TestPlayer.Verifier);
         var before = await backend.FingerprintAsync();
 
         var reply = await player.CallAsync("getUserData",
-            TestPlayer.WalletLogin(code, fault == ExchangeFault.WrongVerifier ? new string('w', 43) : Verifier));
+            TestPlayer.WalletLogin(code, fault == ExchangeFault.WrongVerifier ? new string('w', 43) : TestPlayer.Verifier));
 
         Assert.Equal(("getUserData", false), (reply.Type, reply.Success));
         Assert.Contains(text, reply.Data, StringComparison.Ordinal);
@@ -79,7 +77,7 @@ public sealed class WalletLoginTests
         await using var wallet = await WalletStandIn.StartAsync();
         await using var backend = await TestBackend.StartAsync(Store.Sqlite, wallet);
         var player = await backend.LoginAsync("careless");
-        var verifier = named == "code_verifier" ? "short" : Verifier;
+        var verifier = named == "code_verifier" ? "short" : TestPlayer.Verifier;
 
         var refused = await Assert.ThrowsAsync<BackendFailure>(() =>
             player.CallAsync("getUserData", TestPlayer.WalletLogin(wallet.IssueCode("acc", verifier), verifier, clientId, grantType)));

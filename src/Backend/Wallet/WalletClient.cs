@@ -80,32 +80,13 @@ internal sealed class WalletClient : IDisposable
         }
     }
 
+    /// <summary>Reads an answer the caller relies on: unreadable text is <see cref="WalletFault.Malformed"/>.</summary>
     public static T? Read<T>(string body)
-        where T : class
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(body, Json);
-        }
-        catch (JsonException e)
-        {
-            throw Malformed(e);
-        }
-    }
+        where T : class => Parse<T>(body, out var value, out var problem) ? value : throw Malformed(problem);
 
     /// <summary>Reads an answer that only adds detail, such as a refusal's reason: unreadable text gives null.</summary>
     public static T? TryRead<T>(string body)
-        where T : class
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(body, Json);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+        where T : class => Parse<T>(body, out var value, out _) ? value : null;
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Json);
 
@@ -134,6 +115,21 @@ internal sealed class WalletClient : IDisposable
             throw Malformed();
         // A token without a lifetime is used for the one call it was asked for.
         return new WalletToken(token.AccessToken, TimeSpan.FromSeconds(token.ExpiresIn ?? 0));
+    }
+
+    private static bool Parse<T>(string body, out T? value, out JsonException? problem)
+        where T : class
+    {
+        try
+        {
+            (value, problem) = (JsonSerializer.Deserialize<T>(body, Json), null);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            (value, problem) = (null, e);
+            return false;
+        }
     }
 
     private static WalletException Malformed(Exception? inner = null) =>

@@ -25,6 +25,9 @@ public sealed class TestPlayer(BackendClient client, string customId, LoginResul
         return result.FunctionResultJson;
     }
 
+    /// <summary>A well-formed PKCE code verifier.</summary>
+    public static readonly string Verifier = new('v', 43);
+
     /// <summary>The wallet login's argument object, as the game sends it.</summary>
     public static object WalletLogin(string code, string verifier, string clientId = WalletStandIn.ClientId, string grantType = "authorization_code") => new Dictionary<string, string>
     {
@@ -36,11 +39,8 @@ public sealed class TestPlayer(BackendClient client, string customId, LoginResul
     };
 
     /// <summary>Completes a wallet login as <paramref name="accountId"/> at the stand-in; answers the function's JSON.</summary>
-    public Task<string> LoginWalletAsync(WalletStandIn wallet, string accountId)
-    {
-        var verifier = new string('v', 43);
-        return CallJsonAsync("getUserData", WalletLogin(wallet.IssueCode(accountId, verifier), verifier));
-    }
+    public Task<string> LoginWalletAsync(WalletStandIn wallet, string accountId) =>
+        CallJsonAsync("getUserData", WalletLogin(wallet.IssueCode(accountId, Verifier), Verifier));
 
     public Task<ResponseData> AmountAsync(string function, int amount) => CallAsync(function, new { amount });
 
