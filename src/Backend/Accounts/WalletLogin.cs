@@ -42,14 +42,14 @@ internal static class WalletLogin
             return Refusal(e.Message);
         }
 
-        var link = new WalletLink { WalletUserId = user.Id!, Gamertag = user.Gamertag, Email = user.Email ?? "" };
+        var link = new WalletLink { WalletUserId = user.Id!, Gamertag = user.Gamertag, Email = user.Email };
         var now = backend.Now;
         await backend.Database.WriteAsync(async (connection, transaction) =>
         {
             await WalletRows.LinkAsync(connection, transaction, backend.Database.Dialect, player.Id, link, now).ConfigureAwait(false);
             return 0;
         }).ConfigureAwait(false);
-        return new WalletUserReply(Function, true, new WalletUserData(link.Email, link.Gamertag!));
+        return new WalletUserReply(Function, true, new WalletUserData(link.Email!, link.Gamertag!));
     }
 
     /// <summary>A PKCE code verifier (RFC 7636 §4.1).</summary>
