@@ -24,6 +24,7 @@ public sealed partial class PayoutTests
             cases.Add(store, PaymentFaults.Conflict, false, "used before for another payment", 0, 150, 0);
             cases.Add(store, PaymentFaults.Hold, false, "being confirmed", 150, 0, 150);
             cases.Add(store, PaymentFaults.ServerError, false, "being confirmed", 0, 0, 150);
+            cases.Add(store, PaymentFaults.Unauthorized, false, "refused the server's payments login", 0, 150, 0);
         }
         return cases;
     }
@@ -45,7 +46,8 @@ public sealed partial class PayoutTests
         var audit = Assert.Single(await backend.AuditAsync());
         Assert.Equal((balance, pending, success ? 150 : 0, true), (audit.Pt, audit.Pending, audit.Paid, audit.Balanced));
         Assert.Equal(audit.Credited, audit.Pt + audit.Paid + audit.Pending);
-        Assert.Matches(PaymentKey(), Assert.Single(wallet.KeysSeen));
+        if (faults != PaymentFaults.Unauthorized)
+            Assert.Matches(PaymentKey(), Assert.Single(wallet.KeysSeen));
     }
 
     public static TheoryData<Store, PaymentFaults, string, long> Reconciliations()

@@ -107,6 +107,7 @@ public sealed class WalletLoginTests
         await first.LoginWalletAsync(wallet, "acc-cy");
         Assert.True((await first.AmountAsync("withdraw", 30)).Success);
         Assert.Equal(new Dictionary<string, long> { ["acc-cy"] = 60 }, wallet.PaidByAccount());
+        Assert.Equal(3 + 1, wallet.TokenRequests); // three logins; one payments token serves both payments
         await backend.AssertSettledBooksAsync();
     }
 

@@ -25,6 +25,9 @@ public enum PaymentFaults
 
     /// <summary>Every payments request is answered 500 and nothing is made.</summary>
     ServerError = 8,
+
+    /// <summary>The payments tokens handed out so far are revoked: every payments request is answered 401.</summary>
+    Unauthorized = 16,
 }
 
 /// <summary>
@@ -131,7 +134,7 @@ public sealed class WalletStandIn : IAsyncDisposable
     private async Task<IResult> PayAsync(HttpContext context)
     {
         Interlocked.Increment(ref paymentRequests);
-        if (!paymentTokens.ContainsKey(BearerOf(context)))
+        if (!paymentTokens.ContainsKey(BearerOf(context)) || Faults.HasFlag(PaymentFaults.Unauthorized))
             return Results.StatusCode(401);
         var key = context.Request.Headers["Idempotency-Key"].ToString();
         keysSeen.Enqueue(key);
