@@ -119,7 +119,7 @@ public sealed class ContractTests
         var player = await backend.LoginAsync("refused");
         await backend.LinkWalletAsync("refused");
         await player.AmountAsync("addPoint", 60);
-        backend.Payouts.Refuse = true;
+        backend.Payouts.Outcome = Backend.Payouts.PayoutOutcome.Refused;
 
         var reply = await player.AmountAsync("withdraw", 60);
 
@@ -232,7 +232,7 @@ public sealed class ContractTests
         await using var backend = await TestBackend.StartAsync(store);
         var player = await backend.LoginAsync("wallet-later");
 
-        var reply = await player.CallAsync("getUserData", new { client_id = "c", code_verifier = "v", grant_type = "authorization_code", redirect_uri = "http://127.0.0.1:1/cb", code = "x" }, playerEvent: true);
+        var reply = await player.CallAsync("getUserData", TestPlayer.WalletLogin("x", TestPlayer.Verifier), playerEvent: true);
 
         Assert.Equal(("getUserData", false), Outcome(reply));
         Assert.Contains("not available", reply.Data, StringComparison.Ordinal);

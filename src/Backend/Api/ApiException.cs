@@ -32,5 +32,6 @@ internal static class ErrorCodes
     public const string RateLimited = "rate_limited";
     public const string BalanceLimit = "balance_limit";
     public const string WalletLoginUnavailable = "wallet_login_unavailable";
+    public const string NotYourDocument = "not_your_document";
     public const string InternalError = "internal_error";
 }

@@ -36,7 +36,7 @@ internal static class ErrorReplies
         app.UseStatusCodePages(context => context.HttpContext.Response.StatusCode switch
         {
             StatusCodes.Status404NotFound => WriteAsync(context.HttpContext, 404, ErrorCodes.NotFound, "No such endpoint."),
-            StatusCodes.Status405MethodNotAllowed => WriteAsync(context.HttpContext, 405, ErrorCodes.MethodNotAllowed, "This endpoint takes POST."),
+            StatusCodes.Status405MethodNotAllowed => WriteAsync(context.HttpContext, 405, ErrorCodes.MethodNotAllowed, "This endpoint does not take this method."),
             var status => WriteAsync(context.HttpContext, status, "http_" + status, "The request failed."),
         });
     }

@@ -7,7 +7,7 @@ using Backend.Storage;
 
 namespace Backend.Api;
 
-/// <summary>Executes a server-side function by name; its <see cref="ResponseData"/> travels as the reply's function result.</summary>
+/// <summary>Executes a server-side function by name; its <see cref="FunctionReply"/> travels as the reply's function result.</summary>
 internal static class FunctionEndpoints
 {
     private const int MaxFunctionNameLength = 64;
@@ -34,7 +34,8 @@ internal static class FunctionEndpoints
         return new ExecuteFunctionResult
         {
             FunctionName = name,
-            FunctionResult = JsonSerializer.SerializeToElement(reply, BackendJson.Options),
+            // Written as its own type, so each reply's data keeps its shape (text or object).
+            FunctionResult = JsonSerializer.SerializeToElement(reply, reply.GetType(), BackendJson.Options),
         };
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Backend.Accounts;
 using Backend.Api;
 using Backend.Economy;
 using Backend.Hosting;
@@ -9,35 +10,30 @@ namespace Backend.Functions;
 /// <summary>The server-side functions a client may execute, by name (names are case-sensitive).</summary>
 internal static class FunctionCatalog
 {
-    private delegate Task<ResponseData> Function(BackendContext backend, PlayerKey player, JsonElement? argument);
+    private delegate Task<FunctionReply> Function(BackendContext backend, PlayerKey player, JsonElement? argument);
 
     private static readonly Dictionary<string, Function> Functions = new(StringComparer.Ordinal)
     {
         ["hasDayPassed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.HasDayPassedAsync(backend, player)),
-        ["addPoint"] = (backend, player, argument) => Credits.AddPointAsync(backend, player, FunctionArguments.Amount(argument)),
+        ["addPoint"] = (backend, player, argument) => Text(Credits.AddPointAsync(backend, player, FunctionArguments.Amount(argument))),
         ["getPoints"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.GetPointsAsync(backend, player)),
         ["getsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.GetSatRedeemedAsync(backend, player)),
-        ["withdraw"] = (backend, player, argument) => Withdrawals.WithdrawAsync(backend, player, FunctionArguments.Amount(argument)),
+        ["withdraw"] = (backend, player, argument) => Text(Withdrawals.WithdrawAsync(backend, player, FunctionArguments.Amount(argument))),
         ["setsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.SetSatRedeemedAsync(backend, player)),
-        ["UpdateHighScore"] = (backend, player, argument) => HighScores.UpdateAsync(backend, player, FunctionArguments.Amount(argument)),
-        ["getUserData"] = (_, _, argument) => GetUserData(argument),
+        ["UpdateHighScore"] = (backend, player, argument) => Text(HighScores.UpdateAsync(backend, player, FunctionArguments.Amount(argument))),
+        ["getUserData"] = WalletLogin.GetUserDataAsync,
     };
 
-    public static Task<ResponseData> ExecuteAsync(BackendContext backend, PlayerKey player, string name, JsonElement? argument) =>
+    public static Task<FunctionReply> ExecuteAsync(BackendContext backend, PlayerKey player, string name, JsonElement? argument) =>
         Functions.TryGetValue(name, out var function)
             ? function(backend, player, argument)
             : throw new ApiException(StatusCodes.Status404NotFound, ErrorCodes.UnknownFunction, "No function has this name.");
 
-    private static Task<ResponseData> NoArgument(JsonElement? argument, Func<Task<ResponseData>> run)
+    private static Task<FunctionReply> NoArgument(JsonElement? argument, Func<Task<ResponseData>> run)
     {
         FunctionArguments.None(argument);
-        return run();
+        return Text(run());
     }
 
-    /// <summary>The wallet login's code exchange; refused with a clear message while no wallet service is connected.</summary>
-    private static Task<ResponseData> GetUserData(JsonElement? argument)
-    {
-        FunctionArguments.Texts(argument, "client_id", "code_verifier", "grant_type", "redirect_uri", "code");
-        return Task.FromResult(new ResponseData("getUserData", false, "The wallet login is not available on this server yet."));
-    }
+    private static async Task<FunctionReply> Text(Task<ResponseData> reply) => await reply.ConfigureAwait(false);
 }

@@ -2,17 +2,23 @@ using Backend.Accounts;
 using Backend.Economy;
 using Backend.Payouts;
 using Backend.Storage;
+using Backend.Wallet;
 
 namespace Backend.Hosting;
 
-/// <summary>What the endpoints share: the settings, the store, the clock, the wallet service, the session cache and the credit queue.</summary>
+/// <summary>
+/// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache and
+/// the credit queue.
+/// </summary>
 internal sealed class BackendContext : IAsyncDisposable
 {
-    public BackendContext(BackendOptions options, Database database)
+    public BackendContext(BackendOptions options, Database database, string storeId)
     {
         Options = options;
         Database = database;
-        Payouts = options.Payouts ?? new UnavailablePayouts();
+        StoreId = storeId;
+        Wallet = WalletClient.For(options);
+        Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
         Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute);
         Sessions = new SessionCache(options.SessionCacheLifetime);
         CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
@@ -20,6 +26,13 @@ internal sealed class BackendContext : IAsyncDisposable
 
     public BackendOptions Options { get; }
     public Database Database { get; }
+
+    /// <summary>The store's own random id: payment keys carry it.</summary>
+    public string StoreId { get; }
+
+    /// <summary>The wallet service, or null when none is configured.</summary>
+    public WalletClient? Wallet { get; }
+
     public IPayoutService Payouts { get; }
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
@@ -29,5 +42,9 @@ internal sealed class BackendContext : IAsyncDisposable
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Writes the credits still queued; the store stays open (its owner closes it).</summary>
-    public ValueTask DisposeAsync() => CreditQueue.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await CreditQueue.DisposeAsync().ConfigureAwait(false);
+        Wallet?.Dispose();
+    }
 }

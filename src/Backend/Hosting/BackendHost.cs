@@ -1,4 +1,5 @@
 using Backend.Api;
+using Backend.Payouts;
 using Backend.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -14,13 +15,24 @@ public static class BackendHost
         options.Validate();
         var database = await Database.OpenAsync(new DatabaseOptions(options.EffectiveDatabasePath, options.PostgresConnectionString, options.SqliteSynchronous))
             .ConfigureAwait(false);
-        var backend = new BackendContext(options, database);
+        BackendContext backend;
+        try
+        {
+            backend = new BackendContext(options, database, await StoreIdentity.GetAsync(database).ConfigureAwait(false));
+        }
+        catch
+        {
+            await database.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         try
         {
             var app = Build(options, backend);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new RunningBackend(app, backend, new Uri(address.TrimEnd('/') + "/"));
+            var reconciler = new PayoutReconciler(backend, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<PayoutReconciler>());
+            reconciler.Start();
+            return new RunningBackend(app, backend, reconciler, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
@@ -52,21 +64,23 @@ public static class BackendHost
         app.MapAccountEndpoints();
         app.MapFunctionEndpoints();
         app.MapStatisticEndpoints();
+        app.MapDocumentEndpoints();
         return app;
     }
 }
 
-/// <summary>A started server. Stopping it finishes the requests in flight and closes the store.</summary>
+/// <summary>A started server with its payout reconciler. Stopping it ends the reconciler, finishes the requests in flight and closes the store.</summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly BackendContext backend;
     private int stopped;
 
-    internal RunningBackend(WebApplication app, BackendContext backend, Uri baseAddress)
+    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, Uri baseAddress)
     {
         this.app = app;
         this.backend = backend;
+        Reconciler = reconciler;
         BaseAddress = baseAddress;
     }
 
@@ -75,10 +89,13 @@ public sealed class RunningBackend : IAsyncDisposable
 
     internal Database Database => backend.Database;
 
+    internal PayoutReconciler Reconciler { get; }
+
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0)
             return;
+        await Reconciler.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         await backend.DisposeAsync().ConfigureAwait(false);

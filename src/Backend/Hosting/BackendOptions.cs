@@ -41,7 +41,28 @@ public sealed record BackendOptions
 
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
 
-    /// <summary>Sends withdrawals to the wallet service; null refuses every payout (and the sats go back to the balance).</summary>
+    /// <summary>
+    /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and every payout is
+    /// refused (the sats go back to the balance), unless <see cref="Payouts"/> names another payer.
+    /// </summary>
+    public Uri? WalletUrl { get; init; }
+
+    /// <summary>The game's OAuth client at the wallet service: the wallet login must name it.</summary>
+    public string WalletClientId { get; init; } = "rope-delivery";
+
+    /// <summary>The client's secret; only this server holds it, and it is never logged or answered.</summary>
+    public string? WalletClientSecret { get; init; }
+
+    /// <summary>How long one request to the wallet service may take; a payment unanswered by then stays pending.</summary>
+    public TimeSpan WalletTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often pending withdrawals are asked after again (and once at start-up).</summary>
+    public TimeSpan ReconcileInterval { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>How old a pending withdrawal must be before it is asked after, so a request still in flight is left alone.</summary>
+    public TimeSpan ReconcileGrace { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>Pays withdrawals in place of the wallet service at <see cref="WalletUrl"/> (tests, embedded runs).</summary>
     public IPayoutService? Payouts { get; init; }
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
@@ -53,7 +74,8 @@ public sealed record BackendOptions
     /// <summary>
     /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,
     /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), MaxPointsPerCredit, CreditBurst,
-    /// CreditRefillPerMinute, MaxRequestBodyBytes.
+    /// CreditRefillPerMinute, MaxRequestBodyBytes, WalletUrl, WalletClientId, WalletClientSecret, WalletTimeout,
+    /// ReconcileInterval, ReconcileGrace.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -72,6 +94,12 @@ public sealed record BackendOptions
             CreditBurst = Parse(section, "CreditBurst", defaults.CreditBurst, s => int.Parse(s, CultureInfo.InvariantCulture)),
             CreditRefillPerMinute = Parse(section, "CreditRefillPerMinute", defaults.CreditRefillPerMinute, s => double.Parse(s, CultureInfo.InvariantCulture)),
             MaxRequestBodyBytes = Parse(section, "MaxRequestBodyBytes", defaults.MaxRequestBodyBytes, s => long.Parse(s, CultureInfo.InvariantCulture)),
+            WalletUrl = Parse<Uri?>(section, "WalletUrl", null, s => new Uri(s, UriKind.Absolute)),
+            WalletClientId = section["WalletClientId"] ?? defaults.WalletClientId,
+            WalletClientSecret = NullIfEmpty(section["WalletClientSecret"]),
+            WalletTimeout = Parse(section, "WalletTimeout", defaults.WalletTimeout, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
+            ReconcileInterval = Parse(section, "ReconcileInterval", defaults.ReconcileInterval, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
+            ReconcileGrace = Parse(section, "ReconcileGrace", defaults.ReconcileGrace, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
         };
     }
 
@@ -85,7 +113,18 @@ public sealed record BackendOptions
         Require(CreditBurst >= MaxPointsPerCredit, "CreditBurst must be at least MaxPointsPerCredit, or the largest credit could never pass.");
         Require(CreditRefillPerMinute > 0 && double.IsFinite(CreditRefillPerMinute), "CreditRefillPerMinute must be a positive number.");
         Require(MaxRequestBodyBytes >= 1024, "MaxRequestBodyBytes must be at least 1024.");
+        Require(WalletUrl is null || (WalletUrl.IsAbsoluteUri && (WalletUrl.Scheme is "http" or "https") && WalletUrl.AbsolutePath.EndsWith('/')),
+            "WalletUrl must be an absolute http or https address ending in \"/\".");
+        Require(WalletUrl is null || !string.IsNullOrEmpty(WalletClientSecret), "WalletClientSecret must be set when WalletUrl is.");
+        Require(!string.IsNullOrWhiteSpace(WalletClientId), "WalletClientId must not be empty.");
+        Require(WalletTimeout > TimeSpan.Zero, "WalletTimeout must be positive.");
+        Require(ReconcileInterval > TimeSpan.Zero, "ReconcileInterval must be positive.");
+        Require(ReconcileGrace > WalletTimeout, "ReconcileGrace must be longer than WalletTimeout, or a payment still in flight could be sent again.");
     }
+
+    /// <summary>Names only settings that are safe to show: connection strings and the client secret stay out of logs.</summary>
+    public override string ToString() =>
+        $"BackendOptions {{ Urls = {Urls}, TitleId = {TitleId}, Store = {(PostgresConnectionString is null ? "SQLite " + EffectiveDatabasePath : "PostgreSQL")}, WalletUrl = {WalletUrl?.ToString() ?? "none"} }}";
 
     private static void Require(bool condition, string message)
     {

@@ -4,5 +4,5 @@ namespace Backend.Payouts;
 internal sealed class UnavailablePayouts : IPayoutService
 {
     public Task<PayoutResult> PayAsync(PayoutRequest request, CancellationToken cancellationToken) =>
-        Task.FromResult(PayoutResult.Failure("No wallet service is configured."));
+        Task.FromResult(PayoutResult.Failure("no wallet service is configured"));
 }

@@ -77,6 +77,33 @@ internal static class Schema
                 created_at BIGINT NOT NULL
             );
             """,
+        // Wallet accounts: one player per account at a time, withdrawals counted per account, a store id for payment keys,
+        // and the documents the game records per gamer tag.
+        _ => """
+            CREATE TABLE store_identity (
+                singleton INTEGER PRIMARY KEY CHECK (singleton = 1),
+                store_id TEXT NOT NULL
+            );
+            CREATE TABLE wallet_accounts (
+                id TEXT PRIMARY KEY,
+                created_at BIGINT NOT NULL
+            );
+            ALTER TABLE withdrawals ADD COLUMN wallet_account_id TEXT NULL;
+            ALTER TABLE withdrawals ADD COLUMN failure_reason TEXT NULL;
+            UPDATE withdrawals SET wallet_account_id = (SELECT l.wallet_user_id FROM wallet_links l WHERE l.player_id = withdrawals.player_id);
+            CREATE INDEX withdrawals_wallet_day ON withdrawals (wallet_account_id, cash_out_day);
+            -- Of the players sharing a wallet account, the one who linked it last keeps it.
+            DELETE FROM wallet_links WHERE EXISTS (
+                SELECT 1 FROM wallet_links newer WHERE newer.wallet_user_id = wallet_links.wallet_user_id
+                AND (newer.linked_at > wallet_links.linked_at OR (newer.linked_at = wallet_links.linked_at AND newer.player_id > wallet_links.player_id)));
+            CREATE UNIQUE INDEX wallet_links_account ON wallet_links (wallet_user_id);
+            CREATE TABLE documents (
+                name TEXT PRIMARY KEY,
+                player_id BIGINT NOT NULL REFERENCES players (id),
+                body TEXT NOT NULL,
+                updated_at BIGINT NOT NULL
+            );
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;

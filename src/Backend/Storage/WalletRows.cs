@@ -18,37 +18,98 @@ internal enum WithdrawalStatus
     Refunded,
 }
 
-/// <summary>Wallet links and the withdrawals paid (or being paid) to them.</summary>
+/// <summary>A withdrawal whose sats have left the balance and whose payment is not settled yet.</summary>
+internal sealed record PendingWithdrawal
+{
+    public long Id { get; init; }
+    public long PlayerId { get; init; }
+    public string WalletAccountId { get; init; } = "";
+    public long Amount { get; init; }
+    public long CashOutDay { get; init; }
+}
+
+/// <summary>
+/// Wallet links and the withdrawals paid (or being paid) to them. A wallet account is linked to one player at a time;
+/// its row in wallet_accounts is the lock that orders everything done to that account.
+/// </summary>
 internal static class WalletRows
 {
-    public static Task<WalletLink?> FindLinkAsync(DbConnection connection, DbTransaction transaction, long playerId) =>
+    public static Task<WalletLink?> FindLinkAsync(DbConnection connection, DbTransaction? transaction, long playerId) =>
         connection.QuerySingleOrDefaultAsync<WalletLink>(
             "SELECT wallet_user_id, gamertag, email FROM wallet_links WHERE player_id = @playerId", new { playerId }, transaction);
 
-    public static Task LinkAsync(DbConnection connection, DbTransaction transaction, long playerId, WalletLink link, long now) =>
-        connection.ExecuteAsync(
+    /// <summary>Creates the account's lock row when it is new, then holds it until the transaction ends.</summary>
+    public static async Task LockAccountAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string walletAccountId, long now)
+    {
+        await connection.ExecuteAsync(
+            "INSERT INTO wallet_accounts (id, created_at) VALUES (@walletAccountId, @now) ON CONFLICT (id) DO NOTHING",
+            new { walletAccountId, now }, transaction).ConfigureAwait(false);
+        await connection.ExecuteAsync("SELECT id FROM wallet_accounts WHERE id = @walletAccountId" + dialect.LockRow, new { walletAccountId }, transaction)
+            .ConfigureAwait(false);
+    }
+
+    /// <summary>Links the account to the player, taking it from any other player it was linked to.</summary>
+    public static async Task LinkAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, long playerId, WalletLink link, long now)
+    {
+        await LockAccountAsync(connection, transaction, dialect, link.WalletUserId, now).ConfigureAwait(false);
+        await connection.ExecuteAsync(
             """
+            DELETE FROM wallet_links WHERE wallet_user_id = @walletUserId AND player_id <> @playerId;
             INSERT INTO wallet_links (player_id, wallet_user_id, gamertag, email, linked_at)
             VALUES (@playerId, @walletUserId, @gamertag, @email, @now)
             ON CONFLICT (player_id) DO UPDATE SET wallet_user_id = excluded.wallet_user_id,
-                gamertag = excluded.gamertag, email = excluded.email, linked_at = excluded.linked_at
+                gamertag = excluded.gamertag, email = excluded.email, linked_at = excluded.linked_at;
             """,
-            new { playerId, walletUserId = link.WalletUserId, gamertag = link.Gamertag, email = link.Email, now }, transaction);
+            new { playerId, walletUserId = link.WalletUserId, gamertag = link.Gamertag, email = link.Email, now }, transaction).ConfigureAwait(false);
+    }
 
-    public static Task<long> InsertPendingAsync(DbConnection connection, DbTransaction transaction, long playerId, long amount, long cashOutDay, long now) =>
+    /// <summary>The sats of the cash-out day sent or being sent to the account, whichever players asked for them.</summary>
+    public static Task<long> WithdrawnTodayAsync(DbConnection connection, DbTransaction transaction, string walletAccountId, long cashOutDay) =>
         connection.ExecuteScalarAsync<long>(
             """
-            INSERT INTO withdrawals (player_id, amount, cash_out_day, status, created_at)
-            VALUES (@playerId, @amount, @cashOutDay, @status, @now)
+            SELECT COALESCE(SUM(amount), 0) FROM withdrawals
+            WHERE wallet_account_id = @walletAccountId AND cash_out_day = @cashOutDay AND status <> @refunded
+            """,
+            new { walletAccountId, cashOutDay, refunded = nameof(WithdrawalStatus.Refunded) }, transaction);
+
+    public static async Task<PendingWithdrawal> InsertPendingAsync(DbConnection connection, DbTransaction transaction,
+        long playerId, string walletAccountId, long amount, long cashOutDay, long now)
+    {
+        var id = await connection.ExecuteScalarAsync<long>(
+            """
+            INSERT INTO withdrawals (player_id, wallet_account_id, amount, cash_out_day, status, created_at)
+            VALUES (@playerId, @walletAccountId, @amount, @cashOutDay, @status, @now)
             RETURNING id
             """,
-            new { playerId, amount, cashOutDay, status = nameof(WithdrawalStatus.Pending), now }, transaction);
+            new { playerId, walletAccountId, amount, cashOutDay, status = nameof(WithdrawalStatus.Pending), now }, transaction).ConfigureAwait(false);
+        return new PendingWithdrawal { Id = id, PlayerId = playerId, WalletAccountId = walletAccountId, Amount = amount, CashOutDay = cashOutDay };
+    }
 
-    public static Task SettleAsync(DbConnection connection, DbTransaction transaction, long withdrawalId, WithdrawalStatus status, string? reference, long now) =>
-        connection.ExecuteAsync(
-            "UPDATE withdrawals SET status = @status, payout_reference = @reference, settled_at = @now WHERE id = @withdrawalId",
-            new { withdrawalId, status = status.ToString(), reference, now }, transaction);
+    /// <summary>
+    /// Moves a pending withdrawal to <paramref name="status"/>; false when it was no longer pending, so of two
+    /// settlements of one withdrawal only the first changes anything.
+    /// </summary>
+    public static async Task<bool> SettleAsync(DbConnection connection, DbTransaction transaction, long withdrawalId, WithdrawalStatus status,
+        string? reference, string? failureReason, long now) =>
+        await connection.ExecuteAsync(
+            """
+            UPDATE withdrawals SET status = @status, payout_reference = @reference, failure_reason = @failureReason, settled_at = @now
+            WHERE id = @withdrawalId AND status = @pending
+            """,
+            new { withdrawalId, status = status.ToString(), reference, failureReason, now, pending = nameof(WithdrawalStatus.Pending) }, transaction)
+            .ConfigureAwait(false) == 1;
 
-    public static Task<long> CountPendingAsync(DbConnection connection) =>
-        connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM withdrawals WHERE status = @status", new { status = nameof(WithdrawalStatus.Pending) });
+    public static async Task<WithdrawalStatus> StatusAsync(DbConnection connection, DbTransaction transaction, long withdrawalId) =>
+        Enum.Parse<WithdrawalStatus>(await connection.ExecuteScalarAsync<string>(
+            "SELECT status FROM withdrawals WHERE id = @withdrawalId", new { withdrawalId }, transaction).ConfigureAwait(false) ?? "");
+
+    /// <summary>Pending withdrawals made at or before <paramref name="createdBy"/>, in id order after <paramref name="afterId"/>.</summary>
+    public static async Task<IReadOnlyList<PendingWithdrawal>> PendingAsync(DbConnection connection, long createdBy, long afterId, int count) =>
+        (await connection.QueryAsync<PendingWithdrawal>(
+            """
+            SELECT id, player_id, wallet_account_id, amount, cash_out_day FROM withdrawals
+            WHERE status = @pending AND created_at <= @createdBy AND id > @afterId AND wallet_account_id IS NOT NULL
+            ORDER BY id LIMIT @count
+            """,
+            new { pending = nameof(WithdrawalStatus.Pending), createdBy, afterId, count }).ConfigureAwait(false)).AsList();
 }

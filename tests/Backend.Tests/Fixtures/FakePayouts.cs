@@ -3,22 +3,55 @@ using Backend.Payouts;
 
 namespace Backend.Tests.Fixtures;
 
-/// <summary>A wallet service that pays (or refuses) every request and keeps what it paid.</summary>
+/// <summary>
+/// A wallet service that answers every request with <see cref="Outcome"/> and, like the real one, pays each
+/// idempotency key once. A gate makes the next callers wait for one another, so their requests truly overlap.
+/// </summary>
 public sealed class FakePayouts : IPayoutService
 {
-    public ConcurrentBag<PayoutRequest> Paid { get; } = [];
+    private readonly ConcurrentDictionary<string, PayoutRequest> paid = new();
+    private TaskCompletionSource? gate;
+    private int gateCallers;
+    private int calls;
 
-    public bool Refuse { get; set; }
+    public ICollection<PayoutRequest> Paid => paid.Values;
+
+    public PayoutOutcome Outcome { get; set; } = PayoutOutcome.Paid;
 
     public int PaidTotal => Paid.Sum(p => p.Amount);
 
+    public int Calls => Volatile.Read(ref calls);
+
+    /// <summary>The next <paramref name="callers"/> requests are held until all of them have arrived.</summary>
+    public void GateNext(int callers)
+    {
+        gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        gateCallers = callers;
+    }
+
     public async Task<PayoutResult> PayAsync(PayoutRequest request, CancellationToken cancellationToken)
     {
-        // A real payment takes a moment: long enough for parallel withdrawals to overlap.
-        await Task.Delay(2, cancellationToken);
-        if (Refuse)
-            return PayoutResult.Failure("wallet service down");
-        Paid.Add(request);
-        return PayoutResult.Success("pay-" + request.WithdrawalId);
+        Interlocked.Increment(ref calls);
+        if (gate is { } held)
+        {
+            if (Interlocked.Decrement(ref gateCallers) == 0)
+                held.TrySetResult();
+            await held.Task.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
+        }
+        else
+        {
+            // A real payment takes a moment: long enough for parallel withdrawals to overlap.
+            await Task.Delay(2, cancellationToken);
+        }
+        switch (Outcome)
+        {
+            case PayoutOutcome.Paid:
+                paid.TryAdd(request.IdempotencyKey, request);
+                return PayoutResult.Success("pay-" + request.WithdrawalId);
+            case PayoutOutcome.Unknown:
+                return PayoutResult.Unknown("no answer");
+            default:
+                return PayoutResult.Failure("wallet service down");
+        }
     }
 }

@@ -32,6 +32,8 @@ public sealed class TestBackend : IAsyncDisposable
 
     public FakePayouts Payouts => (FakePayouts)Options.Payouts!;
 
+    internal Backend.Payouts.PayoutReconciler Reconciler => server.Reconciler;
+
     /// <summary>Starts a server on a fresh store; <paramref name="configure"/> adjusts the options (the clock is manual, the wallet service fake).</summary>
     public static async Task<TestBackend> StartAsync(Store store, Func<BackendOptions, BackendOptions>? configure = null)
     {
@@ -49,6 +51,25 @@ public sealed class TestBackend : IAsyncDisposable
         options = configure?.Invoke(options) ?? options;
         return new TestBackend(await BackendHost.StartAsync(options), options);
     }
+
+    /// <summary>
+    /// Starts a server that pays through <paramref name="wallet"/>: payments time out after a second, and the reconciler
+    /// leaves withdrawals alone for two minutes of the manual clock and runs by itself only at start-up.
+    /// </summary>
+    public static Task<TestBackend> StartAsync(Store store, WalletStandIn wallet, Func<BackendOptions, BackendOptions>? configure = null) =>
+        StartAsync(store, o =>
+        {
+            var options = o with
+            {
+                Payouts = null,
+                WalletUrl = wallet.BaseAddress,
+                WalletClientSecret = WalletStandIn.ClientSecret,
+                WalletTimeout = TimeSpan.FromSeconds(1),
+                ReconcileGrace = TimeSpan.FromMinutes(2),
+                ReconcileInterval = TimeSpan.FromDays(1),
+            };
+            return configure?.Invoke(options) ?? options;
+        });
 
     public ValueTask DisposeAsync() => server.DisposeAsync();
 
@@ -70,7 +91,15 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Sends a body as it stands, for requests the client library would never send.</summary>
     public async Task<(int Status, string Error)> PostRawAsync(string route, string? body, string? ticket, string contentType = "application/json")
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, route));
+        var (status, error, _) = await SendRawAsync(HttpMethod.Post, route, body, ticket, contentType);
+        return (status, error);
+    }
+
+    /// <summary>Sends a request as it stands to a route (kept as written, escapes and all); answers the error code or, on success, the body.</summary>
+    public async Task<(int Status, string Error, string Body)> SendRawAsync(HttpMethod method, string route, string? body, string? ticket,
+        string contentType = "application/json")
+    {
+        using var request = new HttpRequestMessage(method, new Uri(BaseAddress + route, UriKind.Absolute));
         if (body is not null)
             request.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue(contentType));
         if (ticket is not null)
@@ -78,7 +107,7 @@ public sealed class TestBackend : IAsyncDisposable
         using var reply = await Http.SendAsync(request);
         var text = await reply.Content.ReadAsStringAsync();
         var error = reply.IsSuccessStatusCode ? "" : JsonSerializer.Deserialize<ErrorBody>(text, BackendJson.Options)!.Error;
-        return ((int)reply.StatusCode, error);
+        return ((int)reply.StatusCode, error, reply.IsSuccessStatusCode ? text : "");
     }
 
     /// <summary>Reads the store directly.</summary>
@@ -100,7 +129,7 @@ public sealed class TestBackend : IAsyncDisposable
     public Task<string> FingerprintAsync() => server.Database.ReadAsync(async connection =>
     {
         var parts = new List<string>();
-        foreach (var table in new[] { "players", "sessions", "ledger", "statistics", "wallet_links", "withdrawals", "player_events" })
+        foreach (var table in new[] { "players", "sessions", "ledger", "statistics", "wallet_links", "wallet_accounts", "withdrawals", "player_events", "documents" })
             parts.Add(table + "=" + await connection.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM {table}"));
         parts.Add("money=" + await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(pt * 1000 + sr), 0) FROM players"));
         parts.Add("names=" + string.Join(",", await connection.QueryAsync<string?>("SELECT display_name FROM players ORDER BY id")));
@@ -108,13 +137,44 @@ public sealed class TestBackend : IAsyncDisposable
         return string.Join(" ", parts);
     });
 
-    /// <summary>Records a wallet-service account for the player, as the wallet login will.</summary>
-    public Task LinkWalletAsync(string customId) => server.Database.WriteAsync(async (connection, transaction) =>
+    /// <summary>Links a wallet-service account to the player (by default one of their own), as the wallet login does.</summary>
+    public Task LinkWalletAsync(string customId, string? walletAccountId = null, string? gamertag = null) => server.Database.WriteAsync(async (connection, transaction) =>
     {
         var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
-        await WalletRows.LinkAsync(connection, transaction, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id,
+            new WalletLink { WalletUserId = walletAccountId ?? "wallet-" + customId, Gamertag = gamertag }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
         return 0;
     });
+
+    /// <summary>Each player's books: balances against their ledger, and what was credited against the balance and the withdrawals.</summary>
+    public async Task<IReadOnlyList<Audit>> AuditAsync() => (await server.Database.ReadAsync(connection => connection.QueryAsync<Audit>(
+        """
+        SELECT p.custom_id, p.pt, p.sr,
+            (SELECT CAST(COALESCE(SUM(l.delta), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id AND l.currency = 'PT') AS ledger_pt,
+            (SELECT CAST(COALESCE(SUM(l.delta), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id AND l.currency = 'SR') AS ledger_sr,
+            (SELECT CAST(COALESCE(SUM(l.delta), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id AND l.currency = 'PT'
+                AND l.reason NOT IN ('withdraw', 'withdraw refused')) AS credited,
+            (SELECT CAST(COALESCE(SUM(w.amount), 0) AS BIGINT) FROM withdrawals w WHERE w.player_id = p.id AND w.status = 'Paid') AS paid,
+            (SELECT CAST(COALESCE(SUM(w.amount), 0) AS BIGINT) FROM withdrawals w WHERE w.player_id = p.id AND w.status = 'Pending') AS pending,
+            (SELECT COUNT(*) FROM ledger l WHERE l.player_id = p.id AND l.currency = 'PT' AND l.reason = 'withdraw refused') AS refunds
+        FROM players p ORDER BY p.id
+        """))).AsList();
+
+    /// <summary>The sats of paid withdrawals by wallet account, as the store has them.</summary>
+    public async Task<IReadOnlyDictionary<string, long>> PaidByAccountAsync() =>
+        (await server.Database.ReadAsync(connection => connection.QueryAsync<(string Account, long Paid)>(
+            "SELECT wallet_account_id, CAST(SUM(amount) AS BIGINT) FROM withdrawals WHERE status = 'Paid' GROUP BY wallet_account_id")))
+        .ToDictionary(r => r.Account, r => r.Paid);
+
+    /// <summary>Every player's ledger sums to their balances, and everything credited is in the balance or paid out.</summary>
+    public async Task AssertSettledBooksAsync()
+    {
+        foreach (var audit in await AuditAsync())
+        {
+            Assert.True(audit.Balanced, audit.ToString());
+            Assert.Equal((0L, audit.Credited), (audit.Pending, audit.Pt + audit.Paid));
+        }
+    }
 
     /// <summary>Moves the player's balances to the given values through ledger rows, as a support grant would.</summary>
     public Task SetBalancesAsync(string customId, long pt, long sr) => server.Database.WriteAsync(async (connection, transaction) =>
@@ -126,6 +186,23 @@ public sealed class TestBackend : IAsyncDisposable
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.SR, sr - money.Sr, "test grant", now);
         return 0;
     });
+}
+
+/// <param name="Credited">Sats that reached the balance other than through withdrawals and their refunds.</param>
+/// <param name="Refunds">Ledger rows that gave a withdrawal's sats back.</param>
+public sealed record Audit
+{
+    public string CustomId { get; init; } = "";
+    public long Pt { get; init; }
+    public long Sr { get; init; }
+    public long LedgerPt { get; init; }
+    public long LedgerSr { get; init; }
+    public long Credited { get; init; }
+    public long Paid { get; init; }
+    public long Pending { get; init; }
+    public long Refunds { get; init; }
+
+    public bool Balanced => Pt == LedgerPt && Sr == LedgerSr;
 }
 
 /// <param name="LedgerRows">Ledger rows of both currencies.</param>

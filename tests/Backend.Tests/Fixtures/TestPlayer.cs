@@ -14,12 +14,33 @@ public sealed class TestPlayer(BackendClient client, string customId, LoginResul
 
     public string Ticket => Login.SessionTicket;
 
-    public async Task<ResponseData> CallAsync(string function, object? argument = null, bool playerEvent = false)
+    public async Task<ResponseData> CallAsync(string function, object? argument = null, bool playerEvent = false) =>
+        JsonSerializer.Deserialize<ResponseData>(await CallJsonAsync(function, argument, playerEvent), BackendJson.Options)!;
+
+    /// <summary>The function's result as the JSON text the game reads.</summary>
+    public async Task<string> CallJsonAsync(string function, object? argument = null, bool playerEvent = false)
     {
         var result = await Calls.Await<ExecuteFunctionResult>((ok, fail) => Client.ExecuteFunction(
             new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = argument, GeneratePlayStreamEvent = playerEvent }, ok, fail));
-        return JsonSerializer.Deserialize<ResponseData>(result.FunctionResultJson, BackendJson.Options)!;
+        return result.FunctionResultJson;
     }
+
+    /// <summary>A well-formed PKCE code verifier.</summary>
+    public static readonly string Verifier = new('v', 43);
+
+    /// <summary>The wallet login's argument object, as the game sends it.</summary>
+    public static object WalletLogin(string code, string verifier, string clientId = WalletStandIn.ClientId, string grantType = "authorization_code") => new Dictionary<string, string>
+    {
+        ["client_id"] = clientId,
+        ["code_verifier"] = verifier,
+        ["grant_type"] = grantType,
+        ["redirect_uri"] = WalletStandIn.RedirectUri,
+        ["code"] = code,
+    };
+
+    /// <summary>Completes a wallet login as <paramref name="accountId"/> at the stand-in; answers the function's JSON.</summary>
+    public Task<string> LoginWalletAsync(WalletStandIn wallet, string accountId) =>
+        CallJsonAsync("getUserData", WalletLogin(wallet.IssueCode(accountId, Verifier), Verifier));
 
     public Task<ResponseData> AmountAsync(string function, int amount) => CallAsync(function, new { amount });
 

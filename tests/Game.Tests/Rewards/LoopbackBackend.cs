@@ -98,7 +98,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
     public Task LinkWalletAsync(string customId) => server.Database.WriteAsync(async (connection, transaction) =>
     {
         var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
-        await WalletRows.LinkAsync(connection, transaction, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId },
+        await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId },
             Clock.GetUtcNow().ToUnixTimeMilliseconds());
         return 0;
     });

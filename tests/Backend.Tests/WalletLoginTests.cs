@@ -1,0 +1,124 @@
+using Backend.Tests.Fixtures;
+using Dapper;
+
+namespace Backend.Tests;
+
+/// <summary>"getUserData" against the wallet stand-in: the code exchange, the link it makes and what it refuses.</summary>
+public sealed class WalletLoginTests
+{
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_good_exchange_links_the_wallet_account_and_answers_the_user_as_an_object(Store store)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        wallet.AddAccount("acc-ann", "ann@example.com", "ann");
+        await using var backend = await TestBackend.StartAsync(store, wallet);
+        var player = await backend.LoginAsync("ann-phone");
+
+        var reply = await player.LoginWalletAsync(wallet, "acc-ann");
+
+        Assert.Equal("""{"type":"getUserData","success":true,"data":{"email":"ann@example.com","gamertag":"ann"}}""", reply);
+        Assert.Equal([("ann-phone", "acc-ann", "ann")], await LinksAsync(backend));
+    }
+
+    public enum ExchangeFault
+    {
+        UnknownCode,
+        WrongVerifier,
+        UserRefused,
+        Unreachable,
+    }
+
+    public static TheoryData<Store, ExchangeFault, string> FailedExchanges()
+    {
+        var cases = new TheoryData<Store, ExchangeFault, string>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            cases.Add(store, ExchangeFault.UnknownCode, "refused the login: stand-in refuses: invalid_grant");
+            cases.Add(store, ExchangeFault.WrongVerifier, "refused the login: stand-in refuses: invalid_grant");
+            cases.Add(store, ExchangeFault.UserRefused, "would not name the signed-in user (HTTP 401)");
+            cases.Add(store, ExchangeFault.Unreachable, "did not answer in time");
+        }
+        return cases;
+    }
+
+    [SkippableTheory, MemberData(nameof(FailedExchanges))]
+    public async Task A_failed_exchange_answers_a_clear_refusal_and_links_nothing(Store store, ExchangeFault fault, string text)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        wallet.AddAccount("acc-bo", "bo@example.com", "bo");
+        wallet.RefuseUsers = fault == ExchangeFault.UserRefused;
+        // A port that was just free: nothing answers there.
+        var closed = new Uri($"http://127.0.0.1:{FreePort()}/");
+        await using var backend = await TestBackend.StartAsync(store, wallet,
+            o => fault == ExchangeFault.Unreachable ? o with { WalletUrl = closed } : o);
+        var player = await backend.LoginAsync("bo-phone");
+        var code = fault == ExchangeFault.UnknownCode ? "never-issued" : wallet.IssueCode("acc-bo", TestPlayer.Verifier);
+        var before = await backend.FingerprintAsync();
+
+        var reply = await player.CallAsync("getUserData",
+            TestPlayer.WalletLogin(code, fault == ExchangeFault.WrongVerifier ? new string('w', 43) : TestPlayer.Verifier));
+
+        Assert.Equal(("getUserData", false), (reply.Type, reply.Success));
+        Assert.Contains(text, reply.Data, StringComparison.Ordinal);
+        Assert.DoesNotContain(WalletStandIn.ClientSecret, reply.Data, StringComparison.Ordinal);
+        Assert.Equal(before, await backend.FingerprintAsync());
+    }
+
+    public static TheoryData<string, string, string> BadArguments() => new()
+    {
+        { "someone-else", "authorization_code", "client_id" },
+        { WalletStandIn.ClientId, "client_credentials", "grant_type" },
+        { WalletStandIn.ClientId, "authorization_code", "code_verifier" },
+    };
+
+    [Theory, MemberData(nameof(BadArguments))]
+    public async Task A_wrong_client_grant_or_verifier_is_refused_without_asking_the_wallet(string clientId, string grantType, string named)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite, wallet);
+        var player = await backend.LoginAsync("careless");
+        var verifier = named == "code_verifier" ? "short" : TestPlayer.Verifier;
+
+        var refused = await Assert.ThrowsAsync<BackendFailure>(() =>
+            player.CallAsync("getUserData", TestPlayer.WalletLogin(wallet.IssueCode("acc", verifier), verifier, clientId, grantType)));
+
+        Assert.Equal((400, "invalid_argument"), (refused.Error.HttpStatus, refused.Error.Error));
+        Assert.Contains(named, refused.Error.ErrorMessage, StringComparison.Ordinal);
+        Assert.Equal(0, wallet.TokenRequests);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_second_players_login_moves_the_link_and_the_first_must_log_in_again(Store store)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        wallet.AddAccount("acc-cy", "cy@example.com", "cy");
+        await using var backend = await TestBackend.StartAsync(store, wallet);
+        var first = await backend.LoginAsync("cy-phone");
+        var second = await backend.LoginAsync("cy-tablet");
+        await first.AmountAsync("addPoint", 30);
+        await second.AmountAsync("addPoint", 30);
+
+        await first.LoginWalletAsync(wallet, "acc-cy");
+        await second.LoginWalletAsync(wallet, "acc-cy");
+
+        Assert.Equal([("cy-tablet", "acc-cy", "cy")], await LinksAsync(backend));
+        Assert.Equal(new("withdraw", false, "please login with ZEBEDEE"), await first.AmountAsync("withdraw", 30));
+        Assert.True((await second.AmountAsync("withdraw", 30)).Success);
+        await first.LoginWalletAsync(wallet, "acc-cy");
+        Assert.True((await first.AmountAsync("withdraw", 30)).Success);
+        Assert.Equal(new Dictionary<string, long> { ["acc-cy"] = 60 }, wallet.PaidByAccount());
+        Assert.Equal(3 + 1, wallet.TokenRequests); // three logins; one payments token serves both payments
+        await backend.AssertSettledBooksAsync();
+    }
+
+    private static async Task<List<(string, string, string?)>> LinksAsync(TestBackend backend) =>
+        (await backend.ReadAsync(connection => connection.QueryAsync<(string, string, string?)>(
+            "SELECT p.custom_id, l.wallet_user_id, l.gamertag FROM wallet_links l JOIN players p ON p.id = l.player_id ORDER BY p.custom_id"))).AsList();
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
