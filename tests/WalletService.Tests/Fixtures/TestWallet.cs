@@ -1,0 +1,104 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+using WalletService.Hosting;
+
+namespace WalletService.Tests.Fixtures;
+
+/// <summary>A wallet server on a free loopback port, its own store and folder, two registered clients and a settable clock.</summary>
+public sealed class TestWallet : IAsyncDisposable
+{
+    public const string GameSecret = "game-secret-0123456789";
+    public const string OtherClient = "other-app";
+    public const string OtherSecret = "other-secret-0123456789";
+    public const string OtherRedirect = "https://other.example/callback";
+
+    private readonly string folder;
+    private readonly string? postgres;
+
+    private TestWallet(RunningWallet server, FakeTimeProvider clock, string folder, string? postgres)
+    {
+        Server = server;
+        Clock = clock;
+        this.folder = folder;
+        this.postgres = postgres;
+        Api = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
+    }
+
+    public RunningWallet Server { get; }
+
+    public FakeTimeProvider Clock { get; }
+
+    /// <summary>A plain client without cookies, as the game backend is.</summary>
+    public HttpClient Api { get; }
+
+    public Uri BaseAddress => Server.BaseAddress;
+
+    public static async Task<TestWallet> StartAsync(Store store, Func<WalletOptions, WalletOptions>? configure = null)
+    {
+        Stores.SkipUnavailable(store);
+        var folder = Path.Combine(Path.GetTempPath(), "rope-wallet-tests", Guid.NewGuid().ToString("N"));
+        var postgres = store == Store.Postgres ? Stores.NewPostgresDatabase() : null;
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var options = new WalletOptions
+        {
+            DataFolder = folder,
+            PostgresConnectionString = postgres,
+            Clock = clock,
+            LogToConsole = false,
+            Clients =
+            [
+                ClientRegistration.Game(GameSecret),
+                new ClientRegistration { ClientId = OtherClient, ClientSecret = OtherSecret, DisplayName = "Other App", RedirectUris = [OtherRedirect] },
+            ],
+        };
+        var server = await WalletHost.StartAsync(configure?.Invoke(options) ?? options);
+        return new TestWallet(server, clock, folder, postgres);
+    }
+
+    public Browser NewBrowser() => new(BaseAddress);
+
+    /// <summary>The token endpoint's answer to a form: status and JSON body.</summary>
+    public async Task<(int Status, JsonElement Body)> TokenAsync(IEnumerable<KeyValuePair<string, string>> form)
+    {
+        using var response = await Api.PostAsync("v0/oauth2/token", new FormUrlEncodedContent(form));
+        return ((int)response.StatusCode, await response.Content.ReadFromJsonAsync<JsonElement>());
+    }
+
+    /// <summary>A client-credentials token with the "payments" scope for the game's client.</summary>
+    public async Task<string> PaymentsTokenAsync(string clientId = WalletOptions.GameClientId, string secret = GameSecret)
+    {
+        var (status, body) = await TokenAsync(new Dictionary<string, string>
+        {
+            ["grant_type"] = "client_credentials", ["client_id"] = clientId, ["client_secret"] = secret, ["scope"] = "payments",
+        });
+        Assert.Equal(200, status);
+        return body.GetProperty("access_token").GetString()!;
+    }
+
+    public async Task<HttpResponseMessage> GetWithTokenAsync(string path, string? token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Api.SendAsync(request);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Api.Dispose();
+        await Server.DisposeAsync();
+        if (postgres is not null)
+            await Stores.DropPostgresDatabaseAsync(postgres);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open stays for the system's temporary-folder cleanup.
+        }
+    }
+}
