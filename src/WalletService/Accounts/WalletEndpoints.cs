@@ -23,7 +23,7 @@ internal static class WalletEndpoints
             if (user is null && await BearerTokens.UserAsync(context).ConfigureAwait(false) is { } id)
                 user = await users.FindByIdAsync(id).ConfigureAwait(false);
             if (user is null)
-                return BearerTokens.Challenge();
+                return BearerTokens.Challenge(context, ClientSeeder.UserScope);
             var payments = await ledger.ReceivedAsync(user.Id, context.RequestAborted).ConfigureAwait(false);
             return Results.Ok(new { accountId = user.Id, gamertag = user.GamerTag, balance = user.Balance, payments = payments.Select(p => p.ToView()) });
         });

@@ -27,8 +27,15 @@ internal static class BearerTokens
         return client is not null && client == principal.GetClaim(Claims.Subject) ? client : null;
     }
 
-    /// <summary>401 with the bearer challenge.</summary>
-    public static IResult Challenge() => Results.Challenge(authenticationSchemes: [Scheme]);
+    /// <summary>
+    /// 401 with the bearer challenge, for a missing, invalid or revoked token and also for a valid one without the
+    /// scope: the API's callers treat every "not this token" alike and fetch a fresh one.
+    /// </summary>
+    public static IResult Challenge(HttpContext context, string scope)
+    {
+        context.Response.Headers.WWWAuthenticate = $"Bearer error=\"invalid_token\", scope=\"{scope}\"";
+        return Results.StatusCode(StatusCodes.Status401Unauthorized);
+    }
 
     private static async Task<ClaimsPrincipal?> WithScopeAsync(HttpContext context, string scope)
     {

@@ -10,5 +10,5 @@ internal static class UserEndpoints
         app.MapGet("/v0/user", async (HttpContext context, UserManager<WalletUser> users) =>
             await BearerTokens.UserAsync(context).ConfigureAwait(false) is { } id && await users.FindByIdAsync(id).ConfigureAwait(false) is { } user
                 ? Results.Ok(new { id = user.Id, email = user.Email, gamertag = user.GamerTag })
-                : BearerTokens.Challenge());
+                : BearerTokens.Challenge(context, ClientSeeder.UserScope));
 }

@@ -16,7 +16,7 @@ internal static class PaymentEndpoints
         HttpContext context, PaymentLedger ledger, FaultInjector faults, [FromHeader(Name = "Idempotency-Key")] string? key)
     {
         if (await BearerTokens.PaymentsClientAsync(context).ConfigureAwait(false) is not { } clientId)
-            return BearerTokens.Challenge();
+            return BearerTokens.Challenge(context, ClientSeeder.PaymentsScope);
         var request = await PaymentRequest.ReadAsync(context.Request, key).ConfigureAwait(false);
         if (request is null)
             return Error(StatusCodes.Status400BadRequest, "invalid_request");
@@ -49,7 +49,7 @@ internal static class PaymentEndpoints
     private static async Task<IResult> GetAsync(HttpContext context, PaymentLedger ledger, string id)
     {
         if (await BearerTokens.PaymentsClientAsync(context).ConfigureAwait(false) is not { } clientId)
-            return BearerTokens.Challenge();
+            return BearerTokens.Challenge(context, ClientSeeder.PaymentsScope);
         return Guid.TryParse(id, out var paymentId) && await ledger.FindAsync(clientId, paymentId, context.RequestAborted).ConfigureAwait(false) is { } payment
             ? Results.Ok(payment.ToView())
             : Error(StatusCodes.Status404NotFound, "payment_not_found");

@@ -85,6 +85,41 @@ public sealed class TestWallet : IAsyncDisposable
         return await Api.SendAsync(request);
     }
 
+    /// <summary>Signs a new account up with the browser; the returned browser stays signed in.</summary>
+    public async Task<(string AccountId, Browser Browser)> SignUpAsync(string gamerTag)
+    {
+        var browser = NewBrowser();
+        await browser.GetAsync("account/sign-up");
+        using var created = await browser.PostAsync("account/sign-up",
+            Login.Fields(("email", gamerTag + "@example.com"), ("gamertag", gamerTag), ("password", Login.Password), ("returnUrl", "/wallet")));
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, created.StatusCode);
+        return ((await WalletAsync(browser)).GetProperty("accountId").GetString()!, browser);
+    }
+
+    /// <summary>/v0/wallet as the signed-in browser sees it.</summary>
+    public static async Task<JsonElement> WalletAsync(Browser browser)
+    {
+        using var response = await browser.GetAsync("v0/wallet");
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        return JsonDocument.Parse(browser.Page).RootElement.Clone();
+    }
+
+    /// <summary>POST /v0/payments with a token, an idempotency key and a body given as JSON text.</summary>
+    public async Task<(int Status, JsonElement Body)> PayAsync(string? token, string? key, string json, CancellationToken cancellationToken = default)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v0/payments")
+        {
+            Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json"),
+        };
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (key is not null)
+            request.Headers.TryAddWithoutValidation("Idempotency-Key", key);
+        using var response = await Api.SendAsync(request, cancellationToken);
+        var text = await response.Content.ReadAsStringAsync(cancellationToken);
+        return ((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
+    }
+
     public async ValueTask DisposeAsync()
     {
         Api.Dispose();
