@@ -17,9 +17,10 @@ public sealed class TestWallet : IAsyncDisposable
     private readonly string folder;
     private readonly string? postgres;
 
-    private TestWallet(RunningWallet server, FakeTimeProvider clock, string folder, string? postgres)
+    private TestWallet(RunningWallet server, WalletOptions options, FakeTimeProvider clock, string folder, string? postgres)
     {
         Server = server;
+        Options = options;
         Clock = clock;
         this.folder = folder;
         this.postgres = postgres;
@@ -27,6 +28,9 @@ public sealed class TestWallet : IAsyncDisposable
     }
 
     public RunningWallet Server { get; }
+
+    /// <summary>What the server was started with, to start another on the same store.</summary>
+    public WalletOptions Options { get; }
 
     public FakeTimeProvider Clock { get; }
 
@@ -53,8 +57,9 @@ public sealed class TestWallet : IAsyncDisposable
                 new ClientRegistration { ClientId = OtherClient, ClientSecret = OtherSecret, DisplayName = "Other App", RedirectUris = [OtherRedirect] },
             ],
         };
-        var server = await WalletHost.StartAsync(configure?.Invoke(options) ?? options);
-        return new TestWallet(server, clock, folder, postgres);
+        options = configure?.Invoke(options) ?? options;
+        var server = await WalletHost.StartAsync(options);
+        return new TestWallet(server, options, clock, folder, postgres);
     }
 
     public Browser NewBrowser() => new(BaseAddress);
