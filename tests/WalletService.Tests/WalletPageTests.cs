@@ -36,7 +36,7 @@ public sealed class WalletPageTests
 
     public static TheoryData<string, string, string, string> SignUpMistakes() => new()
     {
-        // e-mail, gamer tag, password, the message shown
+        // e-mail, gamer tag, password, the messages shown (all at once, split by "|")
         { "new@example.com", "ab", "long enough pw", "A gamer tag has 3 to 20 characters." },
         { "new@example.com", "has space", "long enough pw", "A gamer tag uses only letters A-Z, digits, \"_\" and \"-\"." },
         { "new@example.com", "_under", "long enough pw", "A gamer tag starts with a letter or a digit." },
@@ -44,6 +44,7 @@ public sealed class WalletPageTests
         { "taken@example.com", "fresh", "long enough pw", "Email 'taken@example.com' is already taken." },
         { "new@example.com", "fresh", "short", "Passwords must be at least 8 characters." },
         { "not-an-address", "fresh", "long enough pw", "Email 'not-an-address' is invalid." },
+        { "o'brien@example.com", "x", "short", "A gamer tag has 3 to 20 characters.|Passwords must be at least 8 characters." },
     };
 
     [SkippableTheory, MemberData(nameof(SignUpMistakes))]
@@ -60,7 +61,8 @@ public sealed class WalletPageTests
         using var refused = await browser.PostAsync("account/sign-up", Login.Fields(("email", email), ("gamertag", gamerTag), ("password", password), ("returnUrl", "/wallet")));
 
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
-        Assert.Contains(message, WebUtility.HtmlDecode(browser.Page));
+        var page = WebUtility.HtmlDecode(browser.Page);
+        Assert.All(message.Split('|'), m => Assert.Contains(m, page));
         Assert.Equal(HttpStatusCode.Redirect, (await browser.GetAsync("wallet")).StatusCode);
     }
 }

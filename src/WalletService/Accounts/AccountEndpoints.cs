@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Identity;
+using Microsoft.EntityFrameworkCore;
 using WalletService.Pages;
 
 namespace WalletService.Accounts;
@@ -7,6 +8,7 @@ namespace WalletService.Accounts;
 internal static class AccountEndpoints
 {
     public const string SignInRateLimit = "sign-in";
+    private const string TagTaken = "That gamer tag is taken. Choose another one.";
 
     public static void MapAccountEndpoints(this WebApplication app)
     {
@@ -45,22 +47,35 @@ internal static class AccountEndpoints
         var gamerTag = form["gamertag"].ToString().Trim();
         var returnUrl = Forms.ReturnUrl(form["returnUrl"]);
 
+        var password = form["password"].ToString();
+        var user = new WalletUser { UserName = email, Email = email, GamerTag = gamerTag, NormalizedGamerTag = GamerTagRules.Normalize(gamerTag) };
+        // Every mistake is named at once, so the form is corrected in one go.
         var errors = new List<string>();
         if (GamerTagRules.Problem(gamerTag) is { } tagProblem)
             errors.Add(tagProblem);
         else if (await users.Users.AnyAsync(gamerTag).ConfigureAwait(false))
-            errors.Add("That gamer tag is taken. Choose another one.");
+            errors.Add(TagTaken);
+        foreach (var validator in users.UserValidators)
+            errors.AddRange(Described(await validator.ValidateAsync(users, user).ConfigureAwait(false)));
+        foreach (var validator in users.PasswordValidators)
+            errors.AddRange(Described(await validator.ValidateAsync(users, user, password).ConfigureAwait(false)));
         if (errors.Count == 0)
         {
-            var user = new WalletUser { UserName = email, Email = email, GamerTag = gamerTag, NormalizedGamerTag = GamerTagRules.Normalize(gamerTag) };
-            var created = await users.CreateAsync(user, form["password"].ToString()).ConfigureAwait(false);
-            if (created.Succeeded)
+            try
             {
-                await signIn.SignInAsync(user, isPersistent: false).ConfigureAwait(false);
-                return Results.Redirect(returnUrl);
+                var created = await users.CreateAsync(user, password).ConfigureAwait(false);
+                if (created.Succeeded)
+                {
+                    await signIn.SignInAsync(user, isPersistent: false).ConfigureAwait(false);
+                    return Results.Redirect(returnUrl);
+                }
+                errors.AddRange(Described(created));
             }
-            // The user name is the e-mail address, so Identity reports a taken address twice.
-            errors.AddRange(created.Errors.Where(e => e.Code != nameof(IdentityErrorDescriber.DuplicateUserName)).Select(e => e.Description));
+            catch (DbUpdateException)
+            {
+                // Only the gamer tag's unique index is left to fail here: someone took the tag since the check above.
+                errors.Add(TagTaken);
+            }
         }
         return AccountPages.SignUp(Forms.Token(context), returnUrl, email, gamerTag, errors, StatusCodes.Status400BadRequest);
     }
@@ -73,9 +88,14 @@ internal static class AccountEndpoints
         return Results.Redirect("/account/sign-in?returnUrl=" + Uri.EscapeDataString(Forms.WalletPage));
     }
 
+    /// <summary>The user name is the e-mail address, so a taken address is reported once, as the address.</summary>
+    private static IEnumerable<string> Described(IdentityResult result) =>
+        result.Errors.Where(e => e.Code != nameof(IdentityErrorDescriber.DuplicateUserName) && e.Code != nameof(IdentityErrorDescriber.InvalidUserName))
+            .Select(e => e.Description);
+
     private static Task<bool> AnyAsync(this IQueryable<WalletUser> users, string gamerTag)
     {
         var normalized = GamerTagRules.Normalize(gamerTag);
-        return Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.AnyAsync(users, u => u.NormalizedGamerTag == normalized);
+        return EntityFrameworkQueryableExtensions.AnyAsync(users, u => u.NormalizedGamerTag == normalized);
     }
 }

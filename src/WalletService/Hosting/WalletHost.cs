@@ -89,6 +89,8 @@ public static class WalletHost
         services.AddIdentity<WalletUser, IdentityRole>(identity =>
             {
                 identity.User.RequireUniqueEmail = true;
+                // The user name is the e-mail address, which the e-mail check already vets.
+                identity.User.AllowedUserNameCharacters = "";
                 // Length is what makes a password hard to guess; composition rules mostly make it hard to remember.
                 identity.Password.RequiredLength = 8;
                 identity.Password.RequireDigit = false;
