@@ -13,7 +13,7 @@ public sealed class LoginFlowTests
     public async Task The_code_flow_signs_up_asks_consent_and_answers_the_user(Store store)
     {
         await using var wallet = await TestWallet.StartAsync(store);
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         var (verifier, challenge) = NewPkce();
         var state = Guid.NewGuid().ToString("D");
 
@@ -39,7 +39,7 @@ public sealed class LoginFlowTests
     public async Task The_consent_page_names_the_client_and_deny_sends_access_denied_back()
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         var (_, challenge) = NewPkce();
         await SignUpAndAnswerAsync(browser, AuthorizeAddress(challenge, "first"), "denier");
 
@@ -67,7 +67,7 @@ public sealed class LoginFlowTests
     public async Task A_code_exchange_that_breaks_a_binding_or_comes_late_is_refused_and_issues_nothing(string attack, string error)
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         var (verifier, challenge) = NewPkce();
         var code = Query(await SignUpAndAnswerAsync(browser, AuthorizeAddress(challenge, "s"), "target"))["code"];
 
@@ -97,7 +97,7 @@ public sealed class LoginFlowTests
     public async Task A_replayed_code_is_refused_and_revokes_the_token_of_its_first_use(Store store)
     {
         await using var wallet = await TestWallet.StartAsync(store);
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         var (verifier, challenge) = NewPkce();
         var code = Query(await SignUpAndAnswerAsync(browser, AuthorizeAddress(challenge, "s"), "replayed"))["code"];
 
@@ -144,7 +144,7 @@ public sealed class LoginFlowTests
         string redirect, string client, string? method, string challenge, Answer answer)
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         var (_, realChallenge) = NewPkce();
 
         using var response = await browser.GetAsync(AuthorizeAddress(realChallenge, "st", redirect, client, method, withChallenge: challenge == "yes"));
@@ -174,11 +174,11 @@ public sealed class LoginFlowTests
     public async Task Forms_posted_without_their_antiforgery_token_are_refused_and_change_nothing()
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         var (_, challenge) = NewPkce();
         var authorize = AuthorizeAddress(challenge, "s");
         await SignUpAndAnswerAsync(browser, authorize, "forged");
-        using var attacker = wallet.NewBrowser();
+        var attacker = wallet.NewBrowser();
 
         using var signIn = await attacker.PostAsync("account/sign-in", Fields(("email", "forged@example.com"), ("password", Password), ("returnUrl", "/wallet")), withToken: false);
         Assert.Equal(HttpStatusCode.BadRequest, signIn.StatusCode);
@@ -195,7 +195,7 @@ public sealed class LoginFlowTests
     public async Task A_sign_in_flood_is_answered_429()
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite, o => o with { SignInAttemptsPerMinute = 3 });
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         await browser.GetAsync("account/sign-in");
 
         var statuses = new List<HttpStatusCode>();

@@ -15,7 +15,6 @@ public sealed class PaymentTests
     {
         await using var wallet = await TestWallet.StartAsync(store);
         var (accountId, browser) = await wallet.SignUpAsync("payee");
-        using var _ = browser;
         var token = await wallet.PaymentsTokenAsync();
 
         var (created, first) = await wallet.PayAsync(token, "withdraw-1", Body("PAYEE", 150));
@@ -41,7 +40,6 @@ public sealed class PaymentTests
     {
         await using var wallet = await TestWallet.StartAsync(store);
         var (_, browser) = await wallet.SignUpAsync("racer");
-        using var _ = browser;
         var token = await wallet.PaymentsTokenAsync();
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Task.Run(() => wallet.PayAsync(token, "same-key", Body("racer", 40)))));
@@ -77,8 +75,6 @@ public sealed class PaymentTests
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
         var (_, browser) = await wallet.SignUpAsync("payee");
         var (_, other) = await wallet.SignUpAsync("other");
-        using var __ = browser;
-        using var ___ = other;
         var token = await wallet.PaymentsTokenAsync();
         Assert.Equal(201, (await wallet.PayAsync(token, "k1", Body("payee", 50))).Status);
 
@@ -95,7 +91,7 @@ public sealed class PaymentTests
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
         var (verifier, challenge) = Login.NewPkce();
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         var code = Login.Query(await Login.SignUpAndAnswerAsync(browser, Login.AuthorizeAddress(challenge, "s"), "sneaky"))["code"];
         var userToken = (await wallet.TokenAsync(Login.CodeExchange(code, verifier))).Body.GetProperty("access_token").GetString();
 
@@ -115,7 +111,6 @@ public sealed class PaymentTests
     {
         await using var wallet = await TestWallet.StartAsync(store, o => o with { Faults = new FaultSettings { FailureRate = 1, Seed = 7 } });
         var (_, browser) = await wallet.SignUpAsync("unlucky");
-        using var _ = browser;
         var token = await wallet.PaymentsTokenAsync();
 
         var (status, failed) = await wallet.PayAsync(token, "try-1", Body("unlucky", 25));
@@ -135,7 +130,6 @@ public sealed class PaymentTests
     {
         await using var wallet = await TestWallet.StartAsync(store, o => o with { Faults = new FaultSettings { TimeoutRate = 1, TimeoutHold = TimeSpan.FromMinutes(10) } });
         var (_, browser) = await wallet.SignUpAsync("patient");
-        using var _ = browser;
         var token = await wallet.PaymentsTokenAsync();
         var held = new TaskCompletionSource<Payments.PaymentView>(TaskCreationOptions.RunContinuationsAsynchronously);
         wallet.Server.PaymentHeld += p => held.TrySetResult(p);

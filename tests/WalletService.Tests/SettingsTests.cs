@@ -21,6 +21,18 @@ public sealed class SettingsTests
         Assert.Equal(new FaultSettings { FailureRate = 0.25, TimeoutHold = TimeSpan.FromSeconds(5) }, options.Faults);
     }
 
+    [Fact]
+    public void Printed_settings_hold_no_secret()
+    {
+        var options = Read(("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:PostgresConnectionString", "Host=db;Password=hunter2-db"));
+
+        var printed = options.ToString();
+
+        Assert.Contains("rope-delivery", printed);
+        Assert.DoesNotContain("a-long-enough-secret", printed);
+        Assert.DoesNotContain("hunter2-db", printed);
+    }
+
     public static TheoryData<(string, string)[], string> Refused() => new()
     {
         { [], "has no ClientSecret" },

@@ -11,7 +11,6 @@ public sealed class WalletPageTests
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
         var (_, browser) = await wallet.SignUpAsync("saver");
-        using var _ = browser;
         var token = await wallet.PaymentsTokenAsync();
         foreach (var (key, amount) in new[] { ("a", 1200), ("b", 7) })
         {
@@ -51,11 +50,11 @@ public sealed class WalletPageTests
     public async Task Sign_up_mistakes_are_named_on_the_page_and_create_nothing(string email, string gamerTag, string password, string message)
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
-        using var first = wallet.NewBrowser();
+        var first = wallet.NewBrowser();
         await first.GetAsync("account/sign-up");
         Assert.Equal(HttpStatusCode.Redirect, (await first.PostAsync("account/sign-up",
             Login.Fields(("email", "taken@example.com"), ("gamertag", "taken"), ("password", Login.Password), ("returnUrl", "/wallet")))).StatusCode);
-        using var browser = wallet.NewBrowser();
+        var browser = wallet.NewBrowser();
         await browser.GetAsync("account/sign-up");
 
         using var refused = await browser.PostAsync("account/sign-up", Login.Fields(("email", email), ("gamertag", gamerTag), ("password", password), ("returnUrl", "/wallet")));

@@ -57,6 +57,10 @@ public static class WalletHost
         services.AddDbContext<WalletDbContext>(db => WalletStore.Configure(db, options));
 
         var keys = Path.Combine(options.EffectiveDataFolder, "keys");
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(keys);
+        else
+            Directory.CreateDirectory(keys, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         // Cookies and antiforgery tokens stay valid across restarts because their keys are kept.
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(keys, "cookies"))).SetApplicationName("rope-delivery-wallet");
         services.AddAntiforgery(antiforgery => antiforgery.FormFieldName = Forms.AntiforgeryField);

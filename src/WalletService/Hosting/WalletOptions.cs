@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Text;
 using Microsoft.Extensions.Configuration;
 
 namespace WalletService.Hosting;
@@ -92,6 +93,15 @@ public sealed record WalletOptions
         Faults.Validate();
     }
 
+    /// <summary>Printed without the connection string (it may hold a password) and with the clients' secrets left out.</summary>
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append(CultureInfo.InvariantCulture, $"Urls = {Urls}, DatabasePath = {DatabasePath}, Postgres = {PostgresConnectionString is not null}, ")
+            .Append(CultureInfo.InvariantCulture, $"DataFolder = {DataFolder}, Clients = [{string.Join(", ", Clients)}], ")
+            .Append(CultureInfo.InvariantCulture, $"SignInAttemptsPerMinute = {SignInAttemptsPerMinute}, Faults = {Faults}");
+        return true;
+    }
+
     internal static void Require(bool condition, string message)
     {
         if (!condition)
@@ -160,6 +170,13 @@ public sealed record ClientRegistration
         DisplayName = "Rope Delivery",
         RedirectUris = ["http://127.0.0.1/wallet-login", "io.ropedelivery.game:/wallet-login"],
     };
+
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append(CultureInfo.InvariantCulture, $"ClientId = {ClientId}, ClientSecret = {(ClientSecret is null ? "(none)" : "(set)")}, ")
+            .Append(CultureInfo.InvariantCulture, $"DisplayName = {DisplayName}, RedirectUris = [{string.Join(", ", RedirectUris)}]");
+        return true;
+    }
 
     internal void Validate()
     {

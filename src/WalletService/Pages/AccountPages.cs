@@ -7,9 +7,7 @@ internal static class AccountPages
         PageLayout.Page("Sign in", $"""
             <h1>Sign in</h1>
             {PageLayout.Errors(errors)}
-            <form method="post" action="/account/sign-in">
-              {PageLayout.Hidden(Forms.AntiforgeryField, antiforgeryToken)}
-              {PageLayout.Hidden("returnUrl", returnUrl)}
+            {FormStart("/account/sign-in", antiforgeryToken, returnUrl)}
               <label for="email">E-mail</label>
               <input id="email" name="email" type="email" autocomplete="username" required value="{PageLayout.Encode(email)}">
               <label for="password">Password</label>
@@ -23,9 +21,7 @@ internal static class AccountPages
         PageLayout.Page("Create an account", $"""
             <h1>Create an account</h1>
             {PageLayout.Errors(errors)}
-            <form method="post" action="/account/sign-up">
-              {PageLayout.Hidden(Forms.AntiforgeryField, antiforgeryToken)}
-              {PageLayout.Hidden("returnUrl", returnUrl)}
+            {FormStart("/account/sign-up", antiforgeryToken, returnUrl)}
               <label for="email">E-mail</label>
               <input id="email" name="email" type="email" autocomplete="email" required value="{PageLayout.Encode(email)}">
               <label for="gamertag">Gamer tag</label>
@@ -38,6 +34,9 @@ internal static class AccountPages
             </form>
             <p class="foot">Already have one? <a href="/account/sign-in?returnUrl={Uri.EscapeDataString(returnUrl)}">Sign in</a></p>
             """, status);
+
+    private static string FormStart(string action, string antiforgeryToken, string returnUrl) =>
+        $"<form method=\"post\" action=\"{action}\">" + PageLayout.Hidden(Forms.AntiforgeryField, antiforgeryToken) + PageLayout.Hidden("returnUrl", returnUrl);
 
     public static IResult Error(string title, string message, int status) =>
         PageLayout.Page(title, $"""

@@ -21,7 +21,7 @@ internal static class Forms
 
     /// <summary>Only the service's own authorization and wallet addresses are returned to, so a link cannot bounce a user elsewhere.</summary>
     public static string ReturnUrl(string? requested) =>
-        requested is not null && (requested == WalletPage || (requested.StartsWith(AuthorizePrefix, StringComparison.Ordinal) && !requested.Contains('\\')))
+        requested is not null && (requested == WalletPage || (requested.StartsWith(AuthorizePrefix, StringComparison.Ordinal) && requested.All(c => c is > ' ' and <= '~' and not '\\')))
             ? requested
             : WalletPage;
 }

@@ -62,7 +62,15 @@ public sealed class TestWallet : IAsyncDisposable
         return new TestWallet(server, options, clock, folder, postgres);
     }
 
-    public Browser NewBrowser() => new(BaseAddress);
+    private readonly List<Browser> browsers = [];
+
+    /// <summary>A fresh browser without cookies; it is closed with the server.</summary>
+    public Browser NewBrowser()
+    {
+        var browser = new Browser(BaseAddress);
+        browsers.Add(browser);
+        return browser;
+    }
 
     /// <summary>The token endpoint's answer to a form: status and JSON body.</summary>
     public async Task<(int Status, JsonElement Body)> TokenAsync(IEnumerable<KeyValuePair<string, string>> form)
@@ -90,7 +98,7 @@ public sealed class TestWallet : IAsyncDisposable
         return await Api.SendAsync(request);
     }
 
-    /// <summary>Signs a new account up with the browser; the returned browser stays signed in.</summary>
+    /// <summary>Signs a new account up with a new browser, which stays signed in.</summary>
     public async Task<(string AccountId, Browser Browser)> SignUpAsync(string gamerTag)
     {
         var browser = NewBrowser();
@@ -128,6 +136,7 @@ public sealed class TestWallet : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Api.Dispose();
+        browsers.ForEach(b => b.Dispose());
         await Server.DisposeAsync();
         if (postgres is not null)
             await Stores.DropPostgresDatabaseAsync(postgres);
