@@ -125,6 +125,31 @@ public sealed class PaymentTests
         Assert.Equal(25, (await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 
+    [SkippableFact]
+    public async Task A_seeded_failure_rate_repeats_its_draws_and_fails_only_some()
+    {
+        await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
+        var (_, browser) = await wallet.SignUpAsync("gambler");
+        var token = await wallet.PaymentsTokenAsync();
+        var faults = new FaultSettings { FailureRate = 0.5, Seed = 42 };
+
+        async Task<List<string>> RunAsync(string prefix)
+        {
+            wallet.Server.SetFaults(faults);
+            var statuses = new List<string>();
+            for (var i = 0; i < 12; i++)
+                statuses.Add((await wallet.PayAsync(token, prefix + i, Body("gambler", 1))).Body.GetProperty("status").GetString()!);
+            return statuses;
+        }
+        var first = await RunAsync("a");
+        var second = await RunAsync("b");
+
+        Assert.Equal(first, second);
+        Assert.Contains("failed", first);
+        Assert.Contains("completed", first);
+        Assert.Equal(first.Count(s => s == "completed") * 2, (await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64());
+    }
+
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_held_payment_is_made_before_its_answer_and_a_retry_learns_it_at_once(Store store)
     {

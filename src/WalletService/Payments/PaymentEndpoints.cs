@@ -29,9 +29,10 @@ internal static class PaymentEndpoints
             return Error(StatusCodes.Status404NotFound, "account_not_found");
 
         var draw = faults.Next();
-        if (draw.Latency > TimeSpan.Zero)
-            await Task.Delay(draw.Latency, aborted).ConfigureAwait(false);
-        var (payment, created) = await ledger.RecordAsync(clientId, key!, request, account, draw.Fail ? "wallet_unavailable" : null, aborted)
+        if (!await WaitAsync(draw.Latency, aborted).ConfigureAwait(false))
+            return Results.Empty;
+        // Once begun, a payment is recorded whether or not the caller is still there: a retry with the key finds out.
+        var (payment, created) = await ledger.RecordAsync(clientId, key!, request, account, draw.Fail ? "wallet_unavailable" : null, CancellationToken.None)
             .ConfigureAwait(false);
         if (!created)
             return Replay(payment, request);
@@ -41,7 +42,8 @@ internal static class PaymentEndpoints
             faults.RaiseHeld(view);
             var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
             using var either = CancellationTokenSource.CreateLinkedTokenSource(aborted, stopping);
-            await Task.Delay(draw.Hold, either.Token).ConfigureAwait(false);
+            if (!await WaitAsync(draw.Hold, either.Token).ConfigureAwait(false))
+                return Results.Empty;
         }
         return Results.Json(view, statusCode: StatusCodes.Status201Created);
     }
@@ -53,6 +55,22 @@ internal static class PaymentEndpoints
         return Guid.TryParse(id, out var paymentId) && await ledger.FindAsync(clientId, paymentId, context.RequestAborted).ConfigureAwait(false) is { } payment
             ? Results.Ok(payment.ToView())
             : Error(StatusCodes.Status404NotFound, "payment_not_found");
+    }
+
+    /// <summary>Waits out a fault's delay; false when the caller gave up or the server is stopping, and no one is left to answer.</summary>
+    private static async Task<bool> WaitAsync(TimeSpan delay, CancellationToken cancellationToken)
+    {
+        if (delay <= TimeSpan.Zero)
+            return true;
+        try
+        {
+            await Task.Delay(delay, cancellationToken).ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
     }
 
     private static IResult Replay(Payment earlier, PaymentRequest request) =>
