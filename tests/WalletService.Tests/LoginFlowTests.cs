@@ -56,6 +56,7 @@ public sealed class LoginFlowTests
     {
         { "code used at 59 s", "" },
         { "wrong verifier", "invalid_grant" },
+        { "no verifier", "invalid_request" },
         { "another client presents the code", "invalid_grant" },
         { "another redirect address", "invalid_grant" },
         { "expired code", "invalid_grant" },
@@ -74,6 +75,7 @@ public sealed class LoginFlowTests
         var form = attack switch
         {
             "wrong verifier" => CodeExchange(code, NewPkce().Verifier),
+            "no verifier" => CodeExchange(code, verifier).Where(f => f.Key != "code_verifier").ToDictionary(),
             "another client presents the code" => CodeExchange(code, verifier, TestWallet.OtherRedirect, TestWallet.OtherClient, TestWallet.OtherSecret),
             "another redirect address" => CodeExchange(code, verifier, "http://127.0.0.1:54322/wallet-login"),
             "expired code" or "code used at 59 s" => CodeExchange(code, verifier),

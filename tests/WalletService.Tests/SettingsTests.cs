@@ -22,6 +22,28 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_embedded_server_makes_one_game_secret_per_data_folder_readable_by_its_owner_only()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rope-wallet-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = WalletOptions.Embedded(Path.Combine(root, "a")).Clients.Single().ClientSecret;
+            var again = WalletOptions.Embedded(Path.Combine(root, "a")).Clients.Single().ClientSecret;
+            var elsewhere = WalletOptions.Embedded(Path.Combine(root, "b")).Clients.Single().ClientSecret;
+
+            Assert.Equal(first, again);
+            Assert.NotEqual(first, elsewhere);
+            Assert.True(first!.Length >= 40);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(root, "a", "game-client-secret")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Printed_settings_hold_no_secret()
     {
         var options = Read(("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:PostgresConnectionString", "Host=db;Password=hunter2-db"));
