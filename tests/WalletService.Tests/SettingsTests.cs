@@ -75,25 +75,26 @@ public sealed class SettingsTests
     }
 
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
-    public async Task A_changed_client_secret_counts_from_the_next_start(Store store)
+    public async Task A_changed_client_secret_and_a_removed_client_count_from_the_next_start(Store store)
     {
         const string rotated = "rotated-secret-0123456789";
         await using var wallet = await TestWallet.StartAsync(store);
         Assert.NotEmpty(await wallet.PaymentsTokenAsync());
+        Assert.NotEmpty(await wallet.PaymentsTokenAsync(TestWallet.OtherClient, TestWallet.OtherSecret));
         await wallet.Server.StopAsync();
 
         await using var restarted = await WalletHost.StartAsync(wallet.Options with { Clients = [ClientRegistration.Game(rotated)] });
         using var api = new HttpClient { BaseAddress = restarted.BaseAddress };
         var statuses = new List<int>();
-        foreach (var secret in new[] { TestWallet.GameSecret, rotated })
+        foreach (var (client, secret) in new[] { ("rope-delivery", TestWallet.GameSecret), ("rope-delivery", rotated), (TestWallet.OtherClient, TestWallet.OtherSecret) })
         {
             using var answer = await api.PostAsync("v0/oauth2/token", new FormUrlEncodedContent(new Dictionary<string, string>
             {
-                ["grant_type"] = "client_credentials", ["client_id"] = "rope-delivery", ["client_secret"] = secret, ["scope"] = "payments",
+                ["grant_type"] = "client_credentials", ["client_id"] = client, ["client_secret"] = secret, ["scope"] = "payments",
             }));
             statuses.Add((int)answer.StatusCode);
         }
 
-        Assert.Equal([401, 200], statuses);
+        Assert.Equal([401, 200, 401], statuses);
     }
 }

@@ -4,7 +4,10 @@ using static OpenIddict.Abstractions.OpenIddictConstants;
 
 namespace WalletService.OAuth;
 
-/// <summary>Makes the store's client list match the settings at every start: new clients added, changed ones updated.</summary>
+/// <summary>
+/// Makes the store's client list match the settings at every start: new clients added, changed ones updated, and
+/// clients no longer in the settings removed, so taking a client out of the settings locks it out.
+/// </summary>
 internal static class ClientSeeder
 {
     public const string UserScope = "user";
@@ -14,6 +17,15 @@ internal static class ClientSeeder
     {
         await using var scope = services.CreateAsyncScope();
         var manager = scope.ServiceProvider.GetRequiredService<IOpenIddictApplicationManager>();
+        var configured = clients.Select(c => c.ClientId).ToHashSet(StringComparer.Ordinal);
+        var stale = new List<object>();
+        await foreach (var application in manager.ListAsync(count: null, offset: null, cancellationToken).ConfigureAwait(false))
+        {
+            if (!configured.Contains(await manager.GetClientIdAsync(application, cancellationToken).ConfigureAwait(false) ?? ""))
+                stale.Add(application);
+        }
+        foreach (var application in stale)
+            await manager.DeleteAsync(application, cancellationToken).ConfigureAwait(false);
         foreach (var client in clients)
         {
             var descriptor = Describe(client);
