@@ -1,0 +1,207 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Identity;
+using Microsoft.IdentityModel.Tokens;
+using WalletService.Accounts;
+using WalletService.OAuth;
+using WalletService.Pages;
+using WalletService.Payments;
+using WalletService.Storage;
+
+namespace WalletService.Hosting;
+
+/// <summary>Starts a wallet server in this process: the standalone program, the desktop game and the tests all start it here.</summary>
+public static class WalletHost
+{
+    /// <summary>Opens (and if new, creates) the store, registers the clients, then listens on <see cref="WalletOptions.Urls"/>.</summary>
+    public static async Task<RunningWallet> StartAsync(WalletOptions options, CancellationToken cancellationToken = default)
+    {
+        options.Validate();
+        var faults = new FaultInjector(options.Faults);
+        var app = Build(options, faults);
+        try
+        {
+            await WalletStore.CreateAsync(app.Services, options, cancellationToken).ConfigureAwait(false);
+            await ClientSeeder.SeedAsync(app.Services, options.Clients, cancellationToken).ConfigureAwait(false);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningWallet(app, faults, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    private static WebApplication Build(WalletOptions options, FaultInjector faults)
+    {
+        // The slim builder reads no appsettings or environment of its own: the caller's options are the whole configuration.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(WalletHost).Assembly.GetName().Name });
+        builder.Logging.ClearProviders();
+        if (options.LogToConsole)
+            builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+        });
+
+        var services = builder.Services;
+        services.AddSingleton(options.Clock);
+        services.AddSingleton(faults);
+        services.AddScoped<PaymentLedger>();
+        services.AddDbContext<WalletDbContext>(db => WalletStore.Configure(db, options));
+
+        var keys = Path.Combine(options.EffectiveDataFolder, "keys");
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(keys);
+        else
+            Directory.CreateDirectory(keys, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // Cookies and antiforgery tokens stay valid across restarts because their keys are kept.
+        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(keys, "cookies"))).SetApplicationName("rope-delivery-wallet");
+        services.AddAntiforgery(antiforgery => antiforgery.FormFieldName = Forms.AntiforgeryField);
+        AddAccounts(services);
+        AddOAuth(services, keys);
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.AddPolicy(AccountEndpoints.SignInRateLimit, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 }));
+        });
+
+        var app = builder.Build();
+        app.UseRouting();
+        app.UseAuthentication();
+        app.UseRateLimiter();
+        app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/", () => Results.Redirect(Forms.WalletPage));
+        app.MapAccountEndpoints();
+        app.MapAuthorizationEndpoints();
+        app.MapUserEndpoints();
+        app.MapPaymentEndpoints();
+        app.MapWalletEndpoints();
+        return app;
+    }
+
+    private static void AddAccounts(IServiceCollection services)
+    {
+        services.AddIdentity<WalletUser, IdentityRole>(identity =>
+            {
+                identity.User.RequireUniqueEmail = true;
+                // The user name is the e-mail address, which the e-mail check already vets.
+                identity.User.AllowedUserNameCharacters = "";
+                // Length is what makes a password hard to guess; composition rules mostly make it hard to remember.
+                identity.Password.RequiredLength = 8;
+                identity.Password.RequireDigit = false;
+                identity.Password.RequireLowercase = false;
+                identity.Password.RequireUppercase = false;
+                identity.Password.RequireNonAlphanumeric = false;
+                identity.Lockout.MaxFailedAccessAttempts = 5;
+                identity.Lockout.DefaultLockoutTimeSpan = TimeSpan.FromMinutes(5);
+                identity.Lockout.AllowedForNewUsers = true;
+            })
+            .AddEntityFrameworkStores<WalletDbContext>()
+            .AddDefaultTokenProviders();
+        services.ConfigureApplicationCookie(cookie =>
+        {
+            cookie.Cookie.Name = "wallet.session";
+            cookie.Cookie.HttpOnly = true;
+            cookie.Cookie.SameSite = SameSiteMode.Lax;
+            cookie.ExpireTimeSpan = TimeSpan.FromHours(8);
+            // The pages decide themselves where an anonymous browser goes; the API answers 401.
+            cookie.Events.OnRedirectToLogin = context =>
+            {
+                context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+                return Task.CompletedTask;
+            };
+        });
+    }
+
+    private static void AddOAuth(IServiceCollection services, string keys)
+    {
+        services.AddOpenIddict()
+            .AddCore(core =>
+            {
+                core.UseEntityFrameworkCore().UseDbContext<WalletDbContext>();
+                core.ReplaceApplicationManager(typeof(LoopbackRedirectApplicationManager<>));
+            })
+            .AddServer(server =>
+            {
+                server.SetAuthorizationEndpointUris(AuthorizationEndpoints.AuthorizePath.TrimStart('/'))
+                    .SetTokenEndpointUris(AuthorizationEndpoints.TokenPath.TrimStart('/'));
+                server.AllowAuthorizationCodeFlow().AllowClientCredentialsFlow();
+                server.RequireProofKeyForCodeExchange();
+                // "plain" would send the verifier itself through the browser; only S256 is accepted.
+                server.Configure(o =>
+                {
+                    o.CodeChallengeMethods.Clear();
+                    o.CodeChallengeMethods.Add(OpenIddict.Abstractions.OpenIddictConstants.CodeChallengeMethods.Sha256);
+                });
+                server.RegisterScopes(ClientSeeder.UserScope, ClientSeeder.PaymentsScope);
+                server.SetAuthorizationCodeLifetime(TimeSpan.FromSeconds(60));
+                server.SetAccessTokenLifetime(TimeSpan.FromHours(1));
+                server.AddSigningKey(new RsaSecurityKey(SecretFiles.RsaKey(Path.Combine(keys, "token-signing.pem"))));
+                server.AddEncryptionKey(new RsaSecurityKey(SecretFiles.RsaKey(Path.Combine(keys, "token-encryption.pem"))));
+                server.AddEventHandler(LocalAuthorizationErrorPage.Descriptor);
+                server.UseAspNetCore()
+                    .EnableAuthorizationEndpointPassthrough()
+                    .EnableTokenEndpointPassthrough()
+                    // The service is reached over plain http on loopback; a public deployment sits behind a TLS proxy.
+                    .DisableTransportSecurityRequirement();
+            })
+            .AddValidation(validation =>
+            {
+                validation.UseLocalServer();
+                // A token is checked against its store entry, so revoking it (a replayed code) counts at once.
+                validation.EnableTokenEntryValidation();
+                validation.EnableAuthorizationEntryValidation();
+                validation.UseAspNetCore();
+            });
+    }
+}
+
+/// <summary>A started server. Stopping it finishes the requests in flight.</summary>
+public sealed class RunningWallet : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly FaultInjector faults;
+    private int stopped;
+
+    internal RunningWallet(WebApplication app, FaultInjector faults, Uri baseAddress)
+    {
+        this.app = app;
+        this.faults = faults;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The bound address with a trailing slash, for example http://127.0.0.1:41234/.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The payments API's faults now in force.</summary>
+    public FaultSettings Faults => faults.Settings;
+
+    /// <summary>Raised when a payment has been made and its answer is held back by <see cref="FaultSettings.TimeoutRate"/>.</summary>
+    public event Action<PaymentView>? PaymentHeld
+    {
+        add => faults.Held += value;
+        remove => faults.Held -= value;
+    }
+
+    /// <summary>Changes the payments API's faults from the next new payment on; the seed, if any, restarts the draws.</summary>
+    public void SetFaults(FaultSettings settings) => faults.Set(settings);
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+            return;
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

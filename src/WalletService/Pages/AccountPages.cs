@@ -1,0 +1,47 @@
+namespace WalletService.Pages;
+
+/// <summary>The sign-in and sign-up forms. Both post back with an antiforgery token and the address to return to.</summary>
+internal static class AccountPages
+{
+    public static IResult SignIn(string antiforgeryToken, string returnUrl, string? email, IReadOnlyCollection<string> errors, int status = 200) =>
+        PageLayout.Page("Sign in", $"""
+            <h1>Sign in</h1>
+            {PageLayout.Errors(errors)}
+            {FormStart("/account/sign-in", antiforgeryToken, returnUrl)}
+              <label for="email">E-mail</label>
+              <input id="email" name="email" type="email" autocomplete="username" required value="{PageLayout.Encode(email)}">
+              <label for="password">Password</label>
+              <input id="password" name="password" type="password" autocomplete="current-password" required>
+              <button class="primary" type="submit">Sign in</button>
+            </form>
+            <p class="foot">No account yet? <a href="/account/sign-up?returnUrl={Uri.EscapeDataString(returnUrl)}">Create one</a></p>
+            """, status);
+
+    public static IResult SignUp(string antiforgeryToken, string returnUrl, string? email, string? gamerTag, IReadOnlyCollection<string> errors, int status = 200) =>
+        PageLayout.Page("Create an account", $"""
+            <h1>Create an account</h1>
+            {PageLayout.Errors(errors)}
+            {FormStart("/account/sign-up", antiforgeryToken, returnUrl)}
+              <label for="email">E-mail</label>
+              <input id="email" name="email" type="email" autocomplete="email" required value="{PageLayout.Encode(email)}">
+              <label for="gamertag">Gamer tag</label>
+              <input id="gamertag" name="gamertag" type="text" autocomplete="nickname" required value="{PageLayout.Encode(gamerTag)}">
+              <p class="hint">3 to 20 letters, digits, "_" or "-". Payments reach you by this name.</p>
+              <label for="password">Password</label>
+              <input id="password" name="password" type="password" autocomplete="new-password" required>
+              <p class="hint">At least 8 characters.</p>
+              <button class="primary" type="submit">Create account</button>
+            </form>
+            <p class="foot">Already have one? <a href="/account/sign-in?returnUrl={Uri.EscapeDataString(returnUrl)}">Sign in</a></p>
+            """, status);
+
+    private static string FormStart(string action, string antiforgeryToken, string returnUrl) =>
+        $"<form method=\"post\" action=\"{action}\">" + PageLayout.Hidden(Forms.AntiforgeryField, antiforgeryToken) + PageLayout.Hidden("returnUrl", returnUrl);
+
+    public static IResult Error(string title, string message, int status) =>
+        PageLayout.Page(title, $"""
+            <h1>{PageLayout.Encode(title)}</h1>
+            <p>{PageLayout.Encode(message)}</p>
+            <p class="muted">You can close this window and try again from the app.</p>
+            """, status);
+}

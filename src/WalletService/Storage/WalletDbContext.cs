@@ -1,0 +1,41 @@
+using Microsoft.AspNetCore.Identity.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore;
+using WalletService.Accounts;
+using WalletService.Payments;
+
+namespace WalletService.Storage;
+
+/// <summary>The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, and the payments ledger.</summary>
+public sealed class WalletDbContext(DbContextOptions<WalletDbContext> options) : IdentityDbContext<WalletUser>(options)
+{
+    public DbSet<Payment> Payments => Set<Payment>();
+
+    protected override void OnModelCreating(ModelBuilder builder)
+    {
+        base.OnModelCreating(builder);
+        builder.UseOpenIddict();
+        builder.Entity<WalletUser>(user =>
+        {
+            user.Property(u => u.GamerTag).HasMaxLength(GamerTagRules.MaxLength);
+            user.Property(u => u.NormalizedGamerTag).HasMaxLength(GamerTagRules.MaxLength);
+            user.HasIndex(u => u.NormalizedGamerTag).IsUnique();
+        });
+        builder.Entity<Payment>(payment =>
+        {
+            payment.ToTable("Payments");
+            payment.HasKey(p => p.Sequence);
+            payment.Property(p => p.Sequence).ValueGeneratedOnAdd();
+            payment.HasIndex(p => p.Id).IsUnique();
+            // The idempotency guarantee itself: a second insert of the same key fails, whatever the timing.
+            payment.HasIndex(p => new { p.ClientId, p.IdempotencyKey }).IsUnique();
+            payment.HasIndex(p => new { p.AccountId, p.Sequence });
+            payment.Property(p => p.ClientId).HasMaxLength(200);
+            payment.Property(p => p.IdempotencyKey).HasMaxLength(PaymentRequest.MaxKeyLength);
+            payment.Property(p => p.AccountId).HasMaxLength(450);
+            payment.Property(p => p.GamerTag).HasMaxLength(GamerTagRules.MaxLength);
+            payment.Property(p => p.Status).HasMaxLength(16);
+            payment.Property(p => p.FailureReason).HasMaxLength(200);
+            payment.Property(p => p.Description).HasMaxLength(PaymentRequest.MaxDescriptionLength);
+        });
+    }
+}

@@ -1,0 +1,55 @@
+using System.Net;
+using System.Text.RegularExpressions;
+
+namespace WalletService.Tests.Fixtures;
+
+/// <summary>
+/// A browser reduced to what the wallet's pages need: cookies kept, redirects not followed (a test reads them), and the
+/// antiforgery token of the last page read sent back with the next form.
+/// </summary>
+public sealed partial class Browser : IDisposable
+{
+    private readonly HttpClient http;
+
+    public Browser(Uri baseAddress) =>
+        http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
+        {
+            BaseAddress = baseAddress,
+            Timeout = TimeSpan.FromSeconds(60),
+        };
+
+    /// <summary>The last HTML page read.</summary>
+    public string Page { get; private set; } = "";
+
+    public async Task<HttpResponseMessage> GetAsync(string address)
+    {
+        var response = await http.GetAsync(address);
+        Page = await response.Content.ReadAsStringAsync();
+        return response;
+    }
+
+    /// <summary>Posts a form of the last page read, with its antiforgery token unless <paramref name="withToken"/> is false.</summary>
+    public async Task<HttpResponseMessage> PostAsync(string address, IEnumerable<KeyValuePair<string, string>> fields, bool withToken = true)
+    {
+        var form = fields.ToList();
+        if (withToken)
+            form.Add(new("__RequestVerificationToken", HiddenField("__RequestVerificationToken")));
+        var response = await http.PostAsync(address, new FormUrlEncodedContent(form));
+        Page = await response.Content.ReadAsStringAsync();
+        return response;
+    }
+
+    /// <summary>Every hidden field of the last page read, as a form would send them.</summary>
+    public List<KeyValuePair<string, string>> HiddenFields() =>
+        HiddenInput().Matches(Page).Select(m => new KeyValuePair<string, string>(WebUtility.HtmlDecode(m.Groups[1].Value), WebUtility.HtmlDecode(m.Groups[2].Value)))
+            .ToList();
+
+    public string HiddenField(string name) =>
+        HiddenFields().Where(f => f.Key == name).Select(f => f.Value).FirstOrDefault()
+        ?? throw new InvalidOperationException($"The page has no hidden field {name}:\n{Page}");
+
+    public void Dispose() => http.Dispose();
+
+    [GeneratedRegex("<input type=\"hidden\" name=\"([^\"]*)\" value=\"([^\"]*)\">")]
+    private static partial Regex HiddenInput();
+}

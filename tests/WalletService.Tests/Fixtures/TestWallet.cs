@@ -1,0 +1,153 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+using WalletService.Hosting;
+
+namespace WalletService.Tests.Fixtures;
+
+/// <summary>A wallet server on a free loopback port, its own store and folder, two registered clients and a settable clock.</summary>
+public sealed class TestWallet : IAsyncDisposable
+{
+    public const string GameSecret = "game-secret-0123456789";
+    public const string OtherClient = "other-app";
+    public const string OtherSecret = "other-secret-0123456789";
+    public const string OtherRedirect = "https://other.example/callback";
+
+    private readonly string folder;
+    private readonly string? postgres;
+
+    private TestWallet(RunningWallet server, WalletOptions options, FakeTimeProvider clock, string folder, string? postgres)
+    {
+        Server = server;
+        Options = options;
+        Clock = clock;
+        this.folder = folder;
+        this.postgres = postgres;
+        Api = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
+    }
+
+    public RunningWallet Server { get; }
+
+    /// <summary>What the server was started with, to start another on the same store.</summary>
+    public WalletOptions Options { get; }
+
+    public FakeTimeProvider Clock { get; }
+
+    /// <summary>A plain client without cookies, as the game backend is.</summary>
+    public HttpClient Api { get; }
+
+    public Uri BaseAddress => Server.BaseAddress;
+
+    public static async Task<TestWallet> StartAsync(Store store, Func<WalletOptions, WalletOptions>? configure = null)
+    {
+        Stores.SkipUnavailable(store);
+        var folder = Path.Combine(Path.GetTempPath(), "rope-wallet-tests", Guid.NewGuid().ToString("N"));
+        var postgres = store == Store.Postgres ? Stores.NewPostgresDatabase() : null;
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var options = new WalletOptions
+        {
+            DataFolder = folder,
+            PostgresConnectionString = postgres,
+            Clock = clock,
+            LogToConsole = false,
+            Clients =
+            [
+                ClientRegistration.Game(GameSecret),
+                new ClientRegistration { ClientId = OtherClient, ClientSecret = OtherSecret, DisplayName = "Other App", RedirectUris = [OtherRedirect] },
+            ],
+        };
+        options = configure?.Invoke(options) ?? options;
+        var server = await WalletHost.StartAsync(options);
+        return new TestWallet(server, options, clock, folder, postgres);
+    }
+
+    private readonly List<Browser> browsers = [];
+
+    /// <summary>A fresh browser without cookies; it is closed with the server.</summary>
+    public Browser NewBrowser()
+    {
+        var browser = new Browser(BaseAddress);
+        browsers.Add(browser);
+        return browser;
+    }
+
+    /// <summary>The token endpoint's answer to a form: status and JSON body.</summary>
+    public async Task<(int Status, JsonElement Body)> TokenAsync(IEnumerable<KeyValuePair<string, string>> form)
+    {
+        using var response = await Api.PostAsync("v0/oauth2/token", new FormUrlEncodedContent(form));
+        return ((int)response.StatusCode, await response.Content.ReadFromJsonAsync<JsonElement>());
+    }
+
+    /// <summary>A client-credentials token with the "payments" scope for the game's client.</summary>
+    public async Task<string> PaymentsTokenAsync(string clientId = WalletOptions.GameClientId, string secret = GameSecret)
+    {
+        var (status, body) = await TokenAsync(new Dictionary<string, string>
+        {
+            ["grant_type"] = "client_credentials", ["client_id"] = clientId, ["client_secret"] = secret, ["scope"] = "payments",
+        });
+        Assert.Equal(200, status);
+        return body.GetProperty("access_token").GetString()!;
+    }
+
+    public async Task<HttpResponseMessage> GetWithTokenAsync(string path, string? token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Api.SendAsync(request);
+    }
+
+    /// <summary>Signs a new account up with a new browser, which stays signed in.</summary>
+    public async Task<(string AccountId, Browser Browser)> SignUpAsync(string gamerTag)
+    {
+        var browser = NewBrowser();
+        await browser.GetAsync("account/sign-up");
+        using var created = await browser.PostAsync("account/sign-up",
+            Login.Fields(("email", gamerTag + "@example.com"), ("gamertag", gamerTag), ("password", Login.Password), ("returnUrl", "/wallet")));
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, created.StatusCode);
+        return ((await WalletAsync(browser)).GetProperty("accountId").GetString()!, browser);
+    }
+
+    /// <summary>/v0/wallet as the signed-in browser sees it.</summary>
+    public static async Task<JsonElement> WalletAsync(Browser browser)
+    {
+        using var response = await browser.GetAsync("v0/wallet");
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        return JsonDocument.Parse(browser.Page).RootElement.Clone();
+    }
+
+    /// <summary>POST /v0/payments with a token, an idempotency key and a body given as JSON text.</summary>
+    public async Task<(int Status, JsonElement Body)> PayAsync(string? token, string? key, string json, CancellationToken cancellationToken = default)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v0/payments")
+        {
+            Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json"),
+        };
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (key is not null)
+            request.Headers.TryAddWithoutValidation("Idempotency-Key", key);
+        using var response = await Api.SendAsync(request, cancellationToken);
+        var text = await response.Content.ReadAsStringAsync(cancellationToken);
+        return ((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Api.Dispose();
+        browsers.ForEach(b => b.Dispose());
+        await Server.DisposeAsync();
+        if (postgres is not null)
+            await Stores.DropPostgresDatabaseAsync(postgres);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open stays for the system's temporary-folder cleanup.
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using Microsoft.Extensions.Configuration;
+using WalletService.Hosting;
+using WalletService.Tests.Fixtures;
+
+namespace WalletService.Tests;
+
+/// <summary>Settings as the standalone program reads them, and the ones it refuses to start with.</summary>
+public sealed class SettingsTests
+{
+    private static WalletOptions Read(params (string Key, string Value)[] settings) =>
+        WalletOptions.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(settings.Select(s => new KeyValuePair<string, string?>(s.Key, s.Value))).Build());
+
+    [Fact]
+    public void A_secret_alone_registers_the_games_client_with_its_two_redirect_addresses()
+    {
+        var options = Read(("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Faults:FailureRate", "0.25"), ("Wallet:Faults:TimeoutHold", "00:00:05"));
+
+        var client = Assert.Single(options.Clients);
+        Assert.Equal(ClientRegistration.Game("a-long-enough-secret") with { RedirectUris = client.RedirectUris }, client);
+        Assert.Equal(["http://127.0.0.1/wallet-login", "io.ropedelivery.game:/wallet-login"], client.RedirectUris);
+        Assert.Equal(new FaultSettings { FailureRate = 0.25, TimeoutHold = TimeSpan.FromSeconds(5) }, options.Faults);
+    }
+
+    [Fact]
+    public void The_embedded_server_makes_one_game_secret_per_data_folder_readable_by_its_owner_only()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rope-wallet-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = WalletOptions.Embedded(Path.Combine(root, "a")).Clients.Single().ClientSecret;
+            var again = WalletOptions.Embedded(Path.Combine(root, "a")).Clients.Single().ClientSecret;
+            var elsewhere = WalletOptions.Embedded(Path.Combine(root, "b")).Clients.Single().ClientSecret;
+
+            Assert.Equal(first, again);
+            Assert.NotEqual(first, elsewhere);
+            Assert.True(first!.Length >= 40);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(root, "a", "game-client-secret")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Printed_settings_hold_no_secret()
+    {
+        var options = Read(("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:PostgresConnectionString", "Host=db;Password=hunter2-db"));
+
+        var printed = options.ToString();
+
+        Assert.Contains("rope-delivery", printed);
+        Assert.DoesNotContain("a-long-enough-secret", printed);
+        Assert.DoesNotContain("hunter2-db", printed);
+    }
+
+    public static TheoryData<(string, string)[], string> Refused() => new()
+    {
+        { [], "has no ClientSecret" },
+        { [("Wallet:Clients:0:ClientSecret", "short")], "at least 16 characters" },
+        { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Clients:0:RedirectUris:0", "http://game.example/cb")], "plain http off the loopback" },
+        { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Faults:FailureRate", "2")], "FailureRate" },
+        { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Faults:Latency", "soon")], "Latency" },
+    };
+
+    [Theory, MemberData(nameof(Refused))]
+    public async Task The_server_refuses_to_start_with_settings_it_cannot_serve_and_says_which((string, string)[] settings, string message)
+    {
+        var refused = await Assert.ThrowsAsync<ArgumentException>(async () =>
+            await WalletHost.StartAsync(Read(settings) with { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(Path.GetTempPath(), "never-created") }));
+
+        Assert.Contains(message, refused.Message);
+        Assert.StartsWith("Wallet setting", refused.Message);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_changed_client_secret_and_a_removed_client_count_from_the_next_start(Store store)
+    {
+        const string rotated = "rotated-secret-0123456789";
+        await using var wallet = await TestWallet.StartAsync(store);
+        Assert.NotEmpty(await wallet.PaymentsTokenAsync());
+        Assert.NotEmpty(await wallet.PaymentsTokenAsync(TestWallet.OtherClient, TestWallet.OtherSecret));
+        await wallet.Server.StopAsync();
+
+        await using var restarted = await WalletHost.StartAsync(wallet.Options with { Clients = [ClientRegistration.Game(rotated)] });
+        using var api = new HttpClient { BaseAddress = restarted.BaseAddress };
+        var statuses = new List<int>();
+        foreach (var (client, secret) in new[] { ("rope-delivery", TestWallet.GameSecret), ("rope-delivery", rotated), (TestWallet.OtherClient, TestWallet.OtherSecret) })
+        {
+            using var answer = await api.PostAsync("v0/oauth2/token", new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["grant_type"] = "client_credentials", ["client_id"] = client, ["client_secret"] = secret, ["scope"] = "payments",
+            }));
+            statuses.Add((int)answer.StatusCode);
+        }
+
+        Assert.Equal([401, 200, 401], statuses);
+    }
+}
