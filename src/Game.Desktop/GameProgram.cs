@@ -4,12 +4,13 @@ using Engine.Raylib;
 using Game.Scenes;
 using RopeDelivery;
 using VelmoraSDKSlim;
+using WalletService.Hosting;
 
 namespace Game.Desktop;
 
 /// <summary>
-/// A run of the game: the backend (embedded on loopback unless an address is given), then the window
-/// with the start scene; or the autopilot, in the window or headless.
+/// A run of the game: the wallet service and the backend (both embedded on loopback unless a backend address is
+/// given), then the window with the start scene; or the autopilot, in the window or headless.
 /// </summary>
 public static class GameProgram
 {
@@ -19,6 +20,7 @@ public static class GameProgram
         if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels);
 
         RunningBackend? backend = null;
+        RunningWallet? wallet = null;
         try
         {
             if (game.BackendUrl is { } url)
@@ -27,7 +29,8 @@ public static class GameProgram
             }
             else
             {
-                backend = await EmbeddedBackend.StartAsync();
+                (wallet, var gameClientSecret) = await EmbeddedWallet.StartAsync();
+                backend = await EmbeddedBackend.StartAsync(wallet.BaseAddress, gameClientSecret);
                 BackendSettings.BaseUrl = backend.BaseAddress.ToString();
             }
             return DesktopHost.Run(options, _ =>
@@ -40,6 +43,7 @@ public static class GameProgram
         finally
         {
             if (backend is not null) await backend.StopAsync();
+            if (wallet is not null) await wallet.StopAsync();
         }
     }
 
