@@ -8,7 +8,7 @@ namespace Engine;
 /// The desktop's way back from the system browser: while a login is pending, a tiny HTTP/1.1 listener on
 /// 127.0.0.1 at a port the system gives. A GET to the redirect path is answered with a page telling the
 /// player to return to the game, and the whole address it came back to is handed on; any other path gets
-/// a 404 and nothing is handed on. Requests are read head only, within a size limit and a time limit;
+/// a 404 (another method a 405) and nothing is handed on. Requests are read head only, within a size limit and a time limit;
 /// anything oversized, malformed or too slow is dropped. The world stopping stops the listener.
 /// </summary>
 public sealed class LoopbackRedirect : IWorldSystem
@@ -139,9 +139,9 @@ public sealed class LoopbackRedirect : IWorldSystem
                 }
                 else
                 {
-                    await AnswerAsync(stream, "200 OK", "text/html", ReturnPage, limit.Token).ConfigureAwait(false);
-                    // The address is handed on once the browser has its page, whatever the game then makes of it.
+                    // Handed on before the page goes out, so whoever sees the page can count on the address being on its way.
                     _onRedirect(_origin + head.Target);
+                    await AnswerAsync(stream, "200 OK", "text/html", ReturnPage, limit.Token).ConfigureAwait(false);
                 }
             }
             catch (Exception exception) when (exception is OperationCanceledException or IOException or SocketException or ObjectDisposedException)

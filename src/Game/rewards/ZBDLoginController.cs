@@ -78,7 +78,7 @@ public class ZBDLoginController : Behaviour
     }
 
     /// <summary>A fresh code verifier and its S256 challenge, both 43 characters of the Base64url alphabet.</summary>
-    public string[] GeneratePKCE()
+    public static string[] GeneratePKCE()
     {
         var verifier = URLEncode(Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
         var challenge = URLEncode(Convert.ToBase64String(Sha256(verifier)));

@@ -1,5 +1,8 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.Json;
 using Backend.Client;
+using Backend.Client.Models;
 using Engine;
 using RopeDelivery;
 
@@ -8,7 +11,8 @@ namespace Game.Tests.Rewards;
 /// <summary>
 /// A headless run of the rewards canvas against a loopback backend. Replies reach the game only when a
 /// frame drains the main-thread queue, so the test lets the expected number of replies gather and then
-/// delivers them in one frame: what a handler sees is the same on every run.
+/// delivers them in one frame: what a handler sees is the same on every run. The browser is not started:
+/// the addresses the game opens are kept in <see cref="Opened"/>.
 /// </summary>
 public sealed class RewardsScene : IAsyncDisposable
 {
@@ -23,6 +27,8 @@ public sealed class RewardsScene : IAsyncDisposable
     }
 
     public LoopbackBackend Backend { get; }
+
+    public ConcurrentQueue<string> Opened { get; } = new();
 
     public HeadlessHost Host { get; }
 
@@ -39,7 +45,9 @@ public sealed class RewardsScene : IAsyncDisposable
         var host = new HeadlessHost();
         BackendSettings.Client = new BackendClient();
         BackendSettings.BaseUrl = baseUrl ?? backend.BaseAddress.AbsoluteUri;
-        return new RewardsScene(backend, host);
+        var scene = new RewardsScene(backend, host);
+        Application.Use(new DesktopApplicationServices(host.World, startProcess: start => scene.Opened.Enqueue(Assert.Single(start.ArgumentList))));
+        return scene;
     }
 
     /// <summary>Loads a scene holding a rewards canvas; the controller wakes now and sends its login in the next frame.</summary>
@@ -51,6 +59,7 @@ public sealed class RewardsScene : IAsyncDisposable
         {
             built = RewardsCanvas.Build();
             built.Controller.WannaUseLeaderboard = withLeaderboard;
+            built.Wallet.baseUrl = WalletScene.WalletBase;
         });
         Host.LoadScene(name);
         Rewards ??= built!;
@@ -83,6 +92,17 @@ public sealed class RewardsScene : IAsyncDisposable
         Deliver(1);
         Deliver(Controller.WannaUseLeaderboard ? 3 : 2);
     }
+
+    /// <summary>Completes the wallet login with the backend's answer for a wallet user, and lets the user's database record go out.</summary>
+    public void LogInWallet()
+    {
+        Rewards.Wallet.OnCloudScriptSuccess(Reply(WalletScene.UserDataReply));
+        Deliver(1);
+    }
+
+    /// <summary>A server function's answer as the backend client hands it over.</summary>
+    public static ExecuteFunctionResult Reply(string functionResult) =>
+        new() { FunctionResult = JsonDocument.Parse(functionResult).RootElement.Clone() };
 
     /// <summary>Gives a request that should not be sent time to show up anyway.</summary>
     public void Settle()
