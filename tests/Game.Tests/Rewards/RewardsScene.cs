@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Text.Json;
 using Backend.Client;
 using Backend.Client.Models;
@@ -16,7 +15,6 @@ namespace Game.Tests.Rewards;
 /// </summary>
 public sealed class RewardsScene : IAsyncDisposable
 {
-    private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(15);
     private int sceneLoads;
 
     private RewardsScene(LoopbackBackend backend, HeadlessHost host)
@@ -74,16 +72,7 @@ public sealed class RewardsScene : IAsyncDisposable
     }
 
     /// <summary>Waits, without running a frame, until <paramref name="count"/> replies are queued for the main thread.</summary>
-    public void WaitForReplies(int count)
-    {
-        var clock = Stopwatch.StartNew();
-        while (Host.World.MainThread.Pending < count)
-        {
-            if (clock.Elapsed > ReplyTimeout)
-                throw new TimeoutException($"{Host.World.MainThread.Pending} of {count} backend replies arrived.");
-            Thread.Sleep(1);
-        }
-    }
+    public void WaitForReplies(int count) => MainThreadWork.WaitFor(Host, count);
 
     /// <summary>Runs the first frame (the login goes out), delivers the login reply and then the three requests it starts.</summary>
     public void LogIn()

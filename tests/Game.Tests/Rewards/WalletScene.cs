@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Backend.Client;
@@ -22,8 +21,6 @@ public sealed class WalletScene : IDisposable
     public const string Tag = "rider/one";
     public const string Email = "rider@example.com";
     public const string UserDataReply = $$$"""{"type":"getUserData","success":true,"data":{"email":"{{{Email}}}","gamertag":"{{{Tag}}}"}}""";
-
-    private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(15);
 
     public WalletScene(string launchUrl = "")
     {
@@ -91,12 +88,7 @@ public sealed class WalletScene : IDisposable
     /// <summary>Waits until <paramref name="count"/> pieces of work are queued for the main thread, then runs one frame.</summary>
     public void Deliver(int count)
     {
-        var clock = Stopwatch.StartNew();
-        while (Host.World.MainThread.Pending < count)
-        {
-            if (clock.Elapsed > ReplyTimeout) throw new TimeoutException($"{Host.World.MainThread.Pending} of {count} replies arrived.");
-            Thread.Sleep(1);
-        }
+        MainThreadWork.WaitFor(Host, count);
         Host.Step();
     }
 
