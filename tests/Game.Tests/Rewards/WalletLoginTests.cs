@@ -153,6 +153,26 @@ public sealed class WalletLoginTests
     }
 
     [Fact]
+    public void A_second_wallet_login_from_a_later_scene_load_leaves_the_first_and_a_return_is_sent_once()
+    {
+        using var scene = new WalletScene();
+        scene.Load();
+        scene.LogInToBackend();
+        scene.Wallet.StartLogin();
+
+        var duplicate = scene.Load();
+
+        Assert.Same(scene.Wallet, ZBDLoginController.instance);
+        Assert.True(duplicate.IsDestroyed);
+        Assert.False(scene.Wallet.IsDestroyed);
+        scene.Services.DeliverDeepLink(scene.Wallet.redirectUrl + "?code=once&state=" + Preferences.GetString(ZBDLoginController.StateKey));
+        scene.Deliver(1);
+        scene.Deliver(1);
+        Assert.Single(scene.UserDataRequests);
+        Assert.True(scene.Wallet.LoggedIn);
+    }
+
+    [Fact]
     public void A_launch_through_the_link_completes_the_login_with_the_stored_verifier_once_the_backend_session_exists()
     {
         const string launch = "io.ropedelivery.game:/wallet-login?code=launch-code&state=4b1a6f0e-2f7c-4d7e-9a51-0c6f1e2d3b4a";

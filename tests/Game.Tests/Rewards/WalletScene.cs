@@ -22,6 +22,8 @@ public sealed class WalletScene : IDisposable
     public const string Email = "rider@example.com";
     public const string UserDataReply = $$$"""{"type":"getUserData","success":true,"data":{"email":"{{{Email}}}","gamertag":"{{{Tag}}}"}}""";
 
+    private int sceneLoads;
+
     public WalletScene(string launchUrl = "")
     {
         Backend = new LoopbackHttpServer()
@@ -60,22 +62,29 @@ public sealed class WalletScene : IDisposable
     public void AnswerUserData(int status, string functionResult) => Backend.Route("/" + BackendRoutes.ExecuteFunction, status,
         status == 200 ? $$"""{"functionName":"getUserData","functionResult":{{functionResult}}}""" : """{"error":"internal","errorMessage":"down"}""");
 
-    /// <summary>Builds the wallet login with its two texts and the database record; the login wakes now.</summary>
-    public void Load()
+    /// <summary>
+    /// Loads a scene holding the wallet login with its two texts and the database record; the login wakes now.
+    /// <see cref="Wallet"/> stays the first one built.
+    /// </summary>
+    public ZBDLoginController Load()
     {
-        SceneManager.Define("Wallet", () =>
+        var name = "Wallet" + ++sceneLoads;
+        ZBDLoginController? built = null;
+        SceneManager.Define(name, () =>
         {
             var login = new GameObject("ZBDLogin");
-            Wallet = login.AddComponent<ZBDLoginController>();
-            Wallet.baseUrl = WalletBase;
-            Wallet.WannaUseFirebase = true;
+            built = login.AddComponent<ZBDLoginController>();
+            built.baseUrl = WalletBase;
+            built.WannaUseFirebase = true;
             login.AddComponent<FireBaseDatabaseController>();
             var canvas = UiBuilder.Canvas();
-            Wallet.emailText = UiBuilder.Text(canvas.Transform, "emailText", string.Empty, 30f, new Vector2(600f, 50f));
-            Wallet.GamerTagText = UiBuilder.Text(canvas.Transform, "GamerTagText", string.Empty, 30f, new Vector2(600f, 50f));
+            built.emailText = UiBuilder.Text(canvas.Transform, "emailText", string.Empty, 30f, new Vector2(600f, 50f));
+            built.GamerTagText = UiBuilder.Text(canvas.Transform, "GamerTagText", string.Empty, 30f, new Vector2(600f, 50f));
         });
-        Host.LoadScene("Wallet");
+        Host.LoadScene(name);
         Host.Step();
+        Wallet ??= built!;
+        return built!;
     }
 
     /// <summary>Logs the game's backend client in at the stand-in, as the backend controller does at start.</summary>
