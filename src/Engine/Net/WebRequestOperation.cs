@@ -11,6 +11,8 @@ public sealed class WebRequestOperation : IYieldInstruction
 {
     public const float DefaultTimeoutSeconds = 30f;
 
+    private static readonly Dictionary<string, string> EmptyHeaders = [];
+
     private WebRequestOperation(string method, string url)
     {
         Method = method;
@@ -69,8 +71,6 @@ public sealed class WebRequestOperation : IYieldInstruction
         _ = request.RunAsync(message, TimeSpan.FromSeconds(timeoutSeconds), queue);
         return request;
     }
-
-    private static readonly Dictionary<string, string> EmptyHeaders = [];
 
     private async Task RunAsync(HttpRequestMessage message, TimeSpan timeout, MainThreadQueue queue)
     {
