@@ -81,6 +81,26 @@ public sealed class WalletLoginTests
     }
 
     [Fact]
+    public void Where_nothing_can_listen_the_browser_comes_back_through_the_link_scheme_and_that_return_completes_the_login()
+    {
+        using var scene = new WalletScene(canListen: false);
+        scene.Load();
+        scene.LogInToBackend();
+
+        scene.Wallet.StartLogin();
+
+        Assert.Equal("io.ropedelivery.game:/wallet-login", scene.Wallet.redirectUrl);
+        Assert.StartsWith(WalletScene.WalletBase + "v0/oauth2/authorize?redirect_uri=io.ropedelivery.game%3A%2Fwallet-login&scope=user&",
+            Assert.Single(scene.Opened));
+        scene.Services.DeliverDeepLink("io.ropedelivery.game:/wallet-login?code=by-link&state=" + Preferences.GetString(ZBDLoginController.StateKey));
+        scene.Deliver(1);
+        scene.Deliver(1);
+        var sent = Assert.Single(scene.UserDataRequests).GetProperty("functionParameter");
+        Assert.Equal(("io.ropedelivery.game:/wallet-login", "by-link"), (sent.GetProperty("redirect_uri").GetString(), sent.GetProperty("code").GetString()));
+        Assert.True(scene.Wallet.LoggedIn);
+    }
+
+    [Fact]
     public async Task The_browser_returning_to_the_listener_completes_the_login_shows_the_wallet_and_records_it()
     {
         using var scene = new WalletScene();

@@ -24,7 +24,8 @@ public sealed class WalletScene : IDisposable
 
     private int sceneLoads;
 
-    public WalletScene(string launchUrl = "")
+    /// <param name="canListen">False: no loopback listener can start, as on a machine that refuses it.</param>
+    public WalletScene(string launchUrl = "", bool canListen = true)
     {
         Backend = new LoopbackHttpServer()
             .Route("/" + BackendRoutes.LoginWithCustomId, 200, $$"""{"sessionTicket":"{{Ticket}}","playerId":"p-1"}""")
@@ -32,7 +33,7 @@ public sealed class WalletScene : IDisposable
         AnswerUserData(200, UserDataReply);
         Host = new HeadlessHost();
         Services = new DesktopApplicationServices(Host.World, launchUrl, start => Opened.Enqueue(Assert.Single(start.ArgumentList)));
-        Application.Use(Services);
+        Application.Use(canListen ? Services : new NoListenerServices(Services));
         BackendSettings.Client = new BackendClient();
         BackendSettings.BaseUrl = Backend.BaseUrl + "/";
         BackendSettings.Connect();
