@@ -35,7 +35,8 @@ public sealed class BackendClient
 
     public bool IsLoggedIn => sessionTicket is not null;
 
-    internal string? SessionTicket => sessionTicket;
+    /// <summary>The ticket of the current session, sent as "Authorization: Bearer &lt;ticket&gt;"; null before login.</summary>
+    public string? SessionTicket => sessionTicket;
 
     public Task LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
     {

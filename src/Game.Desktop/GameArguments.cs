@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Game.Desktop;
 
@@ -8,6 +9,9 @@ public sealed record GameArguments
     public const string Usage = """
         Game options:
           --backend-url URL     use a running game backend instead of starting one on loopback
+          --wallet-url URL      the wallet service the wallet login opens in the browser
+          LINK                  a link of the game (io.ropedelivery.game:/wallet-login?code=...&state=...):
+                                a wallet login that returned through it completes at start
           --autopilot           let the autopilot play
           --levels N            with --autopilot: how many levels to play (default 10)
           --headless            with --autopilot: play without a window and print the result
@@ -15,6 +19,11 @@ public sealed record GameArguments
         """;
 
     public Uri? BackendUrl { get; init; }
+
+    public Uri? WalletUrl { get; init; }
+
+    /// <summary>The link the game was launched through; empty when it was started normally.</summary>
+    public string LaunchUrl { get; init; } = string.Empty;
 
     public bool Autopilot { get; init; }
 
@@ -34,10 +43,12 @@ public sealed record GameArguments
             switch (args[i])
             {
                 case "--backend-url":
-                    if (i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out var url)
-                        && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps))
-                        options = options with { BackendUrl = url };
+                    if (TryWebAddress(args, ref i, out var backend)) options = options with { BackendUrl = backend };
                     else error = "--backend-url expects an http or https address, for example http://127.0.0.1:5080/.";
+                    break;
+                case "--wallet-url":
+                    if (TryWebAddress(args, ref i, out var wallet)) options = options with { WalletUrl = wallet };
+                    else error = "--wallet-url expects an http or https address, for example http://127.0.0.1:5090/.";
                     break;
                 case "--autopilot":
                     options = options with { Autopilot = true };
@@ -54,11 +65,20 @@ public sealed record GameArguments
                     options = options with { Showcase = true };
                     break;
                 default:
-                    error = $"Unknown option '{args[i]}'.";
+                    if (options.LaunchUrl.Length == 0 && LaunchArguments.FindUrl([args[i]]) is { Length: > 0 } link)
+                        options = options with { LaunchUrl = link };
+                    else error = $"Unknown option '{args[i]}'.";
                     break;
             }
         }
         if (error is null && options.Headless && !options.Autopilot) error = "--headless goes with --autopilot.";
         return error is null ? options : null;
+    }
+
+    private static bool TryWebAddress(IReadOnlyList<string> args, ref int i, out Uri? address)
+    {
+        address = null;
+        return i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out address)
+               && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
     }
 }

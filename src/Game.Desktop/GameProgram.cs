@@ -33,8 +33,10 @@ public static class GameProgram
                 backend = await EmbeddedBackend.StartAsync(wallet.BaseAddress, gameClientSecret);
                 BackendSettings.BaseUrl = backend.BaseAddress.ToString();
             }
-            return DesktopHost.Run(options, _ =>
+            if (game.WalletUrl is { } wallet) WalletSettings.BaseUrl = wallet.AbsoluteUri.EndsWith('/') ? wallet.AbsoluteUri : wallet.AbsoluteUri + "/";
+            return DesktopHost.Run(options, world =>
             {
+                Application.Use(new DesktopApplicationServices(world, game.LaunchUrl));
                 GameScene.Define();
                 StartScene.Define();
                 SceneManager.LoadScene(StartScene.Name);

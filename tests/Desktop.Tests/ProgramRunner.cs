@@ -6,6 +6,18 @@ namespace Desktop.Tests;
 /// <summary>Starts the built desktop program and the xdotool helper on a display, with time limits.</summary>
 public static class ProgramRunner
 {
+    /// <summary>The folder holding RopeDelivery.slnx, above these tests' build output.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var here = AppContext.BaseDirectory;
+            var root = new DirectoryInfo(here);
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "RopeDelivery.slnx"))) root = root.Parent;
+            return root?.FullName ?? throw new InvalidOperationException($"The repository root was not found above {here}.");
+        }
+    }
+
     /// <summary>The program's entry assembly, built beside these tests in the same configuration.</summary>
     public static string ProgramPath
     {
@@ -14,10 +26,7 @@ public static class ProgramRunner
             var here = AppContext.BaseDirectory; // .../tests/Desktop.Tests/bin/<Configuration>/<framework>/
             var framework = new DirectoryInfo(here).Name;
             var configuration = new DirectoryInfo(here).Parent!.Name;
-            var root = new DirectoryInfo(here);
-            while (root is not null && !File.Exists(Path.Combine(root.FullName, "RopeDelivery.slnx"))) root = root.Parent;
-            if (root is null) throw new InvalidOperationException($"The repository root was not found above {here}.");
-            return Path.Combine(root.FullName, "src", "Game.Desktop", "bin", configuration, framework, "RopeDelivery.dll");
+            return Path.Combine(RepositoryRoot, "src", "Game.Desktop", "bin", configuration, framework, "RopeDelivery.dll");
         }
     }
 

@@ -11,6 +11,8 @@ public sealed class WebRequestOperation : IYieldInstruction
 {
     public const float DefaultTimeoutSeconds = 30f;
 
+    private static readonly Dictionary<string, string> EmptyHeaders = [];
+
     private WebRequestOperation(string method, string url)
     {
         Method = method;
@@ -37,12 +39,15 @@ public sealed class WebRequestOperation : IYieldInstruction
     public bool KeepWaiting => !IsDone;
 
     public static WebRequestOperation Get(string url, float timeoutSeconds = DefaultTimeoutSeconds) =>
-        Send(HttpMethod.Get, url, body: null, timeoutSeconds);
+        Send(HttpMethod.Get, url, body: null, headers: null, timeoutSeconds);
 
-    public static WebRequestOperation PutJson(string url, string json, float timeoutSeconds = DefaultTimeoutSeconds) =>
-        Send(HttpMethod.Put, url, new StringContent(json, Encoding.UTF8, "application/json"), timeoutSeconds);
+    /// <summary>A PUT of <paramref name="json"/>, with <paramref name="headers"/> (for example "Authorization") added to the request.</summary>
+    public static WebRequestOperation PutJson(string url, string json, IReadOnlyDictionary<string, string>? headers = null,
+        float timeoutSeconds = DefaultTimeoutSeconds) =>
+        Send(HttpMethod.Put, url, new StringContent(json, Encoding.UTF8, "application/json"), headers, timeoutSeconds);
 
-    private static WebRequestOperation Send(HttpMethod method, string url, HttpContent? body, float timeoutSeconds)
+    private static WebRequestOperation Send(HttpMethod method, string url, HttpContent? body, IReadOnlyDictionary<string, string>? headers,
+        float timeoutSeconds)
     {
         if (!float.IsFinite(timeoutSeconds) || timeoutSeconds <= 0f)
             throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), "A request's time-out must be a finite number of seconds above zero.");
@@ -54,11 +59,20 @@ public sealed class WebRequestOperation : IYieldInstruction
             queue.Post(() => request.Complete(0, string.Empty, $"Only http and https addresses can be requested, not \"{url}\"."));
             return request;
         }
-        _ = request.RunAsync(method, address, body, TimeSpan.FromSeconds(timeoutSeconds), queue);
+        var message = new HttpRequestMessage(method, address) { Content = body };
+        foreach (var (name, value) in headers ?? EmptyHeaders)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value))
+            {
+                message.Dispose();
+                throw new ArgumentException($"\"{name}\" cannot be set on a request.", nameof(headers));
+            }
+        }
+        _ = request.RunAsync(message, TimeSpan.FromSeconds(timeoutSeconds), queue);
         return request;
     }
 
-    private async Task RunAsync(HttpMethod method, Uri address, HttpContent? body, TimeSpan timeout, MainThreadQueue queue)
+    private async Task RunAsync(HttpRequestMessage message, TimeSpan timeout, MainThreadQueue queue)
     {
         int status = 0;
         string text = string.Empty;
@@ -66,7 +80,7 @@ public sealed class WebRequestOperation : IYieldInstruction
         using var cancellation = new CancellationTokenSource(timeout);
         try
         {
-            using var message = new HttpRequestMessage(method, address) { Content = body };
+            using var _ = message;
             using var reply = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellation.Token).ConfigureAwait(false);
             status = (int)reply.StatusCode;
             text = await reply.Content.ReadAsStringAsync(cancellation.Token).ConfigureAwait(false);

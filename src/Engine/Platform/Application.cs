@@ -42,6 +42,10 @@ public static class Application
         remove => Services.DeepLinkActivated -= value;
     }
 
+    public static string ListenForRedirect(string path) => Services.ListenForRedirect(path);
+
+    public static void StopListeningForRedirect() => Services.StopListeningForRedirect();
+
     public static bool OpenUrl(string url) => Services.OpenUrl(url);
 
     public static void Quit() => Services.Quit();

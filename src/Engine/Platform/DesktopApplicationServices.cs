@@ -4,7 +4,8 @@ using System.Net.NetworkInformation;
 namespace Engine;
 
 /// <summary>
-/// Application services of the desktop build. Addresses open through xdg-open; the device id lives
+/// Application services of the desktop build. Addresses open through xdg-open; the browser comes back
+/// through a loopback listener (<see cref="LoopbackRedirect"/>); the device id lives
 /// in the world's data folder; reachability looks at the network interfaces unless
 /// <see cref="ForcedReachability"/> (initially from the environment variable
 /// <see cref="ReachabilityVariable"/>: "reachable" or "not-reachable") says otherwise.
@@ -70,6 +71,10 @@ public sealed class DesktopApplicationServices : IApplicationServices
 
     /// <summary>Hands a link that opened the game to the game on the main thread; safe to call from any thread.</summary>
     public void DeliverDeepLink(string url) => _world.MainThread.Post(() => RaiseDeepLink(url));
+
+    public string ListenForRedirect(string path) => _world.GetSystem<LoopbackRedirect>().Listen(path, DeliverDeepLink);
+
+    public void StopListeningForRedirect() => _world.FindSystem<LoopbackRedirect>()?.Stop();
 
     public bool OpenUrl(string url)
     {

@@ -7,7 +7,7 @@ namespace RopeDelivery;
 /// The rewards layer of a scene, built in code: a canvas holding the backend controller, the leaderboard,
 /// the loading overlay, the earn-sats introduction, the name entry, the withdraw panel with its daily bar,
 /// the notice popup, the leaderboard panel and the share and lucky-wheel panels; optionally the balance
-/// header; and the wallet login beside it. Build it inside a scene's build, or anywhere at run time.
+/// header; and the wallet login with its database record beside it. Build it inside a scene's build, or anywhere at run time.
 /// </summary>
 public sealed class RewardsCanvas
 {
@@ -36,7 +36,11 @@ public sealed class RewardsCanvas
 
     public static RewardsCanvas Build(bool withHeader = true, int sortOrder = DefaultSortOrder)
     {
-        var wallet = new GameObject("ZBDLogin").AddComponent<ZBDLoginController>();
+        var walletObject = new GameObject("ZBDLogin");
+        var wallet = walletObject.AddComponent<ZBDLoginController>();
+        wallet.WannaUseFirebase = true;
+        // The record goes with the login: it survives scene loads with it, and a duplicate login takes its own with it.
+        walletObject.AddComponent<FireBaseDatabaseController>();
 
         var canvas = UiBuilder.Canvas("RewardsCanvas", sortOrder);
         var root = canvas.GameObject;
@@ -49,7 +53,7 @@ public sealed class RewardsCanvas
         controller.SharePanel = TitledPanel(root.Transform, "SharePanel", "INVITE FRIENDS", "Invite your friends to deliver with you.");
         controller.LuckyWheelPanel = TitledPanel(root.Transform, "LuckyWheelPanel", "LUCKY WHEEL", "Spin for bigger prizes.");
         controller.LeaderboardPanel = LeaderboardPanel.Build(root.Transform, leaderboard);
-        BuildWithdrawPanel(root.Transform, controller);
+        BuildWithdrawPanel(root.Transform, controller, wallet);
         BuildNamePanel(root.Transform, controller);
         BuildEarnSatPanel(root.Transform, controller);
         BuildNotice(root.Transform, controller);
@@ -73,7 +77,7 @@ public sealed class RewardsCanvas
         return overlay;
     }
 
-    private static void BuildWithdrawPanel(Transform parent, PlayfabGameController controller)
+    private static void BuildWithdrawPanel(Transform parent, PlayfabGameController controller, ZBDLoginController wallet)
     {
         var overlay = RewardsStyle.Overlay(parent, "WithdrawPanel");
         var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 1180f));
@@ -99,7 +103,13 @@ public sealed class RewardsCanvas
         controller.FillSlider.FillRect!.GetComponent<Image>()!.CornerRadius = 28f;
 
         RewardsStyle.Label(card.Transform, "Hint", "Sats go straight to your ZEBEDEE wallet.", RewardsStyle.SmallSize, new Vector2(800f, 60f),
-            new Vector2(0f, -760f), RewardsStyle.Top, RewardsStyle.Secondary);
+            new Vector2(0f, -750f), RewardsStyle.Top, RewardsStyle.Secondary);
+        // The wallet the sats go to, filled in once the wallet login completes.
+        wallet.GamerTagText = RewardsStyle.Label(card.Transform, "GamerTagText", string.Empty, RewardsStyle.BodySize, new Vector2(800f, 60f),
+            new Vector2(0f, -820f), RewardsStyle.Top, RewardsStyle.Positive);
+        wallet.GamerTagText.Bold = true;
+        wallet.emailText = RewardsStyle.Label(card.Transform, "emailText", string.Empty, RewardsStyle.SmallSize, new Vector2(800f, 56f),
+            new Vector2(0f, -880f), RewardsStyle.Top, RewardsStyle.Secondary);
         RewardsStyle.MainButton(card.Transform, "WithdrawButton", "WITHDRAW", controller.WithdrawAll, new Vector2(0f, 80f));
 
         overlay.AddComponent<TimeCashOutMnager>();

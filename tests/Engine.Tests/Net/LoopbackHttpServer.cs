@@ -11,7 +11,7 @@ namespace Engine.Tests.Net;
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    public sealed record Received(string Method, string Path, string ContentType, string Body);
+    public sealed record Received(string Method, string Path, string ContentType, string Authorization, string Body);
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -74,10 +74,12 @@ public sealed class LoopbackHttpServer : IDisposable
                 var colon = line.IndexOf(':');
                 headers[line[..colon]] = line[(colon + 1)..].Trim();
             }
-            var body = new char[headers.TryGetValue("Content-Length", out var length) ? int.Parse(length) : 0];
-            if (body.Length > 0) await reader.ReadBlockAsync(body, _stop.Token);
+            var body = headers.GetValueOrDefault("Transfer-Encoding", "") == "chunked"
+                ? await ReadChunks(reader)
+                : await ReadBlock(reader, headers.TryGetValue("Content-Length", out var length) ? int.Parse(length) : 0);
             var path = requestLine[1];
-            Requests.Enqueue(new Received(requestLine[0], path, headers.GetValueOrDefault("Content-Type", ""), new string(body)));
+            Requests.Enqueue(new Received(requestLine[0], path, headers.GetValueOrDefault("Content-Type", ""),
+                headers.GetValueOrDefault("Authorization", ""), body));
             if (path == "/hang")
             {
                 await Task.Delay(Timeout.Infinite, _stop.Token);
@@ -93,6 +95,27 @@ public sealed class LoopbackHttpServer : IDisposable
         catch (Exception exception) when (exception is OperationCanceledException or IOException)
         {
         }
+    }
+
+    private async Task<string> ReadBlock(StreamReader reader, int length)
+    {
+        var block = new char[length];
+        if (length > 0) await reader.ReadBlockAsync(block, _stop.Token);
+        return new string(block);
+    }
+
+    // A body of unknown length comes in chunks, each after its size in hexadecimal, up to a chunk of size 0.
+    private async Task<string> ReadChunks(StreamReader reader)
+    {
+        var body = new StringBuilder();
+        for (var size = Convert.ToInt32((await reader.ReadLineAsync(_stop.Token))!, 16); size > 0;
+             size = Convert.ToInt32((await reader.ReadLineAsync(_stop.Token))!, 16))
+        {
+            body.Append(await ReadBlock(reader, size));
+            await reader.ReadLineAsync(_stop.Token);
+        }
+        await reader.ReadLineAsync(_stop.Token);
+        return body.ToString();
     }
 
     public void Dispose()

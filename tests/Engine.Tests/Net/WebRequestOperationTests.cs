@@ -93,17 +93,19 @@ public sealed class WebRequestOperationTests : IDisposable
     }
 
     [Fact]
-    public void A_put_sends_the_json_body()
+    public void A_put_sends_the_json_body_and_the_headers()
     {
         _server.Route("/users/satoshi.json", 200, "{}");
         var json = JsonRecords.Write(new { GamerTag = "satoshi", Email = "s@example.com" });
+        var headers = new Dictionary<string, string> { ["Authorization"] = "Bearer ticket-1" };
 
-        var request = AwaitInRoutine(WebRequestOperation.PutJson(_server.BaseUrl + "/users/satoshi.json", json));
+        var request = AwaitInRoutine(WebRequestOperation.PutJson(_server.BaseUrl + "/users/satoshi.json", json, headers));
 
         Assert.True(request.Succeeded);
         var received = Assert.Single(_server.Requests);
         Assert.Equal("PUT", received.Method);
         Assert.StartsWith("application/json", received.ContentType);
+        Assert.Equal("Bearer ticket-1", received.Authorization);
         Assert.Equal("{\"GamerTag\":\"satoshi\",\"Email\":\"s@example.com\"}", received.Body);
     }
 

@@ -131,6 +131,9 @@ public sealed class ApplicationServicesTests : IDisposable
     [InlineData(new[] { "--windowed", "/home/player/level.json" }, "")]
     [InlineData(new[] { "--windowed", "http://127.0.0.1:5000/callback?code=1" }, "http://127.0.0.1:5000/callback?code=1")]
     [InlineData(new[] { "rope-delivery://login?code=2", "https://second" }, "rope-delivery://login?code=2")]
+    [InlineData(new[] { "--frames", "60", "io.ropedelivery.game:/wallet-login?code=3&state=s" }, "io.ropedelivery.game:/wallet-login?code=3&state=s")]
+    [InlineData(new[] { "C:/levels/level.json", "C:\\levels\\level.json", "notes:2.txt", "mailto:someone@example.com" }, "")]
+    [InlineData(new[] { "-x:/not-a-scheme", "1a:/digit-first", "file:///home/player/level.json" }, "file:///home/player/level.json")]
     public void The_launch_address_is_the_first_address_on_the_command_line(string[] arguments, string expected)
     {
         Assert.Equal(expected, LaunchArguments.FindUrl(arguments));

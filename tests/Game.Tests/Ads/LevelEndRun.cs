@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Backend.Client;
 using Engine;
 using Engine.Ads;
@@ -15,8 +14,6 @@ namespace Game.Tests.Ads;
 /// </summary>
 public sealed class LevelEndRun : IAsyncDisposable
 {
-    private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(15);
-
     private readonly Action<LogLevel, string> previousSink;
     private readonly bool previousLogEnabled;
 
@@ -78,12 +75,7 @@ public sealed class LevelEndRun : IAsyncDisposable
     /// <summary>Waits until <paramref name="count"/> backend replies are queued, then runs the frame that hands them over.</summary>
     public void Deliver(int count)
     {
-        var clock = Stopwatch.StartNew();
-        while (Host.World.MainThread.Pending < count)
-        {
-            if (clock.Elapsed > ReplyTimeout) throw new TimeoutException($"{Host.World.MainThread.Pending} of {count} backend replies arrived.");
-            Thread.Sleep(1);
-        }
+        MainThreadWork.WaitFor(Host, count);
         Host.Step();
     }
 

@@ -19,7 +19,7 @@ public sealed class BalanceHeaderTests
         Assert.Equal("35 sats", scene.Controller.RedeemSatsTxt!.Content);
         scene.Deliver(2);
 
-        scene.Rewards.Wallet.LoggedIn = true;
+        scene.LogInWallet();
         header.RedeemPanel();
         Assert.True(scene.Controller.WithdrawPanel!.ActiveSelf);
         scene.Controller.WithdrawAll();

@@ -1,5 +1,7 @@
-using System.Diagnostics;
+using System.Collections.Concurrent;
+using System.Text.Json;
 using Backend.Client;
+using Backend.Client.Models;
 using Engine;
 using RopeDelivery;
 
@@ -8,11 +10,11 @@ namespace Game.Tests.Rewards;
 /// <summary>
 /// A headless run of the rewards canvas against a loopback backend. Replies reach the game only when a
 /// frame drains the main-thread queue, so the test lets the expected number of replies gather and then
-/// delivers them in one frame: what a handler sees is the same on every run.
+/// delivers them in one frame: what a handler sees is the same on every run. The browser is not started:
+/// the addresses the game opens are kept in <see cref="Opened"/>.
 /// </summary>
 public sealed class RewardsScene : IAsyncDisposable
 {
-    private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(15);
     private int sceneLoads;
 
     private RewardsScene(LoopbackBackend backend, HeadlessHost host)
@@ -23,6 +25,8 @@ public sealed class RewardsScene : IAsyncDisposable
     }
 
     public LoopbackBackend Backend { get; }
+
+    public ConcurrentQueue<string> Opened { get; } = new();
 
     public HeadlessHost Host { get; }
 
@@ -39,7 +43,9 @@ public sealed class RewardsScene : IAsyncDisposable
         var host = new HeadlessHost();
         BackendSettings.Client = new BackendClient();
         BackendSettings.BaseUrl = baseUrl ?? backend.BaseAddress.AbsoluteUri;
-        return new RewardsScene(backend, host);
+        var scene = new RewardsScene(backend, host);
+        Application.Use(new DesktopApplicationServices(host.World, startProcess: start => scene.Opened.Enqueue(Assert.Single(start.ArgumentList))));
+        return scene;
     }
 
     /// <summary>Loads a scene holding a rewards canvas; the controller wakes now and sends its login in the next frame.</summary>
@@ -51,6 +57,7 @@ public sealed class RewardsScene : IAsyncDisposable
         {
             built = RewardsCanvas.Build();
             built.Controller.WannaUseLeaderboard = withLeaderboard;
+            built.Wallet.baseUrl = WalletScene.WalletBase;
         });
         Host.LoadScene(name);
         Rewards ??= built!;
@@ -65,16 +72,7 @@ public sealed class RewardsScene : IAsyncDisposable
     }
 
     /// <summary>Waits, without running a frame, until <paramref name="count"/> replies are queued for the main thread.</summary>
-    public void WaitForReplies(int count)
-    {
-        var clock = Stopwatch.StartNew();
-        while (Host.World.MainThread.Pending < count)
-        {
-            if (clock.Elapsed > ReplyTimeout)
-                throw new TimeoutException($"{Host.World.MainThread.Pending} of {count} backend replies arrived.");
-            Thread.Sleep(1);
-        }
-    }
+    public void WaitForReplies(int count) => MainThreadWork.WaitFor(Host, count);
 
     /// <summary>Runs the first frame (the login goes out), delivers the login reply and then the three requests it starts.</summary>
     public void LogIn()
@@ -83,6 +81,17 @@ public sealed class RewardsScene : IAsyncDisposable
         Deliver(1);
         Deliver(Controller.WannaUseLeaderboard ? 3 : 2);
     }
+
+    /// <summary>Completes the wallet login with the backend's answer for a wallet user, and lets the user's database record go out.</summary>
+    public void LogInWallet()
+    {
+        Rewards.Wallet.OnCloudScriptSuccess(Reply(WalletScene.UserDataReply));
+        Deliver(1);
+    }
+
+    /// <summary>A server function's answer as the backend client hands it over.</summary>
+    public static ExecuteFunctionResult Reply(string functionResult) =>
+        new() { FunctionResult = JsonDocument.Parse(functionResult).RootElement.Clone() };
 
     /// <summary>Gives a request that should not be sent time to show up anyway.</summary>
     public void Settle()

@@ -22,11 +22,11 @@ public sealed class WithdrawTests
         await scene.Backend.SeedAsync(scene.DeviceId, balance, withdrawnToday, displayName: "Rider");
         scene.Load();
         scene.LogIn();
-        scene.Rewards.Wallet.LoggedIn = true;
+        scene.LogInWallet();
         var controller = scene.Controller;
 
         controller.OpenWithdrawPanel();
-        Assert.Equal(withdrawnToday + "/200", controller.FillText!.Content);
+        Assert.Equal((withdrawnToday + "/200", withdrawnToday / 200f), (controller.FillText!.Content, controller.FillSlider!.Value));
         scene.Host.Step();
         controller.WithdrawAll();
         Assert.Equal(asked, controller.satoshiToDetuct);
@@ -53,13 +53,13 @@ public sealed class WithdrawTests
         await scene.Backend.SeedAsync(scene.DeviceId, balance, displayName: "Rider");
         scene.Load();
         scene.LogIn();
-        scene.Rewards.Wallet.LoggedIn = walletLoggedIn;
+        if (walletLoggedIn) scene.LogInWallet();
 
         scene.Controller.OpenWithdrawPanel();
         scene.Controller.Withdraw(balance);
         scene.Settle();
 
-        Assert.Equal(walletLogins, scene.Rewards.Wallet.LoginRequests);
+        Assert.Equal(walletLogins, scene.Opened.Count(address => address.StartsWith(WalletScene.WalletBase + "v0/oauth2/authorize?", StringComparison.Ordinal)));
         Assert.Equal(notice != "", scene.Controller.NoticeMsg!.ActiveSelf);
         Assert.Equal(notice, scene.Controller.ErrorMsg!.Content);
         Assert.Equal(0, scene.Controller.satoshiToDetuct);
@@ -75,16 +75,41 @@ public sealed class WithdrawTests
         await scene.Backend.SeedAsync(scene.DeviceId, 40, displayName: "Rider", linkWallet: false);
         scene.Load();
         scene.LogIn();
-        scene.Rewards.Wallet.LoggedIn = true;
+        scene.LogInWallet();
 
         scene.Controller.OpenWithdrawPanel();
         scene.Controller.WithdrawAll();
         scene.Deliver(1);
         scene.Deliver(1);
 
-        Assert.Equal(1, scene.Rewards.Wallet.LoginRequests);
+        Assert.StartsWith(WalletScene.WalletBase + "v0/oauth2/authorize?", Assert.Single(scene.Opened));
         Assert.Equal("please login with ZEBEDEE", scene.Controller.ErrorMsg!.Content);
         Assert.Equal(("0/200", 40), (scene.Controller.FillText!.Content, scene.Controller.Totalsats));
+    }
+
+    [Theory]
+    [InlineData("hasDayPassed", true, "A new cash-out day has begun.", 2)]
+    [InlineData("withdraw", false, "The payment failed; your sats are back in your balance.", 1)]
+    public async Task A_new_day_reply_resets_the_day_and_a_refusal_moves_nothing_both_show_the_reply(string type, bool success, string data, int requests)
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, 90, withdrawnToday: 30, displayName: "Rider");
+        scene.Load();
+        scene.LogIn();
+        scene.LogInWallet();
+        var controller = scene.Controller;
+        controller.OpenWithdrawPanel();
+        controller.satoshiToDetuct = 90;
+
+        controller.OnCloudWithdrawScriptSuccess(RewardsScene.Reply(JsonRecords.Write(new ResponseData { type = type, success = success, data = data })));
+        // The balance reload, and for a new day the reset of the day's count.
+        scene.Deliver(requests);
+
+        Assert.Equal(data, controller.ErrorMsg!.Content);
+        Assert.True(controller.NoticeMsg!.ActiveSelf);
+        Assert.Equal(("30/200", 30 / 200f, 30), (controller.FillText!.Content, controller.FillSlider!.Value, controller.totalSatoshiRedeemed));
+        Assert.Equal(90, controller.Totalsats);
+        Assert.Empty(scene.Backend.Wallet.Paid);
     }
 
     [Fact]

@@ -1,0 +1,23 @@
+namespace RopeDelivery;
+
+/// <summary>
+/// Where the wallet login goes: the wallet service, the game's client there and the address the browser comes
+/// back to. The desktop program fills <see cref="BaseUrl"/> before the first scene starts; like the backend's
+/// settings these are process configuration, so a new world keeps them.
+/// </summary>
+public static class WalletSettings
+{
+    /// <summary>The game's own link scheme; a launch through an address of this scheme completes a login.</summary>
+    public const string LinkScheme = "io.ropedelivery.game";
+
+    /// <summary>The path the browser comes back to, under the link scheme or on the loopback listener.</summary>
+    public const string RedirectPath = "/wallet-login";
+
+    /// <summary>The wallet service's base address, ending in "/", for example http://127.0.0.1:5090/.</summary>
+    public static string BaseUrl { get; set; } = string.Empty;
+
+    public static string ClientId { get; set; } = "rope-delivery";
+
+    /// <summary>The return through the link scheme, used when no loopback listener can wait for the browser.</summary>
+    public static string SchemeRedirectUrl { get; set; } = LinkScheme + ":" + RedirectPath;
+}
