@@ -32,8 +32,11 @@ public static class GameProgram
                 (wallet, var gameClientSecret) = await EmbeddedWallet.StartAsync();
                 backend = await EmbeddedBackend.StartAsync(wallet.BaseAddress, gameClientSecret);
                 BackendSettings.BaseUrl = backend.BaseAddress.ToString();
+                WalletSettings.BaseUrl = wallet.BaseAddress.AbsoluteUri;
             }
-            if (game.WalletUrl is { } wallet) WalletSettings.BaseUrl = wallet.AbsoluteUri.EndsWith('/') ? wallet.AbsoluteUri : wallet.AbsoluteUri + "/";
+            // A remote backend pays through its own wallet service, whose address the login must then be told.
+            if (game.WalletUrl is { } walletUrl)
+                WalletSettings.BaseUrl = walletUrl.AbsoluteUri.EndsWith('/') ? walletUrl.AbsoluteUri : walletUrl.AbsoluteUri + "/";
             return DesktopHost.Run(options, world =>
             {
                 Application.Use(new DesktopApplicationServices(world, game.LaunchUrl));
