@@ -4,12 +4,13 @@ using Engine.Raylib;
 using Game.Scenes;
 using RopeDelivery;
 using VelmoraSDKSlim;
+using WalletService.Hosting;
 
 namespace Game.Desktop;
 
 /// <summary>
-/// A run of the game: the backend (embedded on loopback unless an address is given), then the window
-/// with the start scene; or the autopilot, in the window or headless.
+/// A run of the game: the wallet service and the backend (both embedded on loopback unless a backend address is
+/// given), then the window with the start scene; or the autopilot, in the window or headless.
 /// </summary>
 public static class GameProgram
 {
@@ -19,6 +20,7 @@ public static class GameProgram
         if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels);
 
         RunningBackend? backend = null;
+        RunningWallet? wallet = null;
         try
         {
             if (game.BackendUrl is { } url)
@@ -27,10 +29,14 @@ public static class GameProgram
             }
             else
             {
-                backend = await EmbeddedBackend.StartAsync();
+                (wallet, var gameClientSecret) = await EmbeddedWallet.StartAsync();
+                backend = await EmbeddedBackend.StartAsync(wallet.BaseAddress, gameClientSecret);
                 BackendSettings.BaseUrl = backend.BaseAddress.ToString();
+                WalletSettings.BaseUrl = wallet.BaseAddress.AbsoluteUri;
             }
-            if (game.WalletUrl is { } wallet) WalletSettings.BaseUrl = wallet.AbsoluteUri.EndsWith('/') ? wallet.AbsoluteUri : wallet.AbsoluteUri + "/";
+            // A remote backend pays through its own wallet service, whose address the login must then be told.
+            if (game.WalletUrl is { } walletUrl)
+                WalletSettings.BaseUrl = walletUrl.AbsoluteUri.EndsWith('/') ? walletUrl.AbsoluteUri : walletUrl.AbsoluteUri + "/";
             return DesktopHost.Run(options, world =>
             {
                 Application.Use(new DesktopApplicationServices(world, game.LaunchUrl));
@@ -42,6 +48,7 @@ public static class GameProgram
         finally
         {
             if (backend is not null) await backend.StopAsync();
+            if (wallet is not null) await wallet.StopAsync();
         }
     }
 
