@@ -52,6 +52,7 @@ public static class BackendHost
         app.MapAccountEndpoints();
         app.MapFunctionEndpoints();
         app.MapStatisticEndpoints();
+        app.MapPromoVideoEndpoints();
         return app;
     }
 }
