@@ -31,19 +31,27 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>This player's decoder; null uses <see cref="DefaultDecoder"/>.</summary>
     public IVideoDecoder? Decoder { get; set; }
 
-    /// <summary>A video file under the resources folder (or a full path). Setting it clears <see cref="Url"/>.</summary>
+    /// <summary>A video file under the resources folder (or a full path). Setting it clears <see cref="Url"/>; a player that was playing plays the new clip.</summary>
     public string Clip
     {
         get;
         set
         {
+            var replay = IsPlaying || _playAfterPrepare;
             field = value ?? string.Empty;
             Url = string.Empty;
+            if (replay) Play();
         }
     } = string.Empty;
 
     /// <summary>A "file://" address of a video file; when set it is played instead of <see cref="Clip"/>.</summary>
     public string Url { get; set; } = string.Empty;
+
+    /// <summary>Starts playing whenever the player is enabled.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Plays on from the start at the end of the clip instead of stopping.</summary>
+    public bool IsLooping { get; set; }
 
     /// <summary>Where the frames (or the poster) are shown.</summary>
     public Image? TargetImage { get; set; }
@@ -150,6 +158,11 @@ public sealed class VideoPlayer : Behaviour
         if (PassShown(session) && _clock * format.FrameRate >= session.PassLength) Rewind(ring);
     }
 
+    protected override void OnEnable()
+    {
+        if (PlayOnAwake) Play();
+    }
+
     protected override void OnDisable() => Stop();
 
     protected override void OnDestroy() => Stop();
@@ -176,10 +189,10 @@ public sealed class VideoPlayer : Behaviour
         if (TargetImage is { } image) image.Texture = Texture;
     }
 
-    // The end of a pass: stop on its last frame, prepared again once the next pass's first frame waits.
+    // The end of a pass: stop on its last frame (or loop on), prepared again once the next pass's first frame waits.
     private void Rewind(VideoFrameRing ring)
     {
-        IsPlaying = false;
+        IsPlaying = IsLooping;
         _clock = 0;
         _shownInPass = 0;
         IsPrepared = ring.Count > 0;

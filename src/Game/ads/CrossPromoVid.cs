@@ -33,6 +33,9 @@ public class CrossPromoVid : Behaviour
     private GameManagerBase? m_GameManager;
     private bool m_StartCounters;
 
+    // Where the card rests; the slide comes in from its mirror image beyond the edge.
+    private float m_RestingX;
+
     public int GameOverCounter => m_GameOverCounter;
 
     public int GameWonCounter => m_GameWonCounter;
@@ -42,6 +45,7 @@ public class CrossPromoVid : Behaviour
     protected override void Awake()
     {
         m_GameManager = FindFirstObjectByType<GameManagerBase>();
+        if (m_Parent is not null) m_RestingX = m_Parent.AnchoredPosition.X;
         m_CloseBtn?.OnClick.AddListener(closeWindow);
         if (m_GameManager is null) return;
         GameManagerBase.OnLevelStarted += onLevelStarted;
@@ -109,9 +113,12 @@ public class CrossPromoVid : Behaviour
         m_StartCounters = false;
         GameObject.SetActive(true);
         if (m_Parent is null || Tweens.IsTweening(m_Parent)) return;
+        // Every level load stops all tweens first, so a second load cuts the first slide short: the
+        // card then goes on from where it stopped instead of sliding to that spot as if it were its place.
         var x = m_Parent.AnchoredPosition.X;
-        m_Parent.AnchoredPosition = m_Parent.AnchoredPosition with { X = -x };
-        m_Parent.TweenAnchorPosX(x, SlideDuration).SetUpdate(true).SetId(m_Parent);
+        if (x == m_RestingX) m_Parent.AnchoredPosition = m_Parent.AnchoredPosition with { X = x = -m_RestingX };
+        var left = m_RestingX == 0f ? 1f : Math.Abs(m_RestingX - x) / Math.Abs(2f * m_RestingX);
+        m_Parent.TweenAnchorPosX(m_RestingX, SlideDuration * left).SetUpdate(true).SetId(m_Parent);
     }
 
     private void closeWindow()
