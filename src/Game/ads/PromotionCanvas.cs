@@ -58,7 +58,7 @@ public static class PromotionCanvas
         player.IsLooping = true;
         promo.m_VideoPlayer = player;
 
-        promo.m_PlayBtn = RewardsStyle.MainButton(card.Transform, "Play", PlayText, () => { }, new Vector2(0f, 36f));
+        promo.m_PlayBtn = RewardsStyle.MainButton(card.Transform, "Play", PlayText, onClick: null, new Vector2(0f, 36f));
         promo.m_PlayBtn.GetComponent<RectTransform>()!.SetSize(new Vector2(440f, 120f));
         promo.m_CloseBtn = UiBuilder.Button(card.Transform, "Close", "X", new Vector2(84f, 84f), new Vector2(-22f, -22f), Vector2.One,
             color: RewardsStyle.Neutral);

@@ -34,7 +34,7 @@ public static class RateUsCanvas
         holder.SetActive(false);
         var popup = holder.AddComponent<RateUsPopUp>();
         popup.CanvasRoot = canvas;
-        popup.ButtonYes = RewardsStyle.MainButton(card.Transform, "Yes", YesText, () => { }, new Vector2(0f, 200f));
+        popup.ButtonYes = RewardsStyle.MainButton(card.Transform, "Yes", YesText, onClick: null, new Vector2(0f, 200f));
         popup.ButtonLater = SecondButton(card.Transform, "Later", LaterText, -215f);
         popup.ButtonNo = SecondButton(card.Transform, "No", NoText, 215f);
         holder.AddComponent<RateUsOnLevels>().Popup = popup;
