@@ -30,11 +30,11 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         ? $"video playback needs ffmpeg, and '{program}' was not found (install Debian's ffmpeg package)"
         : string.Empty;
 
-    public IVideoStream Open(string path)
+    public IVideoStream Open(string path, VideoFormat? known = null)
     {
         if (!IsAvailable) throw new InvalidOperationException(UnavailableReason);
         if (!File.Exists(path)) throw new FileNotFoundException($"The video file {path} does not exist.", path);
-        var format = Probe(path);
+        var format = known ?? Probe(path);
         return new FfmpegVideoStream(Start(_ffmpeg, "-v", "error", "-nostdin", "-i", path, "-map", "0:v:0", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"),
             format, path);
     }

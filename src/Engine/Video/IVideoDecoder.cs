@@ -17,8 +17,11 @@ public interface IVideoDecoder
 
     string UnavailableReason { get; }
 
-    /// <summary>Opens the file; throws <see cref="InvalidDataException"/> (or an <see cref="IOException"/>) when it holds no readable video.</summary>
-    IVideoStream Open(string path);
+    /// <summary>
+    /// Opens the file; throws <see cref="InvalidDataException"/> (or an <see cref="IOException"/>) when it holds no
+    /// readable video. <paramref name="known"/>, the format found by an earlier opening, spares reading it again.
+    /// </summary>
+    IVideoStream Open(string path, VideoFormat? known = null);
 }
 
 /// <summary>One pass through a video, frame by frame. <see cref="IDisposable.Dispose"/> may be called from any thread and stops a blocked read.</summary>

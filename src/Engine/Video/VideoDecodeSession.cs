@@ -94,7 +94,8 @@ internal sealed class VideoDecodeSession : IDisposable
     /// <summary>One pass through the file; returns how many frames it gave.</summary>
     private long Decode()
     {
-        var stream = _decoder.Open(_path);
+        // Later passes reopen the same file: its format is known, and the next pass starts sooner.
+        var stream = _decoder.Open(_path, Format);
         lock (_streamLock)
         {
             _stream?.Dispose();

@@ -155,7 +155,7 @@ public sealed class VideoPlayer : Behaviour
             if (_shownInPass + 1 < due && ring.Count > 1 && _shownInPass + 1 != session.PassLength) Skip(ring);
             else Show(ring, format);
         }
-        if (PassShown(session) && _clock * format.FrameRate >= session.PassLength) Rewind(ring);
+        if (PassShown(session) && _clock * format.FrameRate >= session.PassLength) Rewind(ring, session.PassLength / format.FrameRate);
     }
 
     protected override void OnEnable()
@@ -190,10 +190,11 @@ public sealed class VideoPlayer : Behaviour
     }
 
     // The end of a pass: stop on its last frame (or loop on), prepared again once the next pass's first frame waits.
-    private void Rewind(VideoFrameRing ring)
+    private void Rewind(VideoFrameRing ring, double passSeconds)
     {
         IsPlaying = IsLooping;
-        _clock = 0;
+        // A loop keeps the time already past the end, so the next pass stays on the clip's pace.
+        _clock = IsLooping ? Math.Max(0, _clock - passSeconds) : 0;
         _shownInPass = 0;
         IsPrepared = ring.Count > 0;
     }
