@@ -15,9 +15,9 @@ public static class PromotionCanvas
     public const string PlayText = "PLAY NOW";
 
     /// <summary>The card's size and its centre's distance from the left edge: mirrored, it lies just beyond the edge.</summary>
-    public static readonly Vector2 CardSize = new(560f, 1160f);
+    public static readonly Vector2 CardSize = new(500f, 1040f);
 
-    public const float CardX = 310f;
+    public const float CardX = 280f;
 
     public static readonly string[] Captions =
     [
@@ -27,7 +27,7 @@ public static class PromotionCanvas
         "PLAYERS LOVE THIS ONE",
     ];
 
-    private static readonly Vector2 VideoSize = new(470f, 836f);
+    private static readonly Vector2 VideoSize = new(420f, 747f);
 
     /// <summary>Builds the panel with the promoted games of the resources folder's "Ads" assets.</summary>
     public static CrossPromoVid Build()
@@ -38,18 +38,18 @@ public static class PromotionCanvas
         panel.SetActive(false);
         var promo = panel.AddComponent<CrossPromoVid>();
 
-        var card = UiBuilder.Image(panel.Transform, "Panel", RewardsStyle.CardColor, CardSize, new Vector2(CardX, -40f), new Vector2(0f, 0.5f));
+        var card = UiBuilder.Image(panel.Transform, "Panel", RewardsStyle.CardColor, CardSize, new Vector2(CardX, -150f), new Vector2(0f, 0.5f));
         card.CornerRadius = RewardsStyle.CardRadius;
         // Centred on its own middle, so that the mirrored position lies wholly beyond the left edge.
         card.RectTransform.Pivot = UiBuilder.Center;
         promo.m_Parent = card.RectTransform;
 
-        promo.m_Promotext = RewardsStyle.Label(card.Transform, "Caption", Captions[0], RewardsStyle.SmallSize, new Vector2(400f, 110f),
-            new Vector2(-40f, -24f), RewardsStyle.Top, RewardsStyle.Accent);
+        promo.m_Promotext = RewardsStyle.Label(card.Transform, "Caption", Captions[0], 34f, new Vector2(360f, 100f),
+            new Vector2(-40f, -20f), RewardsStyle.Top, RewardsStyle.Accent);
         promo.m_Promotext.Bold = true;
         promo.m_Promotext.Wrap = true;
 
-        var screen = UiBuilder.Image(card.Transform, "Video", Color.White, VideoSize, new Vector2(0f, 20f));
+        var screen = UiBuilder.Image(card.Transform, "Video", Color.White, VideoSize, new Vector2(0f, 14f));
         screen.CornerRadius = 24f;
         screen.GameObject.AddComponent<Button>();
         var player = screen.GameObject.AddComponent<VideoPlayer>();
@@ -58,8 +58,8 @@ public static class PromotionCanvas
         player.IsLooping = true;
         promo.m_VideoPlayer = player;
 
-        promo.m_PlayBtn = RewardsStyle.MainButton(card.Transform, "Play", PlayText, onClick: null, new Vector2(0f, 36f));
-        promo.m_PlayBtn.GetComponent<RectTransform>()!.SetSize(new Vector2(440f, 120f));
+        promo.m_PlayBtn = RewardsStyle.MainButton(card.Transform, "Play", PlayText, onClick: null, new Vector2(0f, 30f));
+        promo.m_PlayBtn.GetComponent<RectTransform>()!.SetSize(new Vector2(400f, 110f));
         promo.m_CloseBtn = UiBuilder.Button(card.Transform, "Close", "X", new Vector2(84f, 84f), new Vector2(-22f, -22f), Vector2.One,
             color: RewardsStyle.Neutral);
         promo.m_CloseBtn.GetComponent<Image>()!.CornerRadius = 42f;

@@ -21,11 +21,16 @@ public static class RateUsCanvas
     {
         var canvas = UiBuilder.Canvas("RateUsCanvas", SortOrder);
         var overlay = UiBuilder.Panel(canvas.Transform, "Backdrop", RewardsStyle.Backdrop);
-        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 860f));
-        RewardsStyle.Title(card.Transform, TitleText).Wrap = true;
-        var stars = RewardsStyle.Label(card.Transform, "Stars", "★★★★★", 110f, new Vector2(800f, 140f), new Vector2(0f, 120f), color: RewardsStyle.Accent);
+        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 940f));
+        // Two lines of title: the card's usual one-line title would not hold the game's name.
+        var title = RewardsStyle.Label(card.Transform, "Title", TitleText, 66f, new Vector2(800f, 170f), new Vector2(0f, -40f), RewardsStyle.Top,
+            RewardsStyle.Accent);
+        title.RectTransform.Pivot = RewardsStyle.Top;
+        title.Bold = true;
+        title.Wrap = true;
+        var stars = RewardsStyle.Label(card.Transform, "Stars", "★★★★★", 110f, new Vector2(800f, 140f), new Vector2(0f, 175f), color: RewardsStyle.Accent);
         stars.Bold = true;
-        var body = RewardsStyle.Label(card.Transform, "Body", BodyText, RewardsStyle.BodySize, new Vector2(800f, 150f), new Vector2(0f, -40f),
+        var body = RewardsStyle.Label(card.Transform, "Body", BodyText, RewardsStyle.BodySize, new Vector2(800f, 150f), new Vector2(0f, 10f),
             color: RewardsStyle.Secondary);
         body.Wrap = true;
 
