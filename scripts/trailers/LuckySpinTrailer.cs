@@ -1,30 +1,21 @@
 using System.Numerics;
 using Engine;
+using Engine.Ads;
 
 namespace Trailers;
 
-/// <summary>An eight-piece wheel spins, slows down and lands on a prize.</summary>
+/// <summary>The house creatives' eight-piece wheel spins, slows down and lands on a prize.</summary>
 internal sealed class LuckySpinTrailer : Trailer
 {
     private const int Side = 256;
-    private const int Pieces = 8;
     private static readonly Color Paper = new(0.98f, 0.96f, 0.9f);
     private static readonly Color Rim = new(1f, 0.78f, 0.18f);
-    private static readonly Color[] PieceColors = [new(0.95f, 0.3f, 0.35f), new(1f, 0.78f, 0.18f), new(0.3f, 0.75f, 0.45f), new(0.25f, 0.55f, 0.95f)];
 
     private readonly byte[] _pixels = new byte[Side * Side * 4];
     private Texture2D _wheel = null!;
     private Text _prize = null!;
 
-    public override string ClipName => "lucky-spin";
-
-    public override string AndroidAppId => "com.velmora.luckyspin";
-
-    public override float Seconds => 8f;
-
-    public override Color Background => new(0.16f, 0.12f, 0.36f);
-
-    public override int PosterFrame => FrameRate * 3;
+    public override TrailerInfo Info { get; } = new("lucky-spin", "com.velmora.luckyspin", 8f, new Color(0.16f, 0.12f, 0.36f), FrameRate * 3);
 
     protected override void Compose(RectTransform root)
     {
@@ -49,21 +40,7 @@ internal sealed class LuckySpinTrailer : Trailer
 
     private void Draw(float turns)
     {
-        var edge = 1.5f / Side;
-        for (var y = 0; y < Side; y++)
-        for (var x = 0; x < Side; x++)
-        {
-            var u = (x + 0.5f) / Side - 0.5f;
-            var v = 0.5f - (y + 0.5f) / Side;
-            var radius = MathF.Sqrt(u * u + v * v);
-            var turn = ((MathF.Atan2(u, v) / MathF.Tau - turns) % 1f + 1f) % 1f;
-            var color = radius < 0.09f ? Paper : radius < 0.43f ? PieceColors[(int)(turn * Pieces) % PieceColors.Length] : Rim;
-            var i = (y * Side + x) * 4;
-            _pixels[i] = (byte)(color.R * 255f);
-            _pixels[i + 1] = (byte)(color.G * 255f);
-            _pixels[i + 2] = (byte)(color.B * 255f);
-            _pixels[i + 3] = (byte)(Math.Clamp((0.5f - radius) / edge, 0f, 1f) * 255f);
-        }
+        WheelPicture.Draw(_pixels, Side, Rim, turns);
         _wheel.SetPixels(_pixels);
     }
 }

@@ -23,15 +23,7 @@ internal sealed class ParcelPanicTrailer : Trailer
     private RectTransform _button = null!;
     private Text _buttonLabel = null!;
 
-    public override string ClipName => "parcel-panic";
-
-    public override string AndroidAppId => "com.velmora.parcelpanic";
-
-    public override float Seconds => 8f;
-
-    public override Color Background => new(0.06f, 0.45f, 0.52f);
-
-    public override int PosterFrame => FrameRate * 5;
+    public override TrailerInfo Info { get; } = new("parcel-panic", "com.velmora.parcelpanic", 8f, new Color(0.06f, 0.45f, 0.52f), FrameRate * 5);
 
     protected override void Compose(RectTransform root)
     {

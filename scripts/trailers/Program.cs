@@ -40,7 +40,7 @@ static unsafe bool Render(Type kind, RaylibRenderer renderer, string output, str
 {
     var world = new World(new WorldOptions { ScreenWidth = Trailer.Width, ScreenHeight = Trailer.Height });
     var trailer = Trailer.Build(kind);
-    var clip = Path.Combine(output, trailer.ClipName + ".mp4");
+    var clip = Path.Combine(output, trailer.Info.ClipName + ".mp4");
     var encode = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardInput = true };
     foreach (var argument in new[]
              {
@@ -52,7 +52,7 @@ static unsafe bool Render(Type kind, RaylibRenderer renderer, string output, str
     using var ffmpeg = Process.Start(encode)!;
     try
     {
-        var frames = (int)(trailer.Seconds * Trailer.FrameRate);
+        var frames = (int)(trailer.Info.Seconds * Trailer.FrameRate);
         var pipe = ffmpeg.StandardInput.BaseStream;
         for (var frame = 0; frame < frames; frame++)
         {
@@ -61,7 +61,7 @@ static unsafe bool Render(Type kind, RaylibRenderer renderer, string output, str
             renderer.Draw(world, frame);
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
-            if (frame == trailer.PosterFrame) RL.ExportImage(image, Path.ChangeExtension(clip, ".png"));
+            if (frame == trailer.Info.PosterFrame) RL.ExportImage(image, Path.ChangeExtension(clip, ".png"));
             pipe.Write(new ReadOnlySpan<byte>(image.Data, Trailer.Width * Trailer.Height * 4));
             RL.UnloadImage(image);
             RL.EndDrawing();
@@ -85,8 +85,8 @@ static void WriteSettings(Trailer trailer, string clipFolder, string settings)
     var asset = new
     {
         type = "AdConfiguration",
-        value = new { IOS = false, IOSAppID = "", Android = true, AndroidAppID = trailer.AndroidAppId, VideoClip = $"{clipFolder}/{trailer.ClipName}.mp4" },
+        value = new { IOS = false, IOSAppID = "", Android = true, AndroidAppID = trailer.Info.AndroidAppId, VideoClip = $"{clipFolder}/{trailer.Info.ClipName}.mp4" },
     };
     var json = System.Text.Json.JsonSerializer.Serialize(asset, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
-    File.WriteAllText(Path.Combine(settings, trailer.ClipName + ".asset.json"), json + "\n");
+    File.WriteAllText(Path.Combine(settings, trailer.Info.ClipName + ".asset.json"), json + "\n");
 }

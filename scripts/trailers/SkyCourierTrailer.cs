@@ -16,13 +16,7 @@ internal sealed class SkyCourierTrailer : Trailer
     private RectTransform _parcel = null!;
     private Text _tagline = null!;
 
-    public override string ClipName => "sky-courier";
-
-    public override string AndroidAppId => "com.velmora.skycourier";
-
-    public override float Seconds => 7f;
-
-    public override Color Background => new(0.45f, 0.7f, 0.95f);
+    public override TrailerInfo Info { get; } = new("sky-courier", "com.velmora.skycourier", 7f, new Color(0.45f, 0.7f, 0.95f), FrameRate * 2);
 
     protected override void Compose(RectTransform root)
     {

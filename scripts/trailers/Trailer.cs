@@ -15,19 +15,8 @@ internal abstract class Trailer : Behaviour
 
     public static readonly Type[] Kinds = [typeof(ParcelPanicTrailer), typeof(LuckySpinTrailer), typeof(SkyCourierTrailer)];
 
-    /// <summary>The clip's file name without its extension.</summary>
-    public abstract string ClipName { get; }
-
-    /// <summary>The promoted game's Android package id, whose store listing the panel opens.</summary>
-    public abstract string AndroidAppId { get; }
-
-    public abstract float Seconds { get; }
-
-    public abstract Color Background { get; }
-
-    /// <summary>The frame saved as the poster: one that shows what the game is about.</summary>
-    public virtual int PosterFrame => FrameRate * 2;
-
+    /// <summary>What the clip is called and how it is made.</summary>
+    public abstract TrailerInfo Info { get; }
 
     /// <summary>Builds the picture under <paramref name="root"/>, a canvas of 1080 × 1920 units.</summary>
     protected abstract void Compose(RectTransform root);
@@ -41,7 +30,7 @@ internal abstract class Trailer : Behaviour
         var canvas = UiBuilder.Canvas("Trailer");
         var root = canvas.GameObject.GetComponent<RectTransform>()!;
         var trailer = (Trailer)canvas.GameObject.AddComponent(kind);
-        UiBuilder.Panel(root.Transform, "Background", trailer.Background);
+        UiBuilder.Panel(root.Transform, "Background", trailer.Info.Background);
         trailer.Compose(root);
         return trailer;
     }
@@ -70,3 +59,10 @@ internal abstract class Trailer : Behaviour
         return 1f - (1f - t) * (1f - t);
     }
 }
+
+/// <param name="ClipName">The clip's file name without its extension.</param>
+/// <param name="AndroidAppId">The promoted game's Android package id, whose store listing the panel opens.</param>
+/// <param name="Seconds">The clip's length.</param>
+/// <param name="Background">The colour behind the picture.</param>
+/// <param name="PosterFrame">The frame saved as the poster: one that shows what the game is about.</param>
+internal sealed record TrailerInfo(string ClipName, string AndroidAppId, float Seconds, Color Background, int PosterFrame);
