@@ -2,10 +2,16 @@ using BenchmarkDotNet.Running;
 using Engine.Bench;
 
 // "--quick" measures a few thousand frames directly (time and allocated bytes per frame) for a fast
-// look; anything else goes to BenchmarkDotNet.
+// look; "--video CLIP [SECONDS]" plays a clip in the busy scene at 60 frames a second in real time;
+// anything else goes to BenchmarkDotNet.
 if (args is ["--quick", ..])
 {
     QuickRun.Run(frames: 5000);
+    return;
+}
+if (args is ["--video", var clip, ..])
+{
+    VideoPlayback.Run(clip, args.Length > 2 && int.TryParse(args[2], out var seconds) && seconds > 0 ? seconds : 20);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

@@ -5,12 +5,7 @@ namespace Engine.Ads;
 /// <summary>Draws a creative's picture from plain user-interface shapes inside a square element.</summary>
 internal static class CreativeArtwork
 {
-    private static readonly Color[] WheelColors =
-    [
-        new(0.95f, 0.3f, 0.35f), new(1f, 0.78f, 0.18f), new(0.3f, 0.75f, 0.45f), new(0.25f, 0.55f, 0.95f),
-    ];
-
-    private static readonly Color Paper = new(0.98f, 0.96f, 0.9f);
+    private static readonly Color Paper = WheelPicture.Paper;
 
     // Banners are rebuilt at every refresh; the wheel's pixels depend only on the rim colour.
     private static readonly Dictionary<Color, Texture2D> WheelTextures = [];
@@ -32,31 +27,11 @@ internal static class CreativeArtwork
         pointer.RaycastTarget = false;
     }
 
-    /// <summary>Eight coloured pieces inside a rim of the accent colour around a pale hub, with soft edges.</summary>
     private static Texture2D WheelTexture(Color rim)
     {
         const int side = 256;
-        const int pieces = 8;
         var pixels = new byte[side * side * 4];
-        var edge = 1.5f / side;
-        for (var y = 0; y < side; y++)
-        for (var x = 0; x < side; x++)
-        {
-            var u = (x + 0.5f) / side - 0.5f;
-            var v = 0.5f - (y + 0.5f) / side;
-            var radius = MathF.Sqrt(u * u + v * v);
-            // Angle clockwise from the top, as the wheel's pieces are counted.
-            var turn = (MathF.Atan2(u, v) / MathF.Tau + 1f) % 1f;
-            var color = radius < 0.09f ? Paper
-                : radius < 0.43f ? WheelColors[(int)(turn * pieces) % WheelColors.Length]
-                : rim;
-            var alpha = Math.Clamp((0.5f - radius) / edge, 0f, 1f);
-            var i = (y * side + x) * 4;
-            pixels[i] = (byte)(color.R * 255f);
-            pixels[i + 1] = (byte)(color.G * 255f);
-            pixels[i + 2] = (byte)(color.B * 255f);
-            pixels[i + 3] = (byte)(alpha * 255f);
-        }
+        WheelPicture.Draw(pixels, side, rim);
         return Texture2D.FromPixels("house-wheel", side, side, pixels);
     }
 

@@ -13,6 +13,9 @@ public static class BackendRoutes
     public const string GetLeaderboard = "client/get-leaderboard";
     public const string GetLeaderboardAroundPlayer = "client/get-leaderboard-around-player";
 
+    /// <summary>A GET, without a ticket: the promotional video as base64 text.</summary>
+    public const string PromoVideo = "promo/video-ad.b64";
+
     /// <summary>The header that carries the session ticket: "Authorization: Bearer &lt;ticket&gt;".</summary>
     public const string SessionScheme = "Bearer";
 }

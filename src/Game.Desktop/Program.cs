@@ -20,6 +20,16 @@ if (game is null)
 }
 if (game.Showcase)
 {
-    return DesktopHost.Run(options, world => ShowcaseScene.Load(world, busy: options.BenchFrames > 0));
+    // The showcase's video advert fetches its video from the backend, as the game's would.
+    var backend = await EmbeddedBackend.StartAsync();
+    try
+    {
+        RopeDelivery.BackendSettings.BaseUrl = backend.BaseAddress.ToString();
+        return DesktopHost.Run(options, world => ShowcaseScene.Load(world, busy: options.BenchFrames > 0));
+    }
+    finally
+    {
+        await backend.StopAsync();
+    }
 }
 return await GameProgram.RunAsync(options, game);

@@ -65,6 +65,7 @@ public static class BackendHost
         app.MapFunctionEndpoints();
         app.MapStatisticEndpoints();
         app.MapDocumentEndpoints();
+        app.MapPromoVideoEndpoints();
         return app;
     }
 }

@@ -15,6 +15,12 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             gpu = entry.Gpu;
             if (entry.Version == texture.Version) return gpu.Id != 0;
+            if (texture.IsStreamed && gpu.Id != 0 && gpu.Width == texture.Width && gpu.Height == texture.Height)
+            {
+                Update(gpu, texture.Pixels!);
+                _entries[texture] = (gpu, texture.Version);
+                return true;
+            }
             // New pixels: upload afresh so the smaller mipmap levels follow too.
             if (gpu.Id != 0) RL.UnloadTexture(gpu);
         }
@@ -31,6 +37,12 @@ internal sealed unsafe class TextureCache : IDisposable
             if (gpu.Id != 0) RL.UnloadTexture(gpu);
         }
         _entries.Clear();
+    }
+
+    // A video frame goes into the texture in place: no new texture, no mipmaps, nothing allocated.
+    private static void Update(Raylib_cs.Texture2D gpu, byte[] rgba)
+    {
+        fixed (byte* pixels = rgba) RL.UpdateTexture(gpu, pixels);
     }
 
     private static Raylib_cs.Texture2D Load(Engine.Texture2D texture)
@@ -57,6 +69,11 @@ internal sealed unsafe class TextureCache : IDisposable
             if (gpu.Id != 0) texture.ReportLoadedSize(gpu.Width, gpu.Height);
         }
         if (gpu.Id == 0) return gpu;
+        if (texture.IsStreamed)
+        {
+            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            return gpu;
+        }
         RL.GenTextureMipmaps(ref gpu);
         RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
         return gpu;

@@ -9,8 +9,9 @@ namespace Engine;
 /// </summary>
 public sealed class Texture2D
 {
-    private Texture2D(string name, string? path, int width, int height, byte[]? pixels)
+    private Texture2D(string name, string? path, int width, int height, byte[]? pixels, bool streamed = false)
     {
+        IsStreamed = streamed;
         Name = name;
         Path = path;
         Width = width;
@@ -30,6 +31,12 @@ public sealed class Texture2D
 
     public byte[]? Pixels { get; private set; }
 
+    /// <summary>
+    /// Pixels that change often (video frames): the renderer copies new pixels into the texture it
+    /// already has, without smaller mipmap levels, instead of making a new one.
+    /// </summary>
+    public bool IsStreamed { get; }
+
     /// <summary>Increases each time the pixels change.</summary>
     public int Version { get; private set; }
 
@@ -41,12 +48,13 @@ public sealed class Texture2D
     }
 
     /// <summary>A texture of pixels made in code: width × height × 4 bytes of RGBA.</summary>
-    public static Texture2D FromPixels(string name, int width, int height, byte[] rgba)
+    public static Texture2D FromPixels(string name, int width, int height, byte[] rgba, bool streamed = false)
     {
         CheckPixels(width, height, rgba);
-        return new Texture2D(name, null, width, height, rgba);
+        return new Texture2D(name, null, width, height, rgba, streamed);
     }
 
+    /// <summary>New pixels; passing the array the texture already holds marks its contents as changed.</summary>
     public void SetPixels(byte[] rgba)
     {
         if (Pixels is null) throw new InvalidOperationException($"Texture '{Name}' comes from a file; its pixels cannot be replaced.");

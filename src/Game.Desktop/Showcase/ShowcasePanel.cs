@@ -20,6 +20,7 @@ public static class ShowcasePanel
         canvas.Scaler.ReferenceResolution = ShowcaseLayout.ReferenceResolution;
         var root = canvas.Transform;
         var disc = DiscTexture(128);
+        ShowcaseVideos.Build(root);
 
         // Header: title, level line with markup, progress bar and the countdown ring.
         var header = UiBuilder.Image(root, "Header", Shade, new Vector2(1000f, 300f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));

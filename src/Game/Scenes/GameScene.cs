@@ -7,7 +7,7 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The gameplay scene: the main camera with its camera brain, a light, the framework's managers, the
-/// level controller and spawner, the play gate, the overlay canvas and, for a player, the rewards layer. Levels are spawned under the
+/// level controller and spawner, the play gate, the overlay canvas and, for a player, the rewards layer, the promotion panel and the rate-us popup. Levels are spawned under the
 /// level position by the spawner.
 /// </summary>
 public static class GameScene
@@ -72,6 +72,10 @@ public static class GameScene
 
         var canvas = GameplayCanvas.Build(levels, spawner, rewards ? BalanceHeader.Height : 0f);
         registry.GameManager.CurrentCanvas = canvas.GameObject;
-        if (rewards) RewardsCanvas.Build();
+        if (!rewards) return;
+        RewardsCanvas.Build();
+        // Between levels a player also meets the promotion panel and, on the rate-us levels, the rate-us popup.
+        PromotionCanvas.Build();
+        RateUsCanvas.Build();
     }
 }

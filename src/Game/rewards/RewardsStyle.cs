@@ -66,7 +66,7 @@ internal static class RewardsStyle
     }
 
     /// <summary>The card's main action: an accent-coloured button at its foot.</summary>
-    public static Button MainButton(Transform card, string name, string label, Action onClick, Vector2? position = null)
+    public static Button MainButton(Transform card, string name, string label, Action? onClick, Vector2? position = null)
     {
         var button = UiBuilder.Button(card, name, label, ButtonSize, position ?? new Vector2(0f, Padding), Bottom, onClick, Accent);
         var text = button.GetComponentInChildren<Text>()!;
