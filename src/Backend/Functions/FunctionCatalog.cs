@@ -3,6 +3,7 @@ using Backend.Api;
 using Backend.Economy;
 using Backend.Hosting;
 using Backend.Storage;
+using Backend.Wheel;
 
 namespace Backend.Functions;
 
@@ -21,6 +22,9 @@ internal static class FunctionCatalog
         ["setsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.SetSatRedeemedAsync(backend, player)),
         ["UpdateHighScore"] = (backend, player, argument) => HighScores.UpdateAsync(backend, player, FunctionArguments.Amount(argument)),
         ["getUserData"] = (_, _, argument) => GetUserData(argument),
+        [WheelSpins.GetWheel] = (backend, player, argument) => NoArgument(argument, () => WheelSpins.GetWheelAsync(backend, player)),
+        [WheelSpins.SpinWheel] = (backend, player, argument) => NoArgument(argument, () => WheelSpins.SpinAsync(backend, player)),
+        [WheelSpins.ClaimWheel] = (backend, player, argument) => WheelSpins.ClaimAsync(backend, player, argument),
     };
 
     public static Task<ResponseData> ExecuteAsync(BackendContext backend, PlayerKey player, string name, JsonElement? argument) =>

@@ -2,13 +2,14 @@ using Backend.Accounts;
 using Backend.Economy;
 using Backend.Payouts;
 using Backend.Storage;
+using Backend.Wheel;
 
 namespace Backend.Hosting;
 
-/// <summary>What the endpoints share: the settings, the store, the clock, the wallet service, the session cache and the credit queue.</summary>
+/// <summary>What the endpoints share: the settings, the store, the clock, the wallet service, the session cache, the credit queue and the lucky wheel.</summary>
 internal sealed class BackendContext : IAsyncDisposable
 {
-    public BackendContext(BackendOptions options, Database database)
+    public BackendContext(BackendOptions options, Database database, WheelTable wheelTable)
     {
         Options = options;
         Database = database;
@@ -16,6 +17,8 @@ internal sealed class BackendContext : IAsyncDisposable
         Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute);
         Sessions = new SessionCache(options.SessionCacheLifetime);
         CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
+        WheelTable = wheelTable;
+        WheelDraw = new WheelDraw(options.WheelSeed is { } seed ? new Random(seed) : new Random());
     }
 
     public BackendOptions Options { get; }
@@ -24,6 +27,8 @@ internal sealed class BackendContext : IAsyncDisposable
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
     public CreditQueue CreditQueue { get; }
+    public WheelTable WheelTable { get; }
+    public WheelDraw WheelDraw { get; }
 
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();

@@ -12,9 +12,10 @@ public static class BackendHost
     public static async Task<RunningBackend> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
         options.Validate();
+        var wheel = Wheel.WheelTable.Load(options.WheelTablePath);
         var database = await Database.OpenAsync(new DatabaseOptions(options.EffectiveDatabasePath, options.PostgresConnectionString, options.SqliteSynchronous))
             .ConfigureAwait(false);
-        var backend = new BackendContext(options, database);
+        var backend = new BackendContext(options, database, wheel);
         try
         {
             var app = Build(options, backend);

@@ -30,8 +30,11 @@ public sealed record BackendOptions
     /// </summary>
     public TimeSpan SessionCacheLifetime { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>The largest "addPoint" amount: the top lucky-wheel prize.</summary>
-    public int MaxPointsPerCredit { get; init; } = 100;
+    /// <summary>
+    /// The largest "addPoint" amount: the sat of a won level. Lucky-wheel prizes are paid by "claimWheel" from the
+    /// server's own draw and never pass through "addPoint".
+    /// </summary>
+    public int MaxPointsPerCredit { get; init; } = 1;
 
     /// <summary>Each player's credit allowance holds at most this many sats; a full allowance lets two top prizes through at once.</summary>
     public int CreditBurst { get; init; } = 200;
@@ -40,6 +43,15 @@ public sealed record BackendOptions
     public double CreditRefillPerMinute { get; init; } = 60;
 
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
+
+    /// <summary>The lucky wheel's piece table (JSON); null uses the table built into the server.</summary>
+    public string? WheelTablePath { get; init; }
+
+    /// <summary>How many lucky-wheel spins a player has in one cash-out day.</summary>
+    public int WheelSpinsPerDay { get; init; } = 3;
+
+    /// <summary>Seeds the wheel's draw so a run can be repeated; null seeds it afresh at start-up.</summary>
+    public int? WheelSeed { get; init; }
 
     /// <summary>Sends withdrawals to the wallet service; null refuses every payout (and the sats go back to the balance).</summary>
     public IPayoutService? Payouts { get; init; }
@@ -53,7 +65,8 @@ public sealed record BackendOptions
     /// <summary>
     /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,
     /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), MaxPointsPerCredit, CreditBurst,
-    /// CreditRefillPerMinute, MaxRequestBodyBytes.
+    /// CreditRefillPerMinute, MaxRequestBodyBytes,
+    /// WheelTablePath, WheelSpinsPerDay, WheelSeed.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -72,6 +85,9 @@ public sealed record BackendOptions
             CreditBurst = Parse(section, "CreditBurst", defaults.CreditBurst, s => int.Parse(s, CultureInfo.InvariantCulture)),
             CreditRefillPerMinute = Parse(section, "CreditRefillPerMinute", defaults.CreditRefillPerMinute, s => double.Parse(s, CultureInfo.InvariantCulture)),
             MaxRequestBodyBytes = Parse(section, "MaxRequestBodyBytes", defaults.MaxRequestBodyBytes, s => long.Parse(s, CultureInfo.InvariantCulture)),
+            WheelTablePath = NullIfEmpty(section["WheelTablePath"]),
+            WheelSpinsPerDay = Parse(section, "WheelSpinsPerDay", defaults.WheelSpinsPerDay, s => int.Parse(s, CultureInfo.InvariantCulture)),
+            WheelSeed = Parse<int?>(section, "WheelSeed", defaults.WheelSeed, s => int.Parse(s, CultureInfo.InvariantCulture)),
         };
     }
 
@@ -85,6 +101,7 @@ public sealed record BackendOptions
         Require(CreditBurst >= MaxPointsPerCredit, "CreditBurst must be at least MaxPointsPerCredit, or the largest credit could never pass.");
         Require(CreditRefillPerMinute > 0 && double.IsFinite(CreditRefillPerMinute), "CreditRefillPerMinute must be a positive number.");
         Require(MaxRequestBodyBytes >= 1024, "MaxRequestBodyBytes must be at least 1024.");
+        Require(WheelSpinsPerDay >= 0, "WheelSpinsPerDay must not be negative.");
     }
 
     private static void Require(bool condition, string message)

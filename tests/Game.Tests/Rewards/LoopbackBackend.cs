@@ -66,17 +66,12 @@ public sealed class LoopbackBackend : IAsyncDisposable
 
     /// <summary>
     /// Gives the player <paramref name="balance"/> sats with <paramref name="withdrawnToday"/> of them already
-    /// withdrawn today: credits the sum in allowed steps, links a wallet account and withdraws.
+    /// withdrawn today: grants the sum through a ledger row, links a wallet account and withdraws.
     /// </summary>
     public async Task SeedAsync(string customId, int balance, int withdrawnToday = 0, string? displayName = null, bool linkWallet = true)
     {
         var client = await LoginAsync(customId);
-        for (var left = balance + withdrawnToday; left > 0; left -= 100)
-        {
-            // Let the player's credit allowance refill between credits.
-            Clock.Advance(TimeSpan.FromMinutes(4));
-            await Function(client, "addPoint", new { amount = Math.Min(100, left) });
-        }
+        await GrantAsync(customId, balance + withdrawnToday);
         if (linkWallet) await LinkWalletAsync(customId);
         if (withdrawnToday > 0)
         {
@@ -93,6 +88,14 @@ public sealed class LoopbackBackend : IAsyncDisposable
         var reply = await Function(await LoginAsync(customId), "getPoints", null);
         return int.Parse(RopeDelivery.ResponseData.Read(reply.FunctionResultJson).data, CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Adds sats to the player's balance with a ledger row, as a support grant would.</summary>
+    public Task GrantAsync(string customId, int sats) => server.Database.WriteAsync(async (connection, transaction) =>
+    {
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
+        await CurrencyRows.ChangeAsync(connection, transaction, player!.Id, Currency.PT, sats, "test grant", Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        return 0;
+    });
 
     /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
     public Task LinkWalletAsync(string customId) => server.Database.WriteAsync(async (connection, transaction) =>
