@@ -71,17 +71,17 @@ public static class HuntPanel
         var profile = bar.GameObject.AddComponent<UIProfileController>();
         var order = new[]
         {
-            GameController.RewardEnum.Gold, GameController.RewardEnum.Energy, GameController.RewardEnum.Life, GameController.RewardEnum.Money,
-            GameController.RewardEnum.Gem1, GameController.RewardEnum.Gem2, GameController.RewardEnum.Gem3, GameController.RewardEnum.Gem4,
+            GameController.RewardEnum.Gold, GameController.RewardEnum.Energy, GameController.RewardEnum.Life, GameController.RewardEnum.Gem1,
+            GameController.RewardEnum.Gem2, GameController.RewardEnum.Gem3, GameController.RewardEnum.Gem4, GameController.RewardEnum.Money,
         };
         var elements = new List<UIProfileController.MultiDimensional>();
         for (var i = 0; i < order.Length; i++)
         {
             var cell = UiBuilder.Element(bar.Transform, order[i].ToString(), new Vector2(230f, 100f), new Vector2((i % 4 - 1.5f) * 236f, i < 4 ? 58f : -58f));
-            var icon = UiBuilder.Image(cell.Transform, "Icon", Color.White, new Vector2(76f, 76f), new Vector2(44f, 0f), new Vector2(0f, 0.5f));
+            var icon = UiBuilder.Image(cell.Transform, "Icon", Color.White, new Vector2(76f, 76f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
             icon.Texture = RewardArt.Icon(WheelName(order[i]));
             icon.RaycastTarget = false;
-            var value = RewardsStyle.Label(cell.Transform, "Value", "0", 48f, new Vector2(140f, 80f), new Vector2(-10f, 0f), new Vector2(1f, 0.5f),
+            var value = RewardsStyle.Label(cell.Transform, "Value", "0", 48f, new Vector2(130f, 80f), new Vector2(-4f, 0f), new Vector2(1f, 0.5f),
                 alignment: TextAlignment.MiddleLeft);
             value.Bold = true;
             SetTotalText(hunt, order[i], value);
@@ -108,7 +108,7 @@ public static class HuntPanel
 
     private static void BuildKeys(Transform parent, GameController hunt)
     {
-        var pill = UiBuilder.Image(parent, "Keys", RewardsStyle.CardInset, new Vector2(420f, 130f), new Vector2(0f, -500f), RewardsStyle.Top);
+        var pill = UiBuilder.Image(parent, "Keys", RewardsStyle.CardInset, new Vector2(420f, 130f), new Vector2(0f, -470f), RewardsStyle.Top);
         pill.CornerRadius = 65f;
         var key = UiBuilder.Image(pill.Transform, "Key", Color.White, new Vector2(110f, 110f), new Vector2(80f, 0f), new Vector2(0f, 0.5f));
         key.Texture = RewardArt.KeyTexture;
@@ -125,7 +125,7 @@ public static class HuntPanel
     /// <summary>Nine slots: each holds the box's container (pressed to open it) and, second, the mark shown once it is open.</summary>
     private static void BuildGrid(Transform parent, GameController hunt)
     {
-        var grid = UiBuilder.Element(parent, "Boxes", new Vector2(3f * TileStep, 3f * TileStep), new Vector2(0f, -110f));
+        var grid = UiBuilder.Element(parent, "Boxes", new Vector2(3f * TileStep, 3f * TileStep), new Vector2(0f, -150f));
         var containers = new Transform[Rewards.Length];
         for (var i = 0; i < containers.Length; i++)
         {
@@ -136,11 +136,10 @@ public static class HuntPanel
             tile.CornerRadius = 36f;
             tile.GameObject.AddComponent<Button>().OnClick.AddListener(() => hunt.LootboxSelected(index));
             containers[i] = tile.Transform;
-            var mark = UiBuilder.Image(slot.Transform, "Opened", RewardsStyle.Positive, new Vector2(150f, 44f), new Vector2(0f, 14f), RewardsStyle.Bottom);
-            mark.CornerRadius = 22f;
+            // An opened box gets a green bar along the foot of its tile, below the amount it shows.
+            var mark = UiBuilder.Image(slot.Transform, "Opened", RewardsStyle.Positive, new Vector2(200f, 14f), new Vector2(0f, 12f), RewardsStyle.Bottom);
+            mark.CornerRadius = 7f;
             mark.RaycastTarget = false;
-            var label = RewardsStyle.Label(mark.Transform, "Label", "OPENED", 30f, new Vector2(150f, 44f), Vector2.Zero, color: RewardsStyle.AccentText);
-            label.Bold = true;
             mark.GameObject.SetActive(false);
         }
         hunt.lootboxContainers = containers;
@@ -156,7 +155,7 @@ public static class HuntPanel
         box.rewardImage = UiBuilder.Image(root.Transform, "Reward", Color.White, new Vector2(120f, 120f));
         box.rewardImage.RaycastTarget = false;
         box.rewardImage.Alpha = 0f;
-        box.rewardText = RewardsStyle.Label(root.Transform, "Amount", string.Empty, 56f, new Vector2(200f, 70f), new Vector2(0f, -96f));
+        box.rewardText = RewardsStyle.Label(root.Transform, "Amount", string.Empty, 56f, new Vector2(200f, 70f), new Vector2(0f, -82f));
         box.rewardText.Bold = true;
         box.rewardText.Alpha = 0f;
         var opening = root.AddComponent<LootboxOpening>();

@@ -13,7 +13,7 @@ public static class WheelPanel
 {
     public const float Diameter = 860f;
     public const float PinRadius = Diameter * 0.44f;
-    public static readonly Vector2 WheelCentre = new(0f, 40f);
+    public static readonly Vector2 WheelCentre = new(0f, 110f);
 
     // The designer's colours of the eight pieces, in table order.
     private static readonly Color[] PieceColors =
@@ -51,7 +51,7 @@ public static class WheelPanel
         BuildHeader(root.Transform, wheel);
         BuildWheel(root.Transform, wheel);
 
-        wheel.turnButton = RewardsStyle.MainButton(root.Transform, "TurnButton", "SPIN", wheel.TurnWheel, new Vector2(0f, 330f));
+        wheel.turnButton = RewardsStyle.MainButton(root.Transform, "TurnButton", "SPIN", wheel.TurnWheel, new Vector2(0f, 440f));
         var badge = UiBuilder.Image(wheel.turnButton.Transform, "Cost", RewardsStyle.CardColor, new Vector2(96f, 96f), new Vector2(-24f, 0f),
             new Vector2(1f, 0.5f));
         badge.CornerRadius = 48f;
@@ -72,12 +72,11 @@ public static class WheelPanel
     /// <summary>The piece under the pointer, shown from the first spin on.</summary>
     private static void BuildHeader(Transform parent, GameController wheel)
     {
-        var pill = UiBuilder.Image(parent, "Header", RewardsStyle.CardInset, new Vector2(340f, 116f), new Vector2(0f, -300f), RewardsStyle.Top);
-        pill.CornerRadius = 58f;
-        wheel.rewardImageHeader = UiBuilder.Image(pill.Transform, "HeaderIcon", Color.White, new Vector2(92f, 92f), new Vector2(90f, 0f), new Vector2(0f, 0.5f));
+        var header = UiBuilder.Element(parent, "Header", new Vector2(340f, 116f), new Vector2(0f, -300f), RewardsStyle.Top);
+        wheel.rewardImageHeader = UiBuilder.Image(header.Transform, "HeaderIcon", Color.White, new Vector2(100f, 100f), new Vector2(80f, 0f), new Vector2(0f, 0.5f));
         wheel.rewardImageHeader.RaycastTarget = false;
-        wheel.rewardTextHeader = RewardsStyle.Label(pill.Transform, "HeaderAmount", string.Empty, 64f, new Vector2(180f, 100f), new Vector2(-30f, 0f),
-            new Vector2(1f, 0.5f), alignment: TextAlignment.MiddleCenter);
+        wheel.rewardTextHeader = RewardsStyle.Label(header.Transform, "HeaderAmount", string.Empty, 72f, new Vector2(190f, 100f), new Vector2(-20f, 0f),
+            new Vector2(1f, 0.5f), alignment: TextAlignment.MiddleLeft);
         wheel.rewardTextHeader.Bold = true;
         wheel.rewardImageHeader.GameObject.SetActive(false);
         wheel.rewardTextHeader.GameObject.SetActive(false);
@@ -94,15 +93,16 @@ public static class WheelPanel
         rim.Texture = RewardArt.RimTexture;
         rim.RaycastTarget = false;
 
-        // The stopper sits at the top of the rim; its trigger covers the rim from the pointer 20 degrees clockwise,
-        // so a pin at full speed (under 20 degrees a frame) still passes through it.
+        // The stopper sits at the top of the rim; its trigger covers the pins' circle from the pointer 40 degrees
+        // clockwise (less than the 45 between pins, so it holds one pin at a time), so that a pin passes through it
+        // even on a slow machine's frames at full speed.
         var stopperAt = WheelCentre + new Vector2(0f, Diameter * 0.5f + 10f);
         var stopper = UiBuilder.Element(parent, "Stopper", new Vector2(10f, 10f), stopperAt);
         var trigger = stopper.GameObject.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         var from = new Vector2(0f, PinRadius);
-        var to = new Vector2(MathF.Cos(70f * MathUtil.Deg2Rad), MathF.Sin(70f * MathUtil.Deg2Rad)) * PinRadius;
-        trigger.Size = new Vector2(to.X - from.X, 60f);
+        var to = new Vector2(MathF.Cos(50f * MathUtil.Deg2Rad), MathF.Sin(50f * MathUtil.Deg2Rad)) * PinRadius;
+        trigger.Size = new Vector2(to.X - from.X, from.Y - to.Y);
         trigger.Offset = (from + to) * 0.5f + WheelCentre - stopperAt;
         var animator = stopper.GameObject.AddComponent<Animator>();
         stopper.GameObject.AddComponent<Stopper>();
@@ -149,9 +149,9 @@ public static class WheelPanel
     /// <summary>One indicator per category the wheel can award; each lights up when a piece carries it.</summary>
     private static void BuildPrizeStrip(Transform parent)
     {
-        RewardsStyle.Label(parent, "PrizesCaption", "PRIZES ON THE WHEEL", RewardsStyle.SmallSize, new Vector2(900f, 60f), new Vector2(0f, 230f),
+        RewardsStyle.Label(parent, "PrizesCaption", "PRIZES ON THE WHEEL", RewardsStyle.SmallSize, new Vector2(900f, 60f), new Vector2(0f, 352f),
             RewardsStyle.Bottom, RewardsStyle.Secondary);
-        var strip = UiBuilder.Image(parent, "Prizes", RewardsStyle.CardColor, new Vector2(960f, 130f), new Vector2(0f, 90f), RewardsStyle.Bottom);
+        var strip = UiBuilder.Image(parent, "Prizes", RewardsStyle.CardColor, new Vector2(960f, 130f), new Vector2(0f, 200f), RewardsStyle.Bottom);
         strip.CornerRadius = 65f;
         var profile = strip.GameObject.AddComponent<UIProfileController>();
         var types = Enum.GetValues<UIProfileController.RewardEnum>().Where(t => t != UIProfileController.RewardEnum.None).ToArray();
@@ -168,18 +168,18 @@ public static class WheelPanel
     private static void BuildPopup(Transform parent, GameController wheel)
     {
         var overlay = RewardsStyle.Overlay(parent, "PrizePopup");
-        var card = RewardsStyle.Card(overlay.Transform, new Vector2(880f, 1040f));
+        var card = RewardsStyle.Card(overlay.Transform, new Vector2(880f, 1180f));
         RewardsStyle.Title(card.Transform, "YOU WON!");
         var glow = UiBuilder.Image(card.Transform, "Glow", RewardsStyle.CardInset, new Vector2(340f, 340f), new Vector2(0f, -200f), RewardsStyle.Top);
         glow.CornerRadius = 170f;
         wheel.rewardImagePopup = UiBuilder.Image(glow.Transform, "PrizeIcon", Color.White, new Vector2(260f, 260f));
         wheel.rewardImagePopup.RaycastTarget = false;
-        wheel.rewardTextPopup = RewardsStyle.Label(card.Transform, "PrizeAmount", string.Empty, 120f, new Vector2(760f, 150f), new Vector2(0f, -580f),
+        wheel.rewardTextPopup = RewardsStyle.Label(card.Transform, "PrizeAmount", string.Empty, 120f, new Vector2(760f, 150f), new Vector2(0f, -560f),
             RewardsStyle.Top, RewardsStyle.Accent);
         wheel.rewardTextPopup.Bold = true;
         wheel.rewardNamePopup = RewardsStyle.Label(card.Transform, "PrizeName", string.Empty, RewardsStyle.BodySize, new Vector2(760f, 70f),
-            new Vector2(0f, -700f), RewardsStyle.Top, RewardsStyle.Secondary);
-        RewardsStyle.MainButton(card.Transform, "ClaimButton", "CLAIM", wheel.ClaimReward, new Vector2(0f, 200f));
+            new Vector2(0f, -720f), RewardsStyle.Top, RewardsStyle.Secondary);
+        RewardsStyle.MainButton(card.Transform, "ClaimButton", "CLAIM", wheel.ClaimReward, new Vector2(0f, 210f));
         var video = UiBuilder.Button(card.Transform, "VideoButton", "CLAIM WITH A VIDEO", new Vector2(600f, 110f), new Vector2(0f, 60f),
             RewardsStyle.Bottom, wheel.CallRewardedAd, RewardsStyle.Neutral);
         var label = video.GetComponentInChildren<Text>()!;
