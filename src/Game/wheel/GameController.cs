@@ -192,8 +192,7 @@ public partial class GameController : Behaviour
     {
         while (isStarted)
         {
-            var t = currentLerpRotationTime / maxLerpRotationTime;
-            var eased = randomChange != 0 ? t * t * t * (t * (6f * t - 15f) + 10f) : 1f - (1f - t) * (1f - t);
+            var eased = Eased(randomChange, currentLerpRotationTime / maxLerpRotationTime);
             var angle = startAngle + (finalAngle - startAngle) * Math.Clamp(eased, 0f, 1f);
             wheelParent!.EulerAngles = new Vector3(0f, 0f, angle);
             currentLerpRotationTime += Time.FixedDeltaTime;
@@ -208,6 +207,9 @@ public partial class GameController : Behaviour
             yield return WaitForFixedUpdate.Instance;
         }
     }
+
+    /// <summary>Two spins in three ease in and out on the smootherstep curve; the third only eases out, quadratically.</summary>
+    public static float Eased(int randomChange, float t) => randomChange != 0 ? t * t * t * (t * (6f * t - 15f) + 10f) : 1f - (1f - t) * (1f - t);
 
     /// <summary>Reads the prize from the resting angle; the fixed angles make it the piece the spin was aimed at.</summary>
     public void GiveAwardByAngle()

@@ -3,14 +3,14 @@ using Engine;
 
 namespace FortuneWheel;
 
-/// <summary>Draws the pointer's "isPlay" state: the needle kicks aside while a pin pushes it and springs back when it has passed.</summary>
+/// <summary>Draws the pointer's "isPlay" state: the needle kicks aside while a pin pushes it and springs back once the pin has passed.</summary>
 public class PointerTick : Behaviour
 {
     // Designer-set.
     public Animator? animator;
     public Transform? needle;
     public float kickAngle = 22f;
-    public float degreesPerSecond = 420f;
+    public float degreesPerSecond = 600f;
 
     private float angle;
 

@@ -93,15 +93,15 @@ public static class WheelPanel
         rim.Texture = RewardArt.RimTexture;
         rim.RaycastTarget = false;
 
-        // The stopper sits at the top of the rim; its trigger covers the pins' circle from the pointer 40 degrees
-        // clockwise (less than the 45 between pins, so it holds one pin at a time), so that a pin passes through it
-        // even on a slow machine's frames at full speed.
+        // The stopper sits at the top of the rim; its trigger covers the pins' circle from the pointer 20 degrees
+        // clockwise: a pin at full speed (under 20 degrees a frame at 60 frames a second) still passes through it,
+        // and the pin of the piece at rest, 22.5 degrees past the pointer, lies outside it.
         var stopperAt = WheelCentre + new Vector2(0f, Diameter * 0.5f + 10f);
         var stopper = UiBuilder.Element(parent, "Stopper", new Vector2(10f, 10f), stopperAt);
         var trigger = stopper.GameObject.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         var from = new Vector2(0f, PinRadius);
-        var to = new Vector2(MathF.Cos(50f * MathUtil.Deg2Rad), MathF.Sin(50f * MathUtil.Deg2Rad)) * PinRadius;
+        var to = new Vector2(MathF.Cos(70f * MathUtil.Deg2Rad), MathF.Sin(70f * MathUtil.Deg2Rad)) * PinRadius;
         trigger.Size = new Vector2(to.X - from.X, from.Y - to.Y);
         trigger.Offset = (from + to) * 0.5f + WheelCentre - stopperAt;
         var animator = stopper.GameObject.AddComponent<Animator>();

@@ -80,6 +80,26 @@ public sealed class PointerAndOverlapTests : IDisposable
         Assert.Equal(["TriggerEnter2D:pointer", "TriggerExit2D:pointer"], pinLog.Entries);
     }
 
+    [Fact]
+    public void A_pin_leaving_as_the_next_arrives_is_reported_before_the_arrival()
+    {
+        var pointer = new GameObject("pointer");
+        pointer.AddComponent<BoxCollider2D>().IsTrigger = true;
+        var log = pointer.AddComponent<ContactRecorder>();
+        var first = new GameObject("first");
+        first.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        var second = new GameObject("second");
+        second.Transform.Position = new Vector3(-3f, 0f, 0f);
+        second.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        _fixture.Steps(1);
+
+        first.Transform.Position = new Vector3(3f, 0f, 0f);
+        second.Transform.Position = Vector3.Zero;
+        _fixture.Steps(1);
+
+        Assert.Equal(["TriggerEnter2D:first", "TriggerExit2D:first", "TriggerEnter2D:second"], log.Entries);
+    }
+
     [Theory]
     [InlineData("circle", 0f, 1.3f, 0f, false)]
     [InlineData("circle", 0f, 1.15f, 0f, true)]

@@ -33,19 +33,21 @@ public sealed class LoopbackBackend : IAsyncDisposable
 
     public Uri BaseAddress => server.BaseAddress;
 
-    public static async Task<LoopbackBackend> StartAsync()
+    /// <summary>Starts the server; <paramref name="configure"/> adjusts its options (the wheel's table, its spins, its seed).</summary>
+    public static async Task<LoopbackBackend> StartAsync(Func<BackendOptions, BackendOptions>? configure = null)
     {
         var clock = new TestClock();
         var wallet = new PayingWallet();
         var folder = TestFolders.New();
-        var server = await BackendHost.StartAsync(new BackendOptions
+        var options = new BackendOptions
         {
             TitleId = TitleId,
             DatabasePath = Path.Combine(folder, "backend.db"),
             Clock = clock,
             Payouts = wallet,
             LogToConsole = false,
-        });
+        };
+        var server = await BackendHost.StartAsync(configure?.Invoke(options) ?? options);
         return new LoopbackBackend(server, folder, clock, wallet);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Backend.Client;
+using Backend.Hosting;
 using Engine;
 using RopeDelivery;
 
@@ -33,9 +34,9 @@ public sealed class RewardsScene : IAsyncDisposable
 
     public PlayfabGameController Controller => Rewards.Controller;
 
-    public static async Task<RewardsScene> StartAsync(string? baseUrl = null)
+    public static async Task<RewardsScene> StartAsync(string? baseUrl = null, Func<BackendOptions, BackendOptions>? configure = null)
     {
-        var backend = await LoopbackBackend.StartAsync();
+        var backend = await LoopbackBackend.StartAsync(configure);
         var host = new HeadlessHost();
         BackendSettings.Client = new BackendClient();
         BackendSettings.BaseUrl = baseUrl ?? backend.BaseAddress.AbsoluteUri;
