@@ -182,7 +182,7 @@ public static class WheelPanel
         RewardsStyle.MainButton(card.Transform, "ClaimButton", "CLAIM", wheel.ClaimReward, new Vector2(0f, 210f));
         var video = UiBuilder.Button(card.Transform, "VideoButton", "CLAIM WITH A VIDEO", new Vector2(600f, 110f), new Vector2(0f, 60f),
             RewardsStyle.Bottom, wheel.CallRewardedAd, RewardsStyle.Neutral);
-        var label = video.GetComponentInChildren<Text>()!;
+        var label = video.GetComponentInChildren<Text>(includeInactive: true)!;
         label.Color = RewardsStyle.Primary;
         label.FontSize = 40f;
         label.Bold = true;

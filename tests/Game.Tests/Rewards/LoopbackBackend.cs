@@ -5,6 +5,8 @@ using Backend.Client.Models;
 using Backend.Hosting;
 using Backend.Payouts;
 using Backend.Storage;
+using Dapper;
+using RopeDelivery;
 
 namespace Game.Tests.Rewards;
 
@@ -73,7 +75,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
     public async Task SeedAsync(string customId, int balance, int withdrawnToday = 0, string? displayName = null, bool linkWallet = true)
     {
         var client = await LoginAsync(customId);
-        await GrantAsync(customId, balance + withdrawnToday);
+        if (balance + withdrawnToday > 0) await GrantAsync(customId, balance + withdrawnToday);
         if (linkWallet) await LinkWalletAsync(customId);
         if (withdrawnToday > 0)
         {
@@ -91,11 +93,16 @@ public sealed class LoopbackBackend : IAsyncDisposable
         return int.Parse(RopeDelivery.ResponseData.Read(reply.FunctionResultJson).data, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Adds sats to the player's balance with a ledger row, as a support grant would.</summary>
+    /// <summary>Adds earned sats as credits do: the balance with its ledger row, the lifetime sats and the score they give.</summary>
     public Task GrantAsync(string customId, int sats) => server.Database.WriteAsync(async (connection, transaction) =>
     {
         var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
-        await CurrencyRows.ChangeAsync(connection, transaction, player!.Id, Currency.PT, sats, "test grant", Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var money = await CurrencyRows.LockAsync(connection, transaction, server.Database.Dialect, player!.Id);
+        await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, sats, "test grant", now);
+        var lifetime = money.LifetimeCredited + sats;
+        await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @id", new { lifetime, id = player.Id }, transaction);
+        if (sats > 0) await StatisticRows.RaiseAsync(connection, transaction, player.Id, BackendVocabulary.ScoreStatistic, lifetime, now);
         return 0;
     });
 
