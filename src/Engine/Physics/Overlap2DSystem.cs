@@ -6,6 +6,7 @@ namespace Engine;
 /// <summary>
 /// Finds overlapping flat colliders once per frame, after tweens, routines and the user-interface
 /// layout have placed them (so a wheel turned in a routine or by a tween is checked where it is drawn),
+/// and after every physics step,
 /// and reports the overlaps that end, then those that begin. A pair needs at least one trigger. Events of
 /// each kind come in the colliders' creation order; a collider that is disabled or destroyed leaves its pairs without exit
 /// events.
@@ -25,7 +26,13 @@ public sealed class Overlap2DSystem : IWorldSystem
 
     public int ColliderCount => _colliders.Count;
 
-    void IWorldSystem.LateUpdate()
+    // Also after every physics step: a wheel turned in a physics-step routine is then checked at each of its poses,
+    // so a fast pin cannot jump across a trigger between two drawn frames when frames come slowly.
+    void IWorldSystem.FixedStep(float deltaTime) => Detect();
+
+    void IWorldSystem.LateUpdate() => Detect();
+
+    private void Detect()
     {
         _current.Clear();
         for (var i = 0; i < _colliders.Count; i++)

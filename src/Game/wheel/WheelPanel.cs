@@ -72,8 +72,8 @@ public static class WheelPanel
     /// <summary>The piece under the pointer, shown from the first spin on.</summary>
     private static void BuildHeader(Transform parent, GameController wheel)
     {
-        var header = UiBuilder.Element(parent, "Header", new Vector2(340f, 116f), new Vector2(0f, -300f), RewardsStyle.Top);
-        wheel.rewardImageHeader = UiBuilder.Image(header.Transform, "HeaderIcon", Color.White, new Vector2(100f, 100f), new Vector2(80f, 0f), new Vector2(0f, 0.5f));
+        var header = UiBuilder.Element(parent, "Header", new Vector2(340f, 100f), new Vector2(0f, -276f), RewardsStyle.Top);
+        wheel.rewardImageHeader = UiBuilder.Image(header.Transform, "HeaderIcon", Color.White, new Vector2(90f, 90f), new Vector2(80f, 0f), new Vector2(0f, 0.5f));
         wheel.rewardImageHeader.RaycastTarget = false;
         wheel.rewardTextHeader = RewardsStyle.Label(header.Transform, "HeaderAmount", string.Empty, 72f, new Vector2(190f, 100f), new Vector2(-20f, 0f),
             new Vector2(1f, 0.5f), alignment: TextAlignment.MiddleLeft);
@@ -93,15 +93,16 @@ public static class WheelPanel
         rim.Texture = RewardArt.RimTexture;
         rim.RaycastTarget = false;
 
-        // The stopper sits at the top of the rim; its trigger covers the pins' circle from the pointer 20 degrees
-        // clockwise: a pin at full speed (under 20 degrees a frame at 60 frames a second) still passes through it,
-        // and the pin of the piece at rest, 22.5 degrees past the pointer, lies outside it.
+        // The stopper sits at the top of the rim; its trigger covers the pins' circle from the pointer 19 degrees
+        // clockwise. With the pin's own size a pin touches it over about 24 degrees, more than the wheel turns in a
+        // physics step at full speed (under 22), so no pin slips past; the pin of the piece at rest, 22.5 degrees
+        // past the pointer, stays clear of it.
         var stopperAt = WheelCentre + new Vector2(0f, Diameter * 0.5f + 10f);
         var stopper = UiBuilder.Element(parent, "Stopper", new Vector2(10f, 10f), stopperAt);
         var trigger = stopper.GameObject.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         var from = new Vector2(0f, PinRadius);
-        var to = new Vector2(MathF.Cos(70f * MathUtil.Deg2Rad), MathF.Sin(70f * MathUtil.Deg2Rad)) * PinRadius;
+        var to = new Vector2(MathF.Cos(71f * MathUtil.Deg2Rad), MathF.Sin(71f * MathUtil.Deg2Rad)) * PinRadius;
         trigger.Size = new Vector2(to.X - from.X, from.Y - to.Y);
         trigger.Offset = (from + to) * 0.5f + WheelCentre - stopperAt;
         var animator = stopper.GameObject.AddComponent<Animator>();
@@ -143,7 +144,7 @@ public static class WheelPanel
         pin.Texture = RewardArt.DotTexture;
         pin.RaycastTarget = false;
         pin.GameObject.Tag = Stopper.PinTag;
-        pin.GameObject.AddComponent<CircleCollider2D>().Radius = 13f;
+        pin.GameObject.AddComponent<CircleCollider2D>().Radius = 16f;
     });
 
     /// <summary>One indicator per category the wheel can award; each lights up when a piece carries it.</summary>

@@ -100,6 +100,31 @@ public sealed class PointerAndOverlapTests : IDisposable
         Assert.Equal(["TriggerEnter2D:first", "TriggerExit2D:first", "TriggerEnter2D:second"], log.Entries);
     }
 
+    [Fact]
+    public void A_pin_that_crosses_a_trigger_within_one_slow_frame_is_still_reported()
+    {
+        var pointer = new GameObject("pointer");
+        pointer.AddComponent<BoxCollider2D>().IsTrigger = true;
+        var log = pointer.AddComponent<ContactRecorder>();
+        var pin = new GameObject("pin");
+        pin.Transform.Position = new Vector3(-2f, 0f, 0f);
+        pin.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        pin.AddComponent<StepMover>().Step = new Vector3(2f, 0f, 0f);
+
+        // One frame of three physics steps: the pin stands at 0 after the first and at 2 after the second.
+        _fixture.Host.FrameTime = 3f * PhysicsFixture.Step;
+        _fixture.Steps(1);
+
+        Assert.Equal(["TriggerEnter2D:pin", "TriggerExit2D:pin"], log.Entries);
+    }
+
+    private sealed class StepMover : Behaviour
+    {
+        public Vector3 Step { get; set; }
+
+        protected override void FixedUpdate() => Transform.Position += Step;
+    }
+
     [Theory]
     [InlineData("circle", 0f, 1.3f, 0f, false)]
     [InlineData("circle", 0f, 1.15f, 0f, true)]
