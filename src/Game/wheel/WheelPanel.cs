@@ -75,7 +75,7 @@ public static class WheelPanel
         var header = UiBuilder.Element(parent, "Header", new Vector2(340f, 100f), new Vector2(0f, -276f), RewardsStyle.Top);
         wheel.rewardImageHeader = UiBuilder.Image(header.Transform, "HeaderIcon", Color.White, new Vector2(90f, 90f), new Vector2(80f, 0f), new Vector2(0f, 0.5f));
         wheel.rewardImageHeader.RaycastTarget = false;
-        wheel.rewardTextHeader = RewardsStyle.Label(header.Transform, "HeaderAmount", string.Empty, 72f, new Vector2(190f, 100f), new Vector2(-20f, 0f),
+        wheel.rewardTextHeader = RewardsStyle.Label(header.Transform, "HeaderAmount", string.Empty, 72f, new Vector2(150f, 100f), new Vector2(-10f, 0f),
             new Vector2(1f, 0.5f), alignment: TextAlignment.MiddleLeft);
         wheel.rewardTextHeader.Bold = true;
         wheel.rewardImageHeader.GameObject.SetActive(false);
