@@ -86,7 +86,7 @@ public static class HuntPanel
             value.Bold = true;
             SetTotalText(hunt, order[i], value);
             cell.GameObject.SetActive(false);
-            elements.Add(new UIProfileController.MultiDimensional { rewardType = (UIProfileController.RewardEnum)order[i], UIElement = cell.GameObject });
+            elements.Add(new UIProfileController.MultiDimensional { rewardType = order[i], UIElement = cell.GameObject });
         }
         profile.UIProfileElements = [.. elements];
     }

@@ -164,6 +164,21 @@ public sealed class HuntTests
         });
     }
 
+    [Fact]
+    public void The_totals_shown_are_those_of_the_tables_categories_and_a_none_entry_hides_the_one_at_its_place()
+    {
+        // The strip's third indicator is Life's; a designer left it on.
+        using var run = HuntRun.Open(Table((Hunt.RewardEnum.Energy, 1), (Hunt.RewardEnum.Gem2, 1), (Hunt.RewardEnum.None, 2)));
+        var strip = run.Screen.GetComponentInChildren<global::TreasureHunt.UIProfileController>(includeInactive: true)!;
+        strip.UIProfileElements[2].UIElement!.SetActive(true);
+
+        run.Screen.SetActive(true);
+        run.Host.Step();
+
+        Assert.Equal([Hunt.RewardEnum.Energy, Hunt.RewardEnum.Gem2],
+            strip.UIProfileElements.Where(e => e.UIElement!.ActiveSelf).Select(e => e.rewardType));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
