@@ -263,8 +263,9 @@ public partial class GameController : Behaviour
         popupPanel?.SetActive(false);
         if (piece.rewardCategory == RewardEnum.Money && unclaimedSpin > 0)
         {
-            var spin = unclaimedSpin;
-            Call(BackendVocabulary.ClaimWheel, new { spinId = spin }, _ => PlayfabGameController.Instance?.GetPoint(), () => { });
+            // The balance is reloaded even when the panel has been closed before the server answered.
+            Client.ExecuteFunction(new ExecuteFunctionRequest { FunctionName = BackendVocabulary.ClaimWheel, FunctionParameter = new { spinId = unclaimedSpin } },
+                _ => PlayfabGameController.Instance?.GetPoint(), _ => { });
         }
         unclaimedSpin = 0;
         SetTurnButton(spinsLeft > 0);
