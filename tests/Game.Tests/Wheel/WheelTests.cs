@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Ads;
 using WheelController = FortuneWheel.GameController;
 
 namespace Game.Tests.Wheel;
@@ -188,6 +189,28 @@ public sealed class WheelTests
 
         Assert.True(run.Wheel.popupPanel!.ActiveSelf);
         Assert.Equal(0, run.Scene.Controller.Totalsats);
+    }
+
+    [Fact]
+    public async Task The_wheels_own_unit_retries_failed_loads_after_2_then_4_seconds_and_a_load_clears_the_count()
+    {
+        await using var run = await WheelRun.OpenAsync(WheelRun.Numbered());
+        var changes = new List<(float At, int Attempts)>();
+        AdSdk.Settings = AdSdk.Settings with { LoadLatency = 0f };
+
+        // The ad layer is not started yet, so every load fails at once.
+        run.Wheel.InitializeRewardedAds();
+        Assert.True(run.Scene.Host.RunUntil(() =>
+        {
+            if (run.Wheel.retryAttempt != (changes.Count == 0 ? 0 : changes[^1].Attempts)) changes.Add((Time.GameTime, run.Wheel.retryAttempt));
+            return run.Wheel.retryAttempt == 3;
+        }, 10f));
+        AdSdk.InitializeSdk();
+        Assert.True(run.Scene.Host.RunUntil(() => run.Wheel.retryAttempt == 0, 10f));
+
+        Assert.Equal([1, 2, 3], changes.Select(c => c.Attempts));
+        Assert.Equal(2f, changes[1].At - changes[0].At, 1);
+        Assert.Equal(4f, changes[2].At - changes[1].At, 1);
     }
 
     [Fact]
