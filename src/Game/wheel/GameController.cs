@@ -35,7 +35,6 @@ public partial class GameController : Behaviour
     public Texture2D?[] CustomBackgrounds = [];
     public CategoryIcons[] categoryIcons = [];
     public int turnCost = 1;
-    public bool controlResultReward;
     public bool useCustomBackgrounds;
     public GameObject? popupPanel;
     public Button? turnButton;
@@ -106,7 +105,6 @@ public partial class GameController : Behaviour
             ShowSpinsLine(UnreachableText);
             return;
         }
-        controlResultReward = table.controlResultReward;
         for (var i = 0; i < PiecesOfWheel.Length; i++)
         {
             PiecesOfWheel[i].rewardCategory = Enum.TryParse<RewardEnum>(table.pieces[i].rewardCategory, out var category) ? category : RewardEnum.None;
@@ -399,7 +397,6 @@ public partial class GameController : Behaviour
     /// <summary>A reply of the server, as it reads.</summary>
     public sealed class WheelTableReply
     {
-        public bool controlResultReward;
         public PieceReply[] pieces = [];
         public int spinsLeft;
     }

@@ -18,7 +18,10 @@ public partial class GameController
         Money = 8,
     }
 
-    /// <summary>One piece of the wheel: its look is the designer's, its category and amount come from the server's table.</summary>
+    /// <summary>
+    /// One piece of the wheel: its look is the designer's, its category and amount come from the server's table
+    /// (which also holds the chances the server draws with).
+    /// </summary>
     public sealed class PieceFeatures
     {
         public RewardEnum rewardCategory;
@@ -26,7 +29,6 @@ public partial class GameController
         public Texture2D? backgroundSprite;
         public Texture2D? rewardIcon;
         public int rewardAmount;
-        public int rewardChance;
         public Texture2D? confetiIcon;
     }
 
