@@ -17,7 +17,7 @@ public sealed class BadInputServer : IAsyncLifetime
         var revoked = await Backend.LoginAsync("main");
         await Calls.Await<LogoutResult>((ok, fail) => revoked.Client.Logout(ok, fail));
         var player = await Backend.LoginAsync("main");
-        await player.AmountAsync("addPoint", 40);
+        await Backend.SetBalancesAsync("main", 40, 0);
         await player.AmountAsync("UpdateHighScore", 12);
         await Calls.Await<UpdateUserTitleDisplayNameResult>((ok, fail) => player.Client.UpdateUserTitleDisplayName(
             new UpdateUserTitleDisplayNameRequest { DisplayName = "Mainly" }, ok, fail));
@@ -102,7 +102,13 @@ public sealed class BadInputTests(BadInputServer server) : IClassFixture<BadInpu
             { Execute, """{"functionName":"addPoint","functionParameter":{"amount":2147483648}}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"addPoint","functionParameter":{"amount":1e400}}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"addPoint","functionParameter":{"amount":0}}""", TicketKind.Live, 400, "invalid_argument" },
-            { Execute, """{"functionName":"addPoint","functionParameter":{"amount":101}}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"addPoint","functionParameter":{"amount":2}}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"claimWheel","functionParameter":{"spinId":"1"}}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"claimWheel","functionParameter":{"spinId":0}}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"claimWheel","functionParameter":{"spinId":1,"amount":50}}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"claimWheel"}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"spinWheel","functionParameter":[7]}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"spinWheel"}""", TicketKind.Expired, 401, "invalid_session" },
             { Execute, """{"functionName":"addPoint","functionParameter":{"amount":5,"bonus":1}}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"addPoint","functionParameter":[5]}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"withdraw","functionParameter":{"amount":"all"}}""", TicketKind.Live, 400, "invalid_argument" },

@@ -11,7 +11,8 @@ public sealed class ContractTests
     {
         await using var backend = await TestBackend.StartAsync(store);
         var first = await backend.LoginAsync("device-1");
-        await first.AmountAsync("addPoint", 7);
+        for (var i = 0; i < 7; i++)
+            await first.AmountAsync("addPoint", 1);
         var again = await backend.LoginAsync("device-1");
 
         Assert.True(first.Login.NewlyCreated);
@@ -28,7 +29,7 @@ public sealed class ContractTests
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Credits_reach_the_balance_the_ledger_and_the_score(Store store)
     {
-        await using var backend = await TestBackend.StartAsync(store);
+        await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100 });
         var player = await backend.LoginAsync("earner");
 
         var credit = await player.AmountAsync("addPoint", 1);
@@ -46,7 +47,7 @@ public sealed class ContractTests
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Credits_outside_the_amount_range_or_the_rate_are_refused_without_change(Store store)
     {
-        await using var backend = await TestBackend.StartAsync(store, o => o with { CreditBurst = 100, CreditRefillPerMinute = 60 });
+        await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100, CreditBurst = 100, CreditRefillPerMinute = 60 });
         var player = await backend.LoginAsync("scripted");
         await player.AmountAsync("addPoint", 100);
 
@@ -69,7 +70,7 @@ public sealed class ContractTests
     {
         await using var backend = await TestBackend.StartAsync(store);
         var player = await backend.LoginAsync("no-wallet");
-        await player.AmountAsync("addPoint", 50);
+        await backend.SetBalancesAsync("no-wallet", 50, 0);
 
         Assert.Equal(new("withdraw", false, "please login with ZEBEDEE"), await player.AmountAsync("withdraw", 50));
         Assert.Equal(50, await player.PointsAsync());
@@ -118,7 +119,7 @@ public sealed class ContractTests
         await using var backend = await TestBackend.StartAsync(store);
         var player = await backend.LoginAsync("refused");
         await backend.LinkWalletAsync("refused");
-        await player.AmountAsync("addPoint", 60);
+        await backend.SetBalancesAsync("refused", 60, 0);
         backend.Payouts.Outcome = Backend.Payouts.PayoutOutcome.Refused;
 
         var reply = await player.AmountAsync("withdraw", 60);

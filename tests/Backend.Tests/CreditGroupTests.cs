@@ -13,7 +13,7 @@ public sealed class CreditGroupTests
     public async Task Parallel_credits_of_many_players_keep_each_players_books_limit_and_score(Store store)
     {
         // The clock stands still: player i may take floor(200 / amount) credits of its amount, 8 + i sats each.
-        await using var backend = await TestBackend.StartAsync(store, o => o with { CreditBurst = 200 });
+        await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100, CreditBurst = 200 });
         var players = new TestPlayer[Players];
         for (var i = 0; i < Players; i++)
             players[i] = await backend.LoginAsync("group-" + i);
@@ -46,7 +46,7 @@ public sealed class CreditGroupTests
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_partly_refilled_allowance_is_stored_exactly_and_binds_the_next_credit(Store store)
     {
-        await using var backend = await TestBackend.StartAsync(store, o => o with { CreditBurst = 200, CreditRefillPerMinute = 7 });
+        await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100, CreditBurst = 200, CreditRefillPerMinute = 7 });
         var player = await backend.LoginAsync("fraction");
         await player.AmountAsync("addPoint", 100);
         await player.AmountAsync("addPoint", 100);

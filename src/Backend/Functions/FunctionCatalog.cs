@@ -4,6 +4,7 @@ using Backend.Api;
 using Backend.Economy;
 using Backend.Hosting;
 using Backend.Storage;
+using Backend.Wheel;
 
 namespace Backend.Functions;
 
@@ -22,6 +23,9 @@ internal static class FunctionCatalog
         ["setsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.SetSatRedeemedAsync(backend, player)),
         ["UpdateHighScore"] = (backend, player, argument) => Text(HighScores.UpdateAsync(backend, player, FunctionArguments.Amount(argument))),
         ["getUserData"] = WalletLogin.GetUserDataAsync,
+        [WheelSpins.GetWheel] = (backend, player, argument) => NoArgument(argument, () => WheelSpins.GetWheelAsync(backend, player)),
+        [WheelSpins.SpinWheel] = (backend, player, argument) => NoArgument(argument, () => WheelSpins.SpinAsync(backend, player)),
+        [WheelSpins.ClaimWheel] = (backend, player, argument) => Text(WheelSpins.ClaimAsync(backend, player, argument)),
     };
 
     public static Task<FunctionReply> ExecuteAsync(BackendContext backend, PlayerKey player, string name, JsonElement? argument) =>

@@ -3,16 +3,17 @@ using Backend.Economy;
 using Backend.Payouts;
 using Backend.Storage;
 using Backend.Wallet;
+using Backend.Wheel;
 
 namespace Backend.Hosting;
 
 /// <summary>
-/// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache and
-/// the credit queue.
+/// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache,
+/// the credit queue and the lucky wheel.
 /// </summary>
 internal sealed class BackendContext : IAsyncDisposable
 {
-    public BackendContext(BackendOptions options, Database database, string storeId)
+    public BackendContext(BackendOptions options, Database database, string storeId, WheelTable wheelTable)
     {
         Options = options;
         Database = database;
@@ -22,6 +23,8 @@ internal sealed class BackendContext : IAsyncDisposable
         Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute);
         Sessions = new SessionCache(options.SessionCacheLifetime);
         CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
+        WheelTable = wheelTable;
+        WheelDraw = new WheelDraw(options.WheelSeed is { } seed ? new Random(seed) : new Random());
     }
 
     public BackendOptions Options { get; }
@@ -37,6 +40,8 @@ internal sealed class BackendContext : IAsyncDisposable
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
     public CreditQueue CreditQueue { get; }
+    public WheelTable WheelTable { get; }
+    public WheelDraw WheelDraw { get; }
 
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();

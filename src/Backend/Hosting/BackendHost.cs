@@ -13,12 +13,13 @@ public static class BackendHost
     public static async Task<RunningBackend> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
         options.Validate();
+        var wheel = Wheel.WheelTable.Load(options.WheelTablePath);
         var database = await Database.OpenAsync(new DatabaseOptions(options.EffectiveDatabasePath, options.PostgresConnectionString, options.SqliteSynchronous))
             .ConfigureAwait(false);
         BackendContext backend;
         try
         {
-            backend = new BackendContext(options, database, await StoreIdentity.GetAsync(database).ConfigureAwait(false));
+            backend = new BackendContext(options, database, await StoreIdentity.GetAsync(database).ConfigureAwait(false), wheel);
         }
         catch
         {

@@ -30,8 +30,11 @@ public sealed record BackendOptions
     /// </summary>
     public TimeSpan SessionCacheLifetime { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>The largest "addPoint" amount: the top lucky-wheel prize.</summary>
-    public int MaxPointsPerCredit { get; init; } = 100;
+    /// <summary>
+    /// The largest "addPoint" amount: the sat of a won level. Lucky-wheel prizes are paid by "claimWheel" from the
+    /// server's own draw and never pass through "addPoint".
+    /// </summary>
+    public int MaxPointsPerCredit { get; init; } = 1;
 
     /// <summary>Each player's credit allowance holds at most this many sats; a full allowance lets two top prizes through at once.</summary>
     public int CreditBurst { get; init; } = 200;
@@ -40,6 +43,15 @@ public sealed record BackendOptions
     public double CreditRefillPerMinute { get; init; } = 60;
 
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
+
+    /// <summary>The lucky wheel's piece table (JSON); null uses the table built into the server.</summary>
+    public string? WheelTablePath { get; init; }
+
+    /// <summary>How many lucky-wheel spins a player has in one cash-out day.</summary>
+    public int WheelSpinsPerDay { get; init; } = 3;
+
+    /// <summary>Seeds the wheel's draw so a run can be repeated; null seeds it afresh at start-up.</summary>
+    public int? WheelSeed { get; init; }
 
     /// <summary>
     /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and every payout is
@@ -75,7 +87,7 @@ public sealed record BackendOptions
     /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,
     /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), MaxPointsPerCredit, CreditBurst,
     /// CreditRefillPerMinute, MaxRequestBodyBytes, WalletUrl, WalletClientId, WalletClientSecret, WalletTimeout,
-    /// ReconcileInterval, ReconcileGrace.
+    /// ReconcileInterval, ReconcileGrace, WheelTablePath, WheelSpinsPerDay, WheelSeed.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -100,6 +112,9 @@ public sealed record BackendOptions
             WalletTimeout = Parse(section, "WalletTimeout", defaults.WalletTimeout, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
             ReconcileInterval = Parse(section, "ReconcileInterval", defaults.ReconcileInterval, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
             ReconcileGrace = Parse(section, "ReconcileGrace", defaults.ReconcileGrace, s => TimeSpan.Parse(s, CultureInfo.InvariantCulture)),
+            WheelTablePath = NullIfEmpty(section["WheelTablePath"]),
+            WheelSpinsPerDay = Parse(section, "WheelSpinsPerDay", defaults.WheelSpinsPerDay, s => int.Parse(s, CultureInfo.InvariantCulture)),
+            WheelSeed = Parse<int?>(section, "WheelSeed", defaults.WheelSeed, s => int.Parse(s, CultureInfo.InvariantCulture)),
         };
     }
 
@@ -120,6 +135,7 @@ public sealed record BackendOptions
         Require(WalletTimeout > TimeSpan.Zero, "WalletTimeout must be positive.");
         Require(ReconcileInterval > TimeSpan.Zero, "ReconcileInterval must be positive.");
         Require(ReconcileGrace > WalletTimeout, "ReconcileGrace must be longer than WalletTimeout, or a payment still in flight could be sent again.");
+        Require(WheelSpinsPerDay >= 0, "WheelSpinsPerDay must not be negative.");
     }
 
     /// <summary>Names only settings that are safe to show: connection strings and the client secret stay out of logs.</summary>

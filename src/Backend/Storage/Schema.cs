@@ -104,6 +104,20 @@ internal static class Schema
                 updated_at BIGINT NOT NULL
             );
             """,
+        // The lucky wheel's spins: each drawn by the server and claimed at most once.
+        d => $"""
+            CREATE TABLE wheel_spins (
+                id {d.IdentityColumn},
+                player_id BIGINT NOT NULL REFERENCES players (id),
+                cash_out_day BIGINT NOT NULL,
+                piece_index INTEGER NOT NULL,
+                category TEXT NOT NULL,
+                amount BIGINT NOT NULL CHECK (amount >= 0),
+                created_at BIGINT NOT NULL,
+                claimed_at BIGINT NULL
+            );
+            CREATE INDEX wheel_spins_player_day ON wheel_spins (player_id, cash_out_day);
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -7,7 +7,8 @@ namespace Engine;
 /// object: while the "Walk" parameter is above 0 the legs stride and the arms swing against them; at
 /// rest the character breathes (the spine rises and falls a little). The pose is written after the
 /// frame's gameplay steps and before the IK reaches the hands. Joints swing about <see cref="SwingAxis"/>
-/// in their parent's axes, starting from the pose they had when the animator first ran.
+/// in their parent's axes, starting from the pose they had when the animator first ran. Objects without
+/// a rig use it for its parameters and its named states alone.
 /// </summary>
 [StepOrder(900)]
 public sealed class Animator : Behaviour
@@ -63,10 +64,24 @@ public sealed class Animator : Behaviour
 
     public void SetTrigger(string name) => _parameters.SetTrigger(name);
 
+    /// <summary>The state last entered with <see cref="Play"/>; null until then. Components that draw a state read it with <see cref="StateTime"/>.</summary>
+    public string? CurrentState { get; private set; }
+
+    /// <summary>Seconds of game time since <see cref="CurrentState"/> was entered.</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>Enters the named state from its start, even when it is the current one.</summary>
+    public void Play(string stateName)
+    {
+        CurrentState = stateName;
+        StateTime = 0f;
+    }
+
     public void ResetTrigger(string name) => _parameters.ResetTrigger(name);
 
     protected override void LateUpdate()
     {
+        if (CurrentState is not null) StateTime += Time.DeltaTime;
         var rig = Rig ?? GetComponent<HumanoidRig>();
         if (rig is not null)
         {

@@ -6,8 +6,9 @@ namespace Engine;
 /// <summary>
 /// Finds overlapping flat colliders once per frame, after tweens, routines and the user-interface
 /// layout have placed them (so a wheel turned in a routine or by a tween is checked where it is drawn),
-/// and reports the overlaps that begin and end. A pair needs at least one trigger. Events come in the
-/// colliders' creation order; a collider that is disabled or destroyed leaves its pairs without exit
+/// and after every physics step,
+/// and reports the overlaps that end, then those that begin. A pair needs at least one trigger. Events of
+/// each kind come in the colliders' creation order; a collider that is disabled or destroyed leaves its pairs without exit
 /// events.
 /// </summary>
 public sealed class Overlap2DSystem : IWorldSystem
@@ -25,7 +26,13 @@ public sealed class Overlap2DSystem : IWorldSystem
 
     public int ColliderCount => _colliders.Count;
 
-    void IWorldSystem.LateUpdate()
+    // Also after every physics step: a wheel turned in a physics-step routine is then checked at each of its poses,
+    // so a fast pin cannot jump across a trigger between two drawn frames when frames come slowly.
+    void IWorldSystem.FixedStep(float deltaTime) => Detect();
+
+    void IWorldSystem.LateUpdate() => Detect();
+
+    private void Detect()
     {
         _current.Clear();
         for (var i = 0; i < _colliders.Count; i++)
@@ -50,13 +57,14 @@ public sealed class Overlap2DSystem : IWorldSystem
         _active = _current;
         _current = previous;
 
+        // Exits go first: a pin that leaves as the next one arrives in the same frame leaves the trigger holding the new one.
+        for (var i = 0; i < _exits.Count; i++) Deliver(_exits[i], ContactMessage.TriggerExit2D);
         for (var i = 0; i < _active.Count; i++)
         {
             var pair = _active[i];
             if (_current.BinarySearch(pair, ByColliders) >= 0) continue;
             Deliver(pair, ContactMessage.TriggerEnter2D);
         }
-        for (var i = 0; i < _exits.Count; i++) Deliver(_exits[i], ContactMessage.TriggerExit2D);
     }
 
     internal void Add(Collider2D collider)

@@ -15,4 +15,8 @@ public class AdUnitSettings : SingletonScriptableObject<AdUnitSettings>
     public string BannerAdUnitId = string.Empty;
     public string MRecAdUnitId = string.Empty;
     public string AppOpenAdUnitId = string.Empty;
+
+    /// <summary>The lucky wheel's own key and rewarded unit, which its controller loads when it starts.</summary>
+    public string WheelSdkKey = string.Empty;
+    public string WheelRewardedAdUnitId = string.Empty;
 }

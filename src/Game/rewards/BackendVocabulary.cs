@@ -19,4 +19,7 @@ public static class BackendVocabulary
     public const string SetSatRedeemed = "setsatRedeemed";
     public const string UpdateHighScore = "UpdateHighScore";
     public const string GetUserData = "getUserData";
+    public const string GetWheel = "getWheel";
+    public const string SpinWheel = "spinWheel";
+    public const string ClaimWheel = "claimWheel";
 }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace RopeDelivery;
 
-/// <summary>Builds the balance header of the menu screens: the balance pill and the four reward buttons, plus optional link buttons.</summary>
+/// <summary>Builds the balance header of the menu screens: the balance pill and the five reward buttons, plus optional link buttons.</summary>
 public static class BalanceHeader
 {
     public const float Height = 330f;
@@ -12,6 +12,7 @@ public static class BalanceHeader
     [
         ("WITHDRAW", header => header.RedeemPanel()),
         ("LUCKY WHEEL", header => header.LuckyPanel()),
+        ("TREASURE", header => header.TreasurePanel()),
         ("INVITE", header => header.SharePanel()),
         ("LEADERBOARD", header => header.LeaderboardPanel()),
     ];
@@ -30,15 +31,15 @@ public static class BalanceHeader
         var header = pill.GameObject.AddComponent<fetchBalance>();
         header.MenuSatValueTxt = value;
 
-        const float buttonWidth = 246f;
-        const float gap = 12f;
+        const float buttonWidth = 200f;
+        const float gap = 10f;
         var left = -(PanelButtons.Length * buttonWidth + (PanelButtons.Length - 1) * gap) / 2f + buttonWidth / 2f;
         for (var i = 0; i < PanelButtons.Length; i++)
         {
             var open = PanelButtons[i].Open;
             var button = UiBuilder.Button(bar.Transform, PanelButtons[i].Label, PanelButtons[i].Label, new Vector2(buttonWidth, 104f),
                 new Vector2(left + i * (buttonWidth + gap), -190f), RewardsStyle.Top, () => open(header), RewardsStyle.Accent);
-            StyleLabel(button, 32f, RewardsStyle.AccentText);
+            StyleLabel(button, 28f, RewardsStyle.AccentText);
         }
 
         var count = links?.Count ?? 0;

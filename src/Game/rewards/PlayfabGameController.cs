@@ -34,6 +34,9 @@ public partial class PlayfabGameController : Behaviour
     public GameObject? WithdrawPanel;
     public GameObject? SharePanel;
     public GameObject? LuckyWheelPanel;
+    /// <summary>Builds the lucky-wheel panel, which destroys itself on closing: each opening after that builds a fresh one.</summary>
+    public Template? LuckyWheelPrefab;
+    public GameObject? TreasureHuntPanel;
     public GameObject? LeaderboardPanel;
     public Text? RedeemSatsTxt;
     public Text? ErrorMsg;
@@ -156,7 +159,13 @@ public partial class PlayfabGameController : Behaviour
 
     public void OpenSharePanel() => SharePanel?.SetActive(true);
 
-    public void OpenLuckyWheelPanel() => LuckyWheelPanel?.SetActive(true);
+    public void OpenLuckyWheelPanel()
+    {
+        if (!LuckyWheelPanel.IsAlive() && LuckyWheelPrefab is not null) LuckyWheelPanel = Instantiate(LuckyWheelPrefab, Transform);
+        LuckyWheelPanel?.SetActive(true);
+    }
+
+    public void OpenTreasureHuntPanel() => TreasureHuntPanel?.SetActive(true);
 
     public void OpenLeaderboardPanel() => LeaderboardPanel?.SetActive(true);
 

@@ -6,8 +6,9 @@ namespace RopeDelivery;
 /// <summary>
 /// The rewards layer of a scene, built in code: a canvas holding the backend controller, the leaderboard,
 /// the loading overlay, the earn-sats introduction, the name entry, the withdraw panel with its daily bar,
-/// the notice popup, the leaderboard panel and the share and lucky-wheel panels; optionally the balance
-/// header; and the wallet login with its database record beside it. Build it inside a scene's build, or anywhere at run time.
+/// the notice popup, the leaderboard panel, the share panel, the lucky wheel (built when opened) and the treasure hunt;
+/// optionally the balance header; and the wallet login with its database record beside it. Build it inside a scene's
+/// build, or anywhere at run time.
 /// </summary>
 public sealed class RewardsCanvas
 {
@@ -51,7 +52,8 @@ public sealed class RewardsCanvas
         var header = withHeader ? BalanceHeader.Build(root.Transform) : null;
 
         controller.SharePanel = TitledPanel(root.Transform, "SharePanel", "INVITE FRIENDS", "Invite your friends to deliver with you.");
-        controller.LuckyWheelPanel = TitledPanel(root.Transform, "LuckyWheelPanel", "LUCKY WHEEL", "Spin for bigger prizes.");
+        controller.LuckyWheelPrefab = FortuneWheel.WheelPanel.Template();
+        controller.TreasureHuntPanel = TreasureHunt.HuntPanel.Build(root.Transform);
         controller.LeaderboardPanel = LeaderboardPanel.Build(root.Transform, leaderboard);
         BuildWithdrawPanel(root.Transform, controller, wallet);
         BuildNamePanel(root.Transform, controller);

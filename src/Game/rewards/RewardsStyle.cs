@@ -69,7 +69,7 @@ internal static class RewardsStyle
     public static Button MainButton(Transform card, string name, string label, Action? onClick, Vector2? position = null)
     {
         var button = UiBuilder.Button(card, name, label, ButtonSize, position ?? new Vector2(0f, Padding), Bottom, onClick, Accent);
-        var text = button.GetComponentInChildren<Text>()!;
+        var text = button.GetComponentInChildren<Text>(includeInactive: true)!;
         text.Color = AccentText;
         text.Bold = true;
         text.FontSize = 54f;
@@ -82,7 +82,7 @@ internal static class RewardsStyle
         var button = UiBuilder.Button(card, "Close", "X", new Vector2(96f, 96f), new Vector2(-28f, -28f), Vector2.One,
             () => overlay.SetActive(false), Neutral);
         button.GetComponent<Image>()!.CornerRadius = 48f;
-        var text = button.GetComponentInChildren<Text>()!;
+        var text = button.GetComponentInChildren<Text>(includeInactive: true)!;
         text.Color = Primary;
         text.Bold = true;
         return button;

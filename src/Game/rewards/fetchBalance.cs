@@ -28,6 +28,8 @@ public class fetchBalance : Behaviour
 
     public void LuckyPanel() => PlayfabGameController.Instance?.OpenLuckyWheelPanel();
 
+    public void TreasurePanel() => PlayfabGameController.Instance?.OpenTreasureHuntPanel();
+
     public void SharePanel() => PlayfabGameController.Instance?.OpenSharePanel();
 
     public void LeaderboardPanel() => PlayfabGameController.Instance?.OpenLeaderboardPanel();

@@ -35,7 +35,14 @@ public static class Stores
     }
 
     /// <summary>A fresh SQLite file in this test run's folder; servers of one test may share it, so the whole folder goes when the run ends.</summary>
-    public static string NewSqlitePath() => Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"), "backend.db");
+    public static string NewSqlitePath() => NewPath("backend.db");
+
+    /// <summary>A path in a fresh folder of this run's temporary folder (removed when the run ends).</summary>
+    public static string NewPath(string fileName)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N")));
+        return Path.Combine(folder.FullName, fileName);
+    }
 
     private static readonly Lazy<string> RunFolder = new(() =>
     {

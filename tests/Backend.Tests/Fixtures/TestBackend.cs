@@ -129,7 +129,7 @@ public sealed class TestBackend : IAsyncDisposable
     public Task<string> FingerprintAsync() => server.Database.ReadAsync(async connection =>
     {
         var parts = new List<string>();
-        foreach (var table in new[] { "players", "sessions", "ledger", "statistics", "wallet_links", "wallet_accounts", "withdrawals", "player_events", "documents" })
+        foreach (var table in new[] { "players", "sessions", "ledger", "statistics", "wallet_links", "wallet_accounts", "withdrawals", "player_events", "documents", "wheel_spins" })
             parts.Add(table + "=" + await connection.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM {table}"));
         parts.Add("money=" + await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(pt * 1000 + sr), 0) FROM players"));
         parts.Add("names=" + string.Join(",", await connection.QueryAsync<string?>("SELECT display_name FROM players ORDER BY id")));

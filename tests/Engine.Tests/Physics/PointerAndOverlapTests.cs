@@ -62,12 +62,8 @@ public sealed class PointerAndOverlapTests : IDisposable
     [Fact]
     public void Flat_colliders_report_entering_and_leaving_a_trigger()
     {
-        var pointer = new GameObject("pointer");
-        pointer.AddComponent<BoxCollider2D>().IsTrigger = true;
-        var log = pointer.AddComponent<ContactRecorder>();
-        var pinObject = new GameObject("pin");
-        pinObject.Transform.Position = new Vector3(-3f, 0f, 0f);
-        pinObject.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        var log = Pointer();
+        var pinObject = Pin("pin", -3f);
         var pinLog = pinObject.AddComponent<ContactRecorder>();
 
         foreach (var x in new[] { -2f, -0.5f, 0f, 0.5f, 2f, 3f })
@@ -78,6 +74,58 @@ public sealed class PointerAndOverlapTests : IDisposable
 
         Assert.Equal(["TriggerEnter2D:pin", "TriggerExit2D:pin"], log.Entries);
         Assert.Equal(["TriggerEnter2D:pointer", "TriggerExit2D:pointer"], pinLog.Entries);
+    }
+
+    [Fact]
+    public void A_pin_leaving_as_the_next_arrives_is_reported_before_the_arrival()
+    {
+        var log = Pointer();
+        var first = Pin("first", 0f);
+        var second = Pin("second", -3f);
+        _fixture.Steps(1);
+
+        first.Transform.Position = new Vector3(3f, 0f, 0f);
+        second.Transform.Position = Vector3.Zero;
+        _fixture.Steps(1);
+
+        Assert.Equal(["TriggerEnter2D:first", "TriggerExit2D:first", "TriggerEnter2D:second"], log.Entries);
+    }
+
+    [Fact]
+    public void A_pin_that_crosses_a_trigger_within_one_slow_frame_is_still_reported()
+    {
+        var log = Pointer();
+        var pin = Pin("pin", -2f);
+        pin.AddComponent<StepMover>().Step = new Vector3(2f, 0f, 0f);
+
+        // One frame of three physics steps: the pin stands at 0 after the first and at 2 after the second.
+        _fixture.Host.FrameTime = 3f * PhysicsFixture.Step;
+        _fixture.Steps(1);
+
+        Assert.Equal(["TriggerEnter2D:pin", "TriggerExit2D:pin"], log.Entries);
+    }
+
+    /// <summary>A unit square trigger at the origin, recording its contacts.</summary>
+    private static ContactRecorder Pointer()
+    {
+        var pointer = new GameObject("pointer");
+        pointer.AddComponent<BoxCollider2D>().IsTrigger = true;
+        return pointer.AddComponent<ContactRecorder>();
+    }
+
+    private static GameObject Pin(string name, float x)
+    {
+        var pin = new GameObject(name);
+        pin.Transform.Position = new Vector3(x, 0f, 0f);
+        pin.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        return pin;
+    }
+
+    private sealed class StepMover : Behaviour
+    {
+        public Vector3 Step { get; set; }
+
+        protected override void FixedUpdate() => Transform.Position += Step;
     }
 
     [Theory]

@@ -9,7 +9,7 @@ namespace Game.Tests.Ads;
 
 /// <summary>
 /// The gameplay scene from the first level with the ad placements, the backend controller (logged in
-/// to a loopback backend) and the balance header added; the scene's win banner and broken-box banner
+/// to a loopback backend), the balance header and the treasure hunt added; the scene's win banner and broken-box banner
 /// carry the level-end component. Adverts fill at once and can be closed at once. Log lines are recorded.
 /// </summary>
 public sealed class LevelEndRun : IAsyncDisposable
@@ -33,6 +33,7 @@ public sealed class LevelEndRun : IAsyncDisposable
         Controller.WannaUseLeaderboard = false;
         var header = UiBuilder.Canvas("Header", RewardsCanvas.DefaultSortOrder);
         Header = BalanceHeader.Build(header.Transform);
+        Hunt = global::TreasureHunt.HuntPanel.Build(header.Transform).Transform.Parent!.GameObject.GetComponent<global::TreasureHunt.GameController>()!;
         var canvas = GameObject.FindWithTag(GameTags.Canvas)!.Transform;
         WinScreen = canvas.GetChild(CanvasChildren.WinBanner).GameObject;
         LossScreen = canvas.GetChild(CanvasChildren.BrokenBanner).GameObject;
@@ -47,6 +48,8 @@ public sealed class LevelEndRun : IAsyncDisposable
     public PlayfabGameController Controller { get; }
 
     public fetchBalance Header { get; }
+
+    public global::TreasureHunt.GameController Hunt { get; }
 
     public GameObject WinScreen { get; }
 

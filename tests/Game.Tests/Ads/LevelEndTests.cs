@@ -18,6 +18,7 @@ public sealed class LevelEndTests
         Assert.Equal(0, run.Credits);
         Assert.Equal(0, await run.ServerPointsAsync());
         Assert.Equal(0, run.Controller.Totalsats);
+        Assert.Equal(3, run.Hunt.keyCount);
     }
 
     [Fact]
@@ -44,6 +45,7 @@ public sealed class LevelEndTests
         Assert.True(run.LogLines.FindIndex(l => l.StartsWith("House advert shown: Interstitial")) < run.LogLines.IndexOf("ADD"));
         Assert.Equal(1, await run.ServerPointsAsync());
         Assert.Equal(1, run.Controller.Totalsats);
+        Assert.Equal(4, run.Hunt.keyCount);
         run.Host.Step();
         Assert.Equal(PlayfabGameController.SatsText(1), run.BalanceLine);
 
@@ -58,6 +60,7 @@ public sealed class LevelEndTests
         Assert.Equal(2, run.InterstitialsShown);
         Assert.Equal(2, run.Credits);
         Assert.Equal(2, await run.ServerPointsAsync());
+        Assert.Equal(5, run.Hunt.keyCount);
         run.Host.Step();
         Assert.Equal(PlayfabGameController.SatsText(2), run.BalanceLine);
     }

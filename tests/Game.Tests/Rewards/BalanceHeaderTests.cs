@@ -39,8 +39,10 @@ public sealed class BalanceHeaderTests
         header.LuckyPanel();
         header.SharePanel();
         header.LeaderboardPanel();
+        header.TreasurePanel();
 
-        Assert.All(new[] { controller.LuckyWheelPanel!, controller.SharePanel!, controller.LeaderboardPanel! }, panel => Assert.True(panel.ActiveSelf));
+        Assert.All(new[] { controller.LuckyWheelPanel!, controller.SharePanel!, controller.LeaderboardPanel!, controller.TreasureHuntPanel! },
+            panel => Assert.True(panel.ActiveSelf));
         Assert.False(controller.WithdrawPanel!.ActiveSelf);
     }
 }

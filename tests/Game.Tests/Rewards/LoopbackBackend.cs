@@ -5,6 +5,8 @@ using Backend.Client.Models;
 using Backend.Hosting;
 using Backend.Payouts;
 using Backend.Storage;
+using Dapper;
+using RopeDelivery;
 
 namespace Game.Tests.Rewards;
 
@@ -33,19 +35,21 @@ public sealed class LoopbackBackend : IAsyncDisposable
 
     public Uri BaseAddress => server.BaseAddress;
 
-    public static async Task<LoopbackBackend> StartAsync()
+    /// <summary>Starts the server; <paramref name="configure"/> adjusts its options (the wheel's table, its spins, its seed).</summary>
+    public static async Task<LoopbackBackend> StartAsync(Func<BackendOptions, BackendOptions>? configure = null)
     {
         var clock = new TestClock();
         var wallet = new PayingWallet();
         var folder = TestFolders.New();
-        var server = await BackendHost.StartAsync(new BackendOptions
+        var options = new BackendOptions
         {
             TitleId = TitleId,
             DatabasePath = Path.Combine(folder, "backend.db"),
             Clock = clock,
             Payouts = wallet,
             LogToConsole = false,
-        });
+        };
+        var server = await BackendHost.StartAsync(configure?.Invoke(options) ?? options);
         return new LoopbackBackend(server, folder, clock, wallet);
     }
 
@@ -66,17 +70,12 @@ public sealed class LoopbackBackend : IAsyncDisposable
 
     /// <summary>
     /// Gives the player <paramref name="balance"/> sats with <paramref name="withdrawnToday"/> of them already
-    /// withdrawn today: credits the sum in allowed steps, links a wallet account and withdraws.
+    /// withdrawn today: grants the sum through a ledger row, links a wallet account and withdraws.
     /// </summary>
     public async Task SeedAsync(string customId, int balance, int withdrawnToday = 0, string? displayName = null, bool linkWallet = true)
     {
         var client = await LoginAsync(customId);
-        for (var left = balance + withdrawnToday; left > 0; left -= 100)
-        {
-            // Let the player's credit allowance refill between credits.
-            Clock.Advance(TimeSpan.FromMinutes(4));
-            await Function(client, "addPoint", new { amount = Math.Min(100, left) });
-        }
+        if (balance + withdrawnToday > 0) await GrantAsync(customId, balance + withdrawnToday);
         if (linkWallet) await LinkWalletAsync(customId);
         if (withdrawnToday > 0)
         {
@@ -93,6 +92,19 @@ public sealed class LoopbackBackend : IAsyncDisposable
         var reply = await Function(await LoginAsync(customId), "getPoints", null);
         return int.Parse(RopeDelivery.ResponseData.Read(reply.FunctionResultJson).data, CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Adds earned sats as credits do: the balance with its ledger row, the lifetime sats and the score they give.</summary>
+    public Task GrantAsync(string customId, int sats) => server.Database.WriteAsync(async (connection, transaction) =>
+    {
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
+        var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var money = await CurrencyRows.LockAsync(connection, transaction, server.Database.Dialect, player!.Id);
+        await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, sats, "test grant", now);
+        var lifetime = money.LifetimeCredited + sats;
+        await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @id", new { lifetime, id = player.Id }, transaction);
+        if (sats > 0) await StatisticRows.RaiseAsync(connection, transaction, player.Id, BackendVocabulary.ScoreStatistic, lifetime, now);
+        return 0;
+    });
 
     /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
     public Task LinkWalletAsync(string customId) => server.Database.WriteAsync(async (connection, transaction) =>

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Backend.Client;
 using Backend.Client.Models;
+using Backend.Hosting;
 using Engine;
 using RopeDelivery;
 
@@ -37,9 +38,9 @@ public sealed class RewardsScene : IAsyncDisposable
 
     public PlayfabGameController Controller => Rewards.Controller;
 
-    public static async Task<RewardsScene> StartAsync(string? baseUrl = null)
+    public static async Task<RewardsScene> StartAsync(string? baseUrl = null, Func<BackendOptions, BackendOptions>? configure = null)
     {
-        var backend = await LoopbackBackend.StartAsync();
+        var backend = await LoopbackBackend.StartAsync(configure);
         var host = new HeadlessHost();
         BackendSettings.Client = new BackendClient();
         BackendSettings.BaseUrl = baseUrl ?? backend.BaseAddress.AbsoluteUri;
