@@ -95,8 +95,8 @@ public sealed class WalletLoginTests
         await using var backend = await TestBackend.StartAsync(store, wallet);
         var first = await backend.LoginAsync("cy-phone");
         var second = await backend.LoginAsync("cy-tablet");
-        await first.AmountAsync("addPoint", 30);
-        await second.AmountAsync("addPoint", 30);
+        await backend.SetBalancesAsync("cy-phone", 30, 0);
+        await backend.SetBalancesAsync("cy-tablet", 30, 0);
 
         await first.LoginWalletAsync(wallet, "acc-cy");
         await second.LoginWalletAsync(wallet, "acc-cy");
