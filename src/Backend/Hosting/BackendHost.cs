@@ -52,6 +52,8 @@ public static class BackendHost
         app.MapAccountEndpoints();
         app.MapFunctionEndpoints();
         app.MapStatisticEndpoints();
+        app.MapTimeEndpoints();
+        app.MapInviteEndpoints();
         return app;
     }
 }

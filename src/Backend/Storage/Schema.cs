@@ -77,6 +77,19 @@ internal static class Schema
                 created_at BIGINT NOT NULL
             );
             """,
+        _ => """
+            CREATE TABLE invite_codes (
+                player_id BIGINT PRIMARY KEY REFERENCES players (id),
+                code TEXT NOT NULL UNIQUE,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE invitations (
+                invitee_id BIGINT PRIMARY KEY REFERENCES players (id),
+                inviter_id BIGINT NOT NULL REFERENCES players (id),
+                redeemed_at BIGINT NOT NULL
+            );
+            CREATE INDEX invitations_inviter ON invitations (inviter_id);
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;
