@@ -42,6 +42,7 @@ public static partial class DesktopHost
             Input = new RaylibInput(),
             DataFolder = dataFolder,
         });
+        if (Application.Services is DesktopApplicationServices services) services.ClipboardProvider = new RaylibClipboard();
         try
         {
             setup(world);

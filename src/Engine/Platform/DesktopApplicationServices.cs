@@ -4,7 +4,7 @@ using System.Net.NetworkInformation;
 namespace Engine;
 
 /// <summary>
-/// Application services of the desktop build. Addresses open through xdg-open; the device id lives
+/// Application services of the desktop build. Addresses (web pages, files, e-mails to write) open through xdg-open; the device id lives
 /// in the world's data folder; reachability looks at the network interfaces unless
 /// <see cref="ForcedReachability"/> (initially from the environment variable
 /// <see cref="ReachabilityVariable"/>: "reachable" or "not-reachable") says otherwise.
@@ -13,7 +13,7 @@ public sealed class DesktopApplicationServices : IApplicationServices
 {
     public const string ReachabilityVariable = "ROPE_DELIVERY_REACHABILITY";
 
-    private static readonly string[] OpenableSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile];
+    private static readonly string[] OpenableSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile, Uri.UriSchemeMailto];
 
     private readonly World _world;
     private readonly Action<ProcessStartInfo> _startProcess;
@@ -75,7 +75,7 @@ public sealed class DesktopApplicationServices : IApplicationServices
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || !OpenableSchemes.Contains(address.Scheme))
         {
-            Log.Warning($"Refused to open \"{url}\": only http, https and file addresses are opened.");
+            Log.Warning($"Refused to open \"{url}\": only http, https, file and mailto addresses are opened.");
             return false;
         }
         var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
