@@ -8,6 +8,8 @@ public sealed record GameArguments
     public const string Usage = """
         Game options:
           --backend-url URL     use a running game backend instead of starting one on loopback
+          --time-url URL        read network time (JSON with "datetime") here instead of from the backend
+          --withdraw-cooldown T how long withdrawing stays locked once the day's 200 sats are out, as H:MM:SS (default 24:00:00)
           --autopilot           let the autopilot play
           --levels N            with --autopilot: how many levels to play (default 10)
           --headless            with --autopilot: play without a window and print the result
@@ -15,6 +17,10 @@ public sealed record GameArguments
         """;
 
     public Uri? BackendUrl { get; init; }
+
+    public Uri? TimeUrl { get; init; }
+
+    public TimeSpan? WithdrawCooldown { get; init; }
 
     public bool Autopilot { get; init; }
 
@@ -39,6 +45,17 @@ public sealed record GameArguments
                         options = options with { BackendUrl = url };
                     else error = "--backend-url expects an http or https address, for example http://127.0.0.1:5080/.";
                     break;
+                case "--time-url":
+                    if (i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out var timeUrl)
+                        && (timeUrl.Scheme == Uri.UriSchemeHttp || timeUrl.Scheme == Uri.UriSchemeHttps))
+                        options = options with { TimeUrl = timeUrl };
+                    else error = "--time-url expects an http or https address, for example http://127.0.0.1:5080/api/ip.";
+                    break;
+                case "--withdraw-cooldown":
+                    if (i + 1 < args.Count && TryParseCooldown(args[++i], out var cooldown))
+                        options = options with { WithdrawCooldown = cooldown };
+                    else error = "--withdraw-cooldown expects hours, minutes and seconds as H:MM:SS, from 0:00:01 to 99:59:59.";
+                    break;
                 case "--autopilot":
                     options = options with { Autopilot = true };
                     break;
@@ -60,5 +77,20 @@ public sealed record GameArguments
         }
         if (error is null && options.Headless && !options.Autopilot) error = "--headless goes with --autopilot.";
         return error is null ? options : null;
+    }
+
+    // Hours may pass 23: a cool-down is a length, not a time of day.
+    private static bool TryParseCooldown(string text, out TimeSpan cooldown)
+    {
+        cooldown = default;
+        var parts = text.Split(':');
+        if (parts.Length != 3
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var hours)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var minutes)
+            || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+            || hours > 99 || minutes > 59 || seconds > 59)
+            return false;
+        cooldown = new TimeSpan(hours, minutes, seconds);
+        return cooldown > TimeSpan.Zero;
     }
 }

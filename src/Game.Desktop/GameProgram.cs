@@ -1,3 +1,4 @@
+using Backend.Client;
 using Backend.Hosting;
 using Engine;
 using Engine.Raylib;
@@ -30,6 +31,7 @@ public static class GameProgram
                 backend = await EmbeddedBackend.StartAsync();
                 BackendSettings.BaseUrl = backend.BaseAddress.ToString();
             }
+            UseTimeSettings(game);
             return DesktopHost.Run(options, _ =>
             {
                 GameScene.Define();
@@ -41,6 +43,15 @@ public static class GameProgram
         {
             if (backend is not null) await backend.StopAsync();
         }
+    }
+
+    /// <summary>Network time comes from the backend's own pages unless another address is given.</summary>
+    private static void UseTimeSettings(GameArguments game)
+    {
+        var backend = new Uri(BackendSettings.BaseUrl);
+        TimeSettings.PublicTimeUrl = (game.TimeUrl ?? new Uri(backend, BackendRoutes.NetworkTime)).AbsoluteUri;
+        TimeSettings.TimePageUrl = new Uri(backend, BackendRoutes.TimePage).AbsoluteUri;
+        if (game.WithdrawCooldown is { } cooldown) TimeSettings.WithdrawCooldown = cooldown;
     }
 
     private static int RunHeadlessAutopilot(int levels) => Report(Autopilot.Run(levels, FurthestLevel()));

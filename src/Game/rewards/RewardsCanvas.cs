@@ -76,7 +76,7 @@ public sealed class RewardsCanvas
     private static void BuildWithdrawPanel(Transform parent, PlayfabGameController controller)
     {
         var overlay = RewardsStyle.Overlay(parent, "WithdrawPanel");
-        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 1180f));
+        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 1320f));
         RewardsStyle.Title(card.Transform, "WITHDRAW SATS");
         RewardsStyle.CloseButton(card.Transform, overlay);
 
@@ -100,9 +100,8 @@ public sealed class RewardsCanvas
 
         RewardsStyle.Label(card.Transform, "Hint", "Sats go straight to your ZEBEDEE wallet.", RewardsStyle.SmallSize, new Vector2(800f, 60f),
             new Vector2(0f, -760f), RewardsStyle.Top, RewardsStyle.Secondary);
-        RewardsStyle.MainButton(card.Transform, "WithdrawButton", "WITHDRAW", controller.WithdrawAll, new Vector2(0f, 80f));
-
-        overlay.AddComponent<TimeCashOutMnager>();
+        var withdraw = RewardsStyle.MainButton(card.Transform, "WithdrawButton", "WITHDRAW", controller.WithdrawAll, new Vector2(0f, 80f));
+        WithdrawCooldownView.Build(parent, card.Transform, withdraw, -930f);
         controller.WithdrawPanel = overlay;
     }
 
