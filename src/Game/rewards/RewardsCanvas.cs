@@ -46,7 +46,7 @@ public sealed class RewardsCanvas
         var leaderboard = root.AddComponent<LeaderboardManager>();
         var header = withHeader ? BalanceHeader.Build(root.Transform) : null;
 
-        controller.SharePanel = TitledPanel(root.Transform, "SharePanel", "INVITE FRIENDS", "Invite your friends to deliver with you.");
+        controller.SharePanel = SharePanel.Build(root.Transform);
         controller.LuckyWheelPanel = TitledPanel(root.Transform, "LuckyWheelPanel", "LUCKY WHEEL", "Spin for bigger prizes.");
         controller.LeaderboardPanel = LeaderboardPanel.Build(root.Transform, leaderboard);
         BuildWithdrawPanel(root.Transform, controller);

@@ -33,12 +33,14 @@ public sealed class RewardsScene : IAsyncDisposable
 
     public PlayfabGameController Controller => Rewards.Controller;
 
-    public static async Task<RewardsScene> StartAsync(string? baseUrl = null)
+    /// <param name="timeUrl">The network time address; by default none, so no time fetch joins the replies a test counts.</param>
+    public static async Task<RewardsScene> StartAsync(string? baseUrl = null, string? timeUrl = null, WorldOptions? world = null)
     {
         var backend = await LoopbackBackend.StartAsync();
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(world);
         BackendSettings.Client = new BackendClient();
         BackendSettings.BaseUrl = baseUrl ?? backend.BaseAddress.AbsoluteUri;
+        TimeSettings.PublicTimeUrl = timeUrl ?? string.Empty;
         return new RewardsScene(backend, host);
     }
 
