@@ -101,7 +101,7 @@ public sealed class RewardsCanvas
         RewardsStyle.Label(card.Transform, "Hint", "Sats go straight to your ZEBEDEE wallet.", RewardsStyle.SmallSize, new Vector2(800f, 60f),
             new Vector2(0f, -760f), RewardsStyle.Top, RewardsStyle.Secondary);
         var withdraw = RewardsStyle.MainButton(card.Transform, "WithdrawButton", "WITHDRAW", controller.WithdrawAll, new Vector2(0f, 80f));
-        WithdrawCooldownView.Build(parent, card.Transform, withdraw, -930f);
+        WithdrawCooldownView.Build(parent, card.Transform, withdraw, -850f);
         controller.WithdrawPanel = overlay;
     }
 

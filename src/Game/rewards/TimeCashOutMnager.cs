@@ -17,6 +17,9 @@ public class TimeCashOutMnager : Behaviour
     public const string NotReadyText = "Statas: Not ready";
     public const string CheckingText = "Checking the time";
 
+    /// <summary>Seconds between checks while no network time has come in yet.</summary>
+    public const float RetrySeconds = 5f;
+
     static TimeCashOutMnager() => StaticState.Register(() => instance = null);
 
     public static TimeCashOutMnager? instance;
@@ -104,7 +107,13 @@ public class TimeCashOutMnager : Behaviour
             enableButton();
             return;
         }
-        if (startDay > todayDay) return;
+        if (startDay > todayDay)
+        {
+            // Before any network time the clock reads the year 1, so every stored day looks later: try again
+            // rather than stay locked for the whole run. A real later day (a clock set back) stays locked.
+            if (clock.serverTime == DateTime.MinValue) Invoke(nameof(validateTime), RetrySeconds);
+            return;
+        }
         _configTimerSettings();
     }
 

@@ -12,10 +12,11 @@ internal static class WithdrawCooldownView
 {
     private const float RingSize = 210f;
 
+    /// <param name="top">Where the row of ring and lines begins, down from the card's top edge.</param>
     public static void Build(Transform root, Transform card, Button withdrawButton, float top)
     {
         var disc = Texture2D.Disc(256);
-        var ringBack = UiBuilder.Image(card, "CooldownRing", RewardsStyle.Track, new Vector2(RingSize, RingSize), new Vector2(-330f, top), RewardsStyle.Top);
+        var ringBack = UiBuilder.Image(card, "CooldownRing", RewardsStyle.Track, new Vector2(RingSize, RingSize), new Vector2(-300f, top), RewardsStyle.Top);
         ringBack.Texture = disc;
         var ring = UiBuilder.Panel(ringBack.Transform, "Progress", RewardsStyle.Accent);
         ring.Texture = disc;
@@ -23,14 +24,10 @@ internal static class WithdrawCooldownView
         ring.RaycastTarget = false;
         var hole = UiBuilder.Image(ringBack.Transform, "Hole", RewardsStyle.CardColor, new Vector2(RingSize - 56f, RingSize - 56f));
         hole.Texture = disc;
-        var caption = RewardsStyle.Label(hole.Transform, "Caption", "WAIT", RewardsStyle.SmallSize * 0.8f, new Vector2(RingSize, 60f), Vector2.Zero,
-            color: RewardsStyle.Secondary);
-        caption.Bold = true;
-
         var status = RewardsStyle.Label(card, "CooldownStatus", TimeCashOutMnager.NotReadyText, RewardsStyle.SmallSize, new Vector2(560f, 120f),
-            new Vector2(110f, top + 40f), RewardsStyle.Top, alignment: TextAlignment.MiddleLeft);
+            new Vector2(110f, top), RewardsStyle.Top, alignment: TextAlignment.MiddleLeft);
         status.Wrap = true;
-        var gate = RewardsStyle.Label(card, "DayGate", string.Empty, RewardsStyle.SmallSize, new Vector2(560f, 60f), new Vector2(110f, top - 60f),
+        var gate = RewardsStyle.Label(card, "DayGate", string.Empty, RewardsStyle.SmallSize, new Vector2(560f, 60f), new Vector2(110f, top - 130f),
             RewardsStyle.Top, RewardsStyle.Secondary, TextAlignment.MiddleLeft);
 
         var holder = root.GameObject;

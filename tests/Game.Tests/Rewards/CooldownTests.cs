@@ -116,6 +116,34 @@ public sealed class CooldownTests
     }
 
     [Fact]
+    public async Task A_restart_without_network_time_keeps_checking_until_the_time_comes()
+    {
+        await using var scene = await TimeScene.StartAsync();
+        scene.SetTime("03/10/2026 10:00:00");
+        scene.Restart(hours: 1);
+        scene.Host.Step();
+        scene.Deliver(2);
+        scene.Cooldown.rewardClicked();
+        scene.Deliver(1);
+        scene.Drain(2);
+
+        scene.SetTime("03/10/2026 10:20:00");
+        scene.FailTime();
+        scene.Restart(hours: 1);
+        scene.Host.Step();
+        scene.Deliver(3);
+        Assert.Equal((false, TimeCashOutMnager.CheckingText), (scene.Withdraw.Interactable, scene.Status));
+        Assert.True(scene.Cooldown.IsInvoking(nameof(TimeCashOutMnager.validateTime)));
+
+        scene.ServeTime();
+        Assert.True(scene.Host.RunUntil(() => scene.Host.World.MainThread.Pending > 0 || !scene.Cooldown.IsInvoking(nameof(TimeCashOutMnager.validateTime)),
+            TimeCashOutMnager.RetrySeconds + 1f));
+        scene.Deliver(1);
+
+        Assert.Equal((false, TimeSpan.FromMinutes(40)), (scene.Withdraw.Interactable, scene.Cooldown._remainingTime));
+    }
+
+    [Fact]
     public async Task A_failed_fetch_after_a_good_one_keeps_the_last_good_time()
     {
         await using var scene = await TimeScene.StartAsync();
