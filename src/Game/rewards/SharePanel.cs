@@ -76,7 +76,7 @@ internal static class SharePanel
             new Vector2(300f, 100f), new Vector2(-36f, 0f), right, RewardsStyle.Positive, TextAlignment.MiddleRight);
         goal.RectTransform.Pivot = right;
 
-        var padlock = UiBuilder.Panel(row.Transform, "Lock", RewardsStyle.Track with { A = 0.86f });
+        var padlock = UiBuilder.Panel(row.Transform, "Lock", RewardsStyle.Track);
         padlock.CornerRadius = 28f;
         var locked = RewardsStyle.Label(padlock.Transform, "Locked", "LOCKED  ·  invite " + (friends == 1 ? "1 friend" : friends + " friends"),
             RewardsStyle.SmallSize, new Vector2(RowWidth - 60f, 100f), Vector2.Zero, color: RewardsStyle.Secondary);
