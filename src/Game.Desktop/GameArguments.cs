@@ -40,14 +40,12 @@ public sealed record GameArguments
             switch (args[i])
             {
                 case "--backend-url":
-                    if (i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out var url)
-                        && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps))
+                    if (i + 1 < args.Count && TryParseWebAddress(args[++i], out var url))
                         options = options with { BackendUrl = url };
                     else error = "--backend-url expects an http or https address, for example http://127.0.0.1:5080/.";
                     break;
                 case "--time-url":
-                    if (i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out var timeUrl)
-                        && (timeUrl.Scheme == Uri.UriSchemeHttp || timeUrl.Scheme == Uri.UriSchemeHttps))
+                    if (i + 1 < args.Count && TryParseWebAddress(args[++i], out var timeUrl))
                         options = options with { TimeUrl = timeUrl };
                     else error = "--time-url expects an http or https address, for example http://127.0.0.1:5080/api/ip.";
                     break;
@@ -78,6 +76,9 @@ public sealed record GameArguments
         if (error is null && options.Headless && !options.Autopilot) error = "--headless goes with --autopilot.";
         return error is null ? options : null;
     }
+
+    private static bool TryParseWebAddress(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? address) =>
+        Uri.TryCreate(text, UriKind.Absolute, out address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
 
     // Hours may pass 23: a cool-down is a length, not a time of day.
     private static bool TryParseCooldown(string text, out TimeSpan cooldown)
