@@ -43,6 +43,7 @@ public sealed class WithdrawTests
         Assert.NotEmpty(controller.ErrorMsg.Content);
         Assert.Equal(cooldownStarted, Preferences.HasKey(TimeCashOutMnager.instance!.DataName));
         Assert.Equal(!cooldownStarted, TimeCashOutMnager.instance.timerButton!.Interactable);
+        Assert.Equal((1, true), (Preferences.GetInt(DayChecker.TimeStartNowKey), DayChecker.instance!.StartNow));
     }
 
     [Theory]
