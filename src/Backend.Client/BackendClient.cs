@@ -70,4 +70,10 @@ public sealed class BackendClient
     public Task GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request,
         Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
         transport.Call(BackendRoutes.GetLeaderboardAroundPlayer, request, needsSession: true, null, onSuccess, onError);
+
+    public Task GetInvites(Action<GetInvitesResult> onSuccess, Action<BackendError> onError) =>
+        transport.Call(BackendRoutes.GetInvites, new { }, needsSession: true, null, onSuccess, onError);
+
+    public Task RedeemInvite(RedeemInviteRequest request, Action<RedeemInviteResult> onSuccess, Action<BackendError> onError) =>
+        transport.Call(BackendRoutes.RedeemInvite, request, needsSession: true, null, onSuccess, onError);
 }

@@ -12,6 +12,8 @@ public sealed record GameArguments
           --wallet-url URL      the wallet service the wallet login opens in the browser
           LINK                  a link of the game (io.ropedelivery.game:/wallet-login?code=...&state=...):
                                 a wallet login that returned through it completes at start
+          --time-url URL        read network time (JSON with "datetime") here instead of from the backend
+          --withdraw-cooldown T how long withdrawing stays locked once the day's 200 sats are out, as H:MM:SS (default 24:00:00)
           --autopilot           let the autopilot play
           --levels N            with --autopilot: how many levels to play (default 10)
           --headless            with --autopilot: play without a window and print the result
@@ -24,6 +26,10 @@ public sealed record GameArguments
 
     /// <summary>The link the game was launched through; empty when it was started normally.</summary>
     public string LaunchUrl { get; init; } = string.Empty;
+
+    public Uri? TimeUrl { get; init; }
+
+    public TimeSpan? WithdrawCooldown { get; init; }
 
     public bool Autopilot { get; init; }
 
@@ -49,6 +55,15 @@ public sealed record GameArguments
                 case "--wallet-url":
                     if (TryWebAddress(args, ref i, out var wallet)) options = options with { WalletUrl = wallet };
                     else error = "--wallet-url expects an http or https address, for example http://127.0.0.1:5090/.";
+                    break;
+                case "--time-url":
+                    if (TryWebAddress(args, ref i, out var timeUrl)) options = options with { TimeUrl = timeUrl };
+                    else error = "--time-url expects an http or https address, for example http://127.0.0.1:5080/api/ip.";
+                    break;
+                case "--withdraw-cooldown":
+                    if (i + 1 < args.Count && TryParseCooldown(args[++i], out var cooldown))
+                        options = options with { WithdrawCooldown = cooldown };
+                    else error = "--withdraw-cooldown expects hours, minutes and seconds as H:MM:SS, from 0:00:01 to 99:59:59.";
                     break;
                 case "--autopilot":
                     options = options with { Autopilot = true };
@@ -80,5 +95,20 @@ public sealed record GameArguments
         address = null;
         return i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out address)
                && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+    }
+
+    // Hours may pass 23: a cool-down is a length, not a time of day.
+    private static bool TryParseCooldown(string text, out TimeSpan cooldown)
+    {
+        cooldown = default;
+        var parts = text.Split(':');
+        if (parts.Length != 3
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var hours)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var minutes)
+            || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+            || hours > 99 || minutes > 59 || seconds > 59)
+            return false;
+        cooldown = new TimeSpan(hours, minutes, seconds);
+        return cooldown > TimeSpan.Zero;
     }
 }

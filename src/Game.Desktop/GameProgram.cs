@@ -1,3 +1,4 @@
+using Backend.Client;
 using Backend.Hosting;
 using Engine;
 using Engine.Raylib;
@@ -37,6 +38,7 @@ public static class GameProgram
             // A remote backend pays through its own wallet service, whose address the login must then be told.
             if (game.WalletUrl is { } walletUrl)
                 WalletSettings.BaseUrl = walletUrl.AbsoluteUri.EndsWith('/') ? walletUrl.AbsoluteUri : walletUrl.AbsoluteUri + "/";
+            UseTimeSettings(game);
             return DesktopHost.Run(options, world =>
             {
                 Application.Use(new DesktopApplicationServices(world, game.LaunchUrl));
@@ -50,6 +52,15 @@ public static class GameProgram
             if (backend is not null) await backend.StopAsync();
             if (wallet is not null) await wallet.StopAsync();
         }
+    }
+
+    /// <summary>Network time comes from the backend's own pages unless another address is given.</summary>
+    private static void UseTimeSettings(GameArguments game)
+    {
+        var backend = new Uri(BackendSettings.BaseUrl);
+        TimeSettings.PublicTimeUrl = (game.TimeUrl ?? new Uri(backend, BackendRoutes.NetworkTime)).AbsoluteUri;
+        TimeSettings.TimePageUrl = new Uri(backend, BackendRoutes.TimePage).AbsoluteUri;
+        if (game.WithdrawCooldown is { } cooldown) TimeSettings.WithdrawCooldown = cooldown;
     }
 
     private static int RunHeadlessAutopilot(int levels) => Report(Autopilot.Run(levels, FurthestLevel()));

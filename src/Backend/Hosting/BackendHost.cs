@@ -67,6 +67,8 @@ public static class BackendHost
         app.MapStatisticEndpoints();
         app.MapDocumentEndpoints();
         app.MapPromoVideoEndpoints();
+        app.MapTimeEndpoints();
+        app.MapInviteEndpoints();
         return app;
     }
 }

@@ -118,6 +118,20 @@ internal static class Schema
             );
             CREATE INDEX wheel_spins_player_day ON wheel_spins (player_id, cash_out_day);
             """,
+        // Invite codes, and each invited player counted once for the code they entered.
+        _ => """
+            CREATE TABLE invite_codes (
+                player_id BIGINT PRIMARY KEY REFERENCES players (id),
+                code TEXT NOT NULL UNIQUE,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE invitations (
+                invitee_id BIGINT PRIMARY KEY REFERENCES players (id),
+                inviter_id BIGINT NOT NULL REFERENCES players (id),
+                redeemed_at BIGINT NOT NULL
+            );
+            CREATE INDEX invitations_inviter ON invitations (inviter_id);
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -45,6 +45,8 @@ public static partial class DesktopHost
         try
         {
             setup(world);
+            // After the setup, which may install application services of its own (a launch link, say).
+            if (Application.Services is DesktopApplicationServices services) services.ClipboardProvider = new RaylibClipboard();
             return bench ? RunBench(world, renderer, options) : RunFrames(world, renderer, options);
         }
         finally

@@ -13,6 +13,9 @@ public sealed record WorldOptions
 
     /// <summary>Folder for the preferences store, the device id and other kept files; null: <see cref="UserDataFolder.Default"/>.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>The device's wall clock and time zone, for dates that game time cannot give; tests pass a clock they set.</summary>
+    public TimeProvider DeviceClock { get; init; } = TimeProvider.System;
 }
 
 /// <summary>
@@ -39,6 +42,7 @@ public sealed class World : IDisposable
         ScreenHeight = options.ScreenHeight;
         InputSource = options.Input;
         DataFolder = options.DataFolder ?? UserDataFolder.Default;
+        DeviceClock = options.DeviceClock;
         Invokes = new InvokeScheduler(Clock);
         Coroutines = new CoroutineRunner(Clock);
         Lifecycle = new Lifecycle(this);
@@ -63,6 +67,9 @@ public sealed class World : IDisposable
 
     /// <summary>Folder for the files kept across runs (preferences, device id, downloads).</summary>
     public string DataFolder { get; }
+
+    /// <summary>The device's wall clock and time zone.</summary>
+    public TimeProvider DeviceClock { get; }
 
     public int ScreenWidth { get; private set; }
 

@@ -4,8 +4,8 @@ using System.Net.NetworkInformation;
 namespace Engine;
 
 /// <summary>
-/// Application services of the desktop build. Addresses open through xdg-open; the browser comes back
-/// through a loopback listener (<see cref="LoopbackRedirect"/>); the device id lives
+/// Application services of the desktop build. Addresses (web pages, files, e-mails to write) open through xdg-open;
+/// the browser comes back through a loopback listener (<see cref="LoopbackRedirect"/>); the device id lives
 /// in the world's data folder; reachability looks at the network interfaces unless
 /// <see cref="ForcedReachability"/> (initially from the environment variable
 /// <see cref="ReachabilityVariable"/>: "reachable" or "not-reachable") says otherwise.
@@ -14,7 +14,7 @@ public sealed class DesktopApplicationServices : IApplicationServices
 {
     public const string ReachabilityVariable = "ROPE_DELIVERY_REACHABILITY";
 
-    private static readonly string[] OpenableSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile];
+    private static readonly string[] OpenableSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile, Uri.UriSchemeMailto];
 
     private readonly World _world;
     private readonly Action<ProcessStartInfo> _startProcess;
@@ -80,7 +80,7 @@ public sealed class DesktopApplicationServices : IApplicationServices
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || !OpenableSchemes.Contains(address.Scheme))
         {
-            Log.Warning($"Refused to open \"{url}\": only http, https and file addresses are opened.");
+            Log.Warning($"Refused to open \"{url}\": only http, https, file and mailto addresses are opened.");
             return false;
         }
         var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };

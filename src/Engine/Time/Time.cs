@@ -16,4 +16,10 @@ public static class Time
     public static int FrameCount => Clock.FrameCount;
     public static bool InFixedStep => Clock.InFixedStep;
     public static int TargetFrameRate { get => Clock.TargetFrameRate; set => Clock.TargetFrameRate = value; }
+
+    /// <summary>The device's current local date and time: wall-clock time, unlike everything above.</summary>
+    public static DateTime DeviceNow => World.Current.DeviceClock.GetLocalNow().DateTime;
+
+    /// <summary>A moment as the device's local date and time.</summary>
+    public static DateTime ToDeviceLocal(DateTimeOffset moment) => TimeZoneInfo.ConvertTime(moment, World.Current.DeviceClock.LocalTimeZone).DateTime;
 }

@@ -7,7 +7,7 @@ namespace Engine;
 /// (8-bit RGBA, rows from the top). The renderer uploads it on first use and again after
 /// <see cref="SetPixels"/>.
 /// </summary>
-public sealed class Texture2D
+public sealed partial class Texture2D
 {
     private Texture2D(string name, string? path, int width, int height, byte[]? pixels, bool streamed = false)
     {

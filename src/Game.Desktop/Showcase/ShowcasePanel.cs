@@ -19,7 +19,7 @@ public static class ShowcasePanel
         canvas.GameObject.Tag = "Canvas";
         canvas.Scaler.ReferenceResolution = ShowcaseLayout.ReferenceResolution;
         var root = canvas.Transform;
-        var disc = DiscTexture(128);
+        var disc = Texture2D.Disc(128);
         ShowcaseVideos.Build(root);
 
         // Header: title, level line with markup, progress bar and the countdown ring.
@@ -126,24 +126,4 @@ public static class ShowcasePanel
 
     // Names are shown literally: a '<' in a name must not open a tag.
     private static string Escape(string text) => text.Replace("<", "‹", StringComparison.Ordinal);
-
-    /// <summary>A white disc with a soft edge, for round images.</summary>
-    private static Texture2D DiscTexture(int size)
-    {
-        var pixels = new byte[size * size * 4];
-        var centre = (size - 1) * 0.5f;
-        var radius = size * 0.5f - 1f;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var distance = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
-                var alpha = Math.Clamp(radius - distance + 0.5f, 0f, 1f);
-                var at = (y * size + x) * 4;
-                pixels[at] = pixels[at + 1] = pixels[at + 2] = 255;
-                pixels[at + 3] = (byte)(alpha * 255f);
-            }
-        }
-        return Texture2D.FromPixels("Disc", size, size, pixels);
-    }
 }

@@ -101,6 +101,8 @@ public partial class PlayfabGameController
         totalSatoshiRedeemed += satoshiToDetuct;
         GetsatRedeemed();
         ShowProgressCaption();
+        // A paid cash-out starts the day gate: the next one a day from now.
+        DayChecker.instance?.SetTime();
     }
 
     /// <summary>The entry point for reporting a score; the statistic is posted once the server has accepted it.</summary>

@@ -51,7 +51,7 @@ public sealed class RewardsCanvas
         var leaderboard = root.AddComponent<LeaderboardManager>();
         var header = withHeader ? BalanceHeader.Build(root.Transform) : null;
 
-        controller.SharePanel = TitledPanel(root.Transform, "SharePanel", "INVITE FRIENDS", "Invite your friends to deliver with you.");
+        controller.SharePanel = SharePanel.Build(root.Transform);
         controller.LuckyWheelPrefab = FortuneWheel.WheelPanel.Template();
         controller.TreasureHuntPanel = TreasureHunt.HuntPanel.Build(root.Transform);
         controller.LeaderboardPanel = LeaderboardPanel.Build(root.Transform, leaderboard);
@@ -82,7 +82,7 @@ public sealed class RewardsCanvas
     private static void BuildWithdrawPanel(Transform parent, PlayfabGameController controller, ZBDLoginController wallet)
     {
         var overlay = RewardsStyle.Overlay(parent, "WithdrawPanel");
-        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 1180f));
+        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 1440f));
         RewardsStyle.Title(card.Transform, "WITHDRAW SATS");
         RewardsStyle.CloseButton(card.Transform, overlay);
 
@@ -105,16 +105,15 @@ public sealed class RewardsCanvas
         controller.FillSlider.FillRect!.GetComponent<Image>()!.CornerRadius = 28f;
 
         RewardsStyle.Label(card.Transform, "Hint", "Sats go straight to your ZEBEDEE wallet.", RewardsStyle.SmallSize, new Vector2(800f, 60f),
-            new Vector2(0f, -750f), RewardsStyle.Top, RewardsStyle.Secondary);
+            new Vector2(0f, -760f), RewardsStyle.Top, RewardsStyle.Secondary);
         // The wallet the sats go to, filled in once the wallet login completes.
         wallet.GamerTagText = RewardsStyle.Label(card.Transform, "GamerTagText", string.Empty, RewardsStyle.BodySize, new Vector2(800f, 60f),
-            new Vector2(0f, -820f), RewardsStyle.Top, RewardsStyle.Positive);
+            new Vector2(0f, -825f), RewardsStyle.Top, RewardsStyle.Positive);
         wallet.GamerTagText.Bold = true;
         wallet.emailText = RewardsStyle.Label(card.Transform, "emailText", string.Empty, RewardsStyle.SmallSize, new Vector2(800f, 56f),
             new Vector2(0f, -880f), RewardsStyle.Top, RewardsStyle.Secondary);
-        RewardsStyle.MainButton(card.Transform, "WithdrawButton", "WITHDRAW", controller.WithdrawAll, new Vector2(0f, 80f));
-
-        overlay.AddComponent<TimeCashOutMnager>();
+        var withdraw = RewardsStyle.MainButton(card.Transform, "WithdrawButton", "WITHDRAW", controller.WithdrawAll, new Vector2(0f, 80f));
+        WithdrawCooldownView.Build(parent, card.Transform, withdraw, -970f);
         controller.WithdrawPanel = overlay;
     }
 

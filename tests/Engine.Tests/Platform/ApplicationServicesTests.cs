@@ -52,12 +52,11 @@ public sealed class ApplicationServicesTests : IDisposable
     [Theory]
     [InlineData("ftp://example.com/file")]
     [InlineData("javascript:alert(1)")]
-    [InlineData("mailto:someone@example.com")]
     [InlineData("market://details?id=com.velmora.ropedelivery")]
     [InlineData("--help")]
     [InlineData("relative/page.html")]
     [InlineData("")]
-    public void Only_web_and_file_addresses_are_opened(string url)
+    public void Only_web_file_and_mail_addresses_are_opened(string url)
     {
         Assert.False(Application.OpenUrl(url));
 
@@ -69,7 +68,8 @@ public sealed class ApplicationServicesTests : IDisposable
     [InlineData("https://example.com/v0/oauth2/authorize?redirect_uri=http%3A%2F%2F127.0.0.1%3A5000%2F&state=x", "https://example.com/v0/oauth2/authorize?redirect_uri=http%3A%2F%2F127.0.0.1%3A5000%2F&state=x")]
     [InlineData("http://example.com/a b;rm -rf ~", "http://example.com/a%20b;rm%20-rf%20~")]
     [InlineData("file:///home/player/.local/share/rope-delivery", "file:///home/player/.local/share/rope-delivery")]
-    public void A_web_or_file_address_goes_to_xdg_open_as_one_argument_without_a_shell(string url, string argument)
+    [InlineData("mailto:?subject=Rope%20Delivery&body=Hello%2C%20This%20is%0A%0Ahttps%3A%2F%2Fexample.com%2F%3Fid%3Da", "mailto:?subject=Rope%20Delivery&body=Hello%2C%20This%20is%0A%0Ahttps%3A%2F%2Fexample.com%2F%3Fid%3Da")]
+    public void A_web_file_or_mail_address_goes_to_xdg_open_as_one_argument_without_a_shell(string url, string argument)
     {
         Assert.True(Application.OpenUrl(url));
 

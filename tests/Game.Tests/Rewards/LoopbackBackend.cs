@@ -87,6 +87,25 @@ public sealed class LoopbackBackend : IAsyncDisposable
                 new UpdateUserTitleDisplayNameRequest { DisplayName = displayName }, ok, fail));
     }
 
+    /// <summary>The player's invite code and how many newer players the backend counts for it.</summary>
+    public async Task<GetInvitesResult> InvitesAsync(string customId)
+    {
+        var client = await LoginAsync(customId);
+        return await Call<GetInvitesResult>((ok, fail) => client.GetInvites(ok, fail));
+    }
+
+    /// <summary>Makes <paramref name="count"/> new players, a minute newer than everyone so far, who each enter the player's code.</summary>
+    public async Task InviteAsync(string inviterCustomId, int count)
+    {
+        var code = (await InvitesAsync(inviterCustomId)).Code;
+        Clock.Advance(TimeSpan.FromMinutes(1));
+        for (var i = 0; i < count; i++)
+        {
+            var friend = await LoginAsync(inviterCustomId + "-friend-" + i);
+            await Call<RedeemInviteResult>((ok, fail) => friend.RedeemInvite(new RedeemInviteRequest { Code = code }, ok, fail));
+        }
+    }
+
     public async Task<int> PointsAsync(string customId)
     {
         var reply = await Function(await LoginAsync(customId), "getPoints", null);

@@ -38,12 +38,15 @@ public sealed class RewardsScene : IAsyncDisposable
 
     public PlayfabGameController Controller => Rewards.Controller;
 
-    public static async Task<RewardsScene> StartAsync(string? baseUrl = null, Func<BackendOptions, BackendOptions>? configure = null)
+    /// <param name="timeUrl">The network time address; by default none, so no time fetch joins the replies a test counts.</param>
+    public static async Task<RewardsScene> StartAsync(string? baseUrl = null, Func<BackendOptions, BackendOptions>? configure = null,
+        string? timeUrl = null, WorldOptions? world = null)
     {
         var backend = await LoopbackBackend.StartAsync(configure);
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(world);
         BackendSettings.Client = new BackendClient();
         BackendSettings.BaseUrl = baseUrl ?? backend.BaseAddress.AbsoluteUri;
+        TimeSettings.PublicTimeUrl = timeUrl ?? string.Empty;
         var scene = new RewardsScene(backend, host);
         Application.Use(new DesktopApplicationServices(host.World, startProcess: start => scene.Opened.Enqueue(Assert.Single(start.ArgumentList))));
         return scene;

@@ -41,7 +41,9 @@ public sealed class WithdrawTests
         Assert.True(controller.NoticeMsg!.ActiveSelf);
         Assert.NotEqual(PlayfabGameController.WithdrawSuccessfulText, controller.ErrorMsg!.Content);
         Assert.NotEmpty(controller.ErrorMsg.Content);
-        Assert.Equal(cooldownStarted, Preferences.GetString(TimeCashOutMnager.instance!.DataName) == TimeCashOutMnager.StandbyMark);
+        Assert.Equal(cooldownStarted, Preferences.HasKey(TimeCashOutMnager.instance!.DataName));
+        Assert.Equal(!cooldownStarted, TimeCashOutMnager.instance.timerButton!.Interactable);
+        Assert.Equal((1, true), (Preferences.GetInt(DayChecker.TimeStartNowKey), DayChecker.instance!.StartNow));
     }
 
     [Theory]

@@ -5,7 +5,7 @@ namespace VelmoraSDKSlim;
 /// <summary>Application, store and collection helpers of the framework.</summary>
 public static partial class Utils
 {
-    private const string StoreListingPrefix = "https://play.google.com/store/apps/details?id=";
+    public const string StoreListingPrefix = "https://play.google.com/store/apps/details?id=";
 
     /// <summary>Opens the store listing of the Android package id; nothing for an empty id. The iOS id is not used.</summary>
     public static void OpenUrlStore(string i_GooglePlayId, string i_AppStoreId)
