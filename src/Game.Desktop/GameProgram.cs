@@ -8,8 +8,9 @@ using VelmoraSDKSlim;
 namespace Game.Desktop;
 
 /// <summary>
-/// A run of the game: the backend (embedded on loopback unless an address is given), then the window
-/// with the start scene; or the autopilot, in the window or headless.
+/// A run of the game: the window with the start scene at once, while the clips are read and the backend
+/// (embedded on loopback unless an address is given) starts behind the loading screen; or the autopilot,
+/// in the window or headless.
 /// </summary>
 public static class GameProgram
 {
@@ -18,28 +19,48 @@ public static class GameProgram
         if (game.Autopilot && game.Headless) return RunHeadlessAutopilot(game.Levels);
         if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels);
 
-        RunningBackend? backend = null;
+        // The window opens at once; the clips are read and the backend starts meanwhile, and the
+        // loading screen's bar follows both.
+        var sounds = SoundLibrary.Preload();
+        Task<RunningBackend>? starting = null;
+        LoadingWork backendWork;
+        if (game.BackendUrl is { } url)
+        {
+            BackendSettings.BaseUrl = url.ToString();
+            backendWork = new LoadingWork("backend");
+            backendWork.Complete();
+        }
+        else
+        {
+            // Off the main thread from the first line: opening the database must not hold the window.
+            starting = Task.Run(EmbeddedBackend.StartAsync);
+            backendWork = LoadingWork.Track("backend", starting.ContinueWith(started =>
+            {
+                if (started.IsCompletedSuccessfully) BackendSettings.BaseUrl = started.Result.BaseAddress.ToString();
+                else Console.Error.WriteLine($"The game backend could not start ({started.Exception?.GetBaseException().Message}); sats cannot be earned in this run.");
+            }, TaskScheduler.Default));
+        }
         try
         {
-            if (game.BackendUrl is { } url)
+            return DesktopHost.Run(options, world =>
             {
-                BackendSettings.BaseUrl = url.ToString();
-            }
-            else
-            {
-                backend = await EmbeddedBackend.StartAsync();
-                BackendSettings.BaseUrl = backend.BaseAddress.ToString();
-            }
-            return DesktopHost.Run(options, _ =>
-            {
-                GameScene.Define();
                 StartScene.Define();
-                SceneManager.LoadScene(StartScene.Name);
+                if (options.ReportStartup) LaunchWatch.Begin();
+                // Built now rather than at the end of the first frame, so the first frame shows the splash.
+                world.LoadScene(StartScene.Name);
+                // Reading the level catalogue waits until the first frame is on screen: work posted while the
+                // queue drains runs in the next frame, the second, before the loader asks for the scene.
+                world.MainThread.Post(() => world.MainThread.Post(() => GameScene.Define(needs: [sounds, backendWork])));
             });
         }
         finally
         {
-            if (backend is not null) await backend.StopAsync();
+            if (starting is not null)
+            {
+                // A backend that never started has nothing to stop; its failure was reported when it happened.
+                await ((Task)starting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                if (starting.IsCompletedSuccessfully) await starting.Result.StopAsync();
+            }
         }
     }
 

@@ -19,6 +19,8 @@ public static partial class DesktopHost
     public static int Run(DesktopOptions options, Action<World> setup, string? dataFolder = null)
     {
         var bench = options.BenchFrames > 0;
+        // The glyphs are rasterised while the window opens, which takes a while of its own.
+        var fonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
@@ -34,7 +36,7 @@ public static partial class DesktopHost
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         InstallAudioBackend();
 
-        var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X);
+        var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X, fonts);
         var world = new World(new WorldOptions
         {
             ScreenWidth = RL.GetScreenWidth(),
@@ -68,6 +70,7 @@ public static partial class DesktopHost
         {
             var last = options.Frames > 0 && frame >= options.Frames;
             if (!Frame(world, renderer, frame, last ? options.ScreenshotPath : null)) return 1;
+            if (frame == 1 && options.ReportStartup) StartupReport.Print(StartupReport.FirstFrame);
             if (last) break;
         }
         return 0;

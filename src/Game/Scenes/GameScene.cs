@@ -2,12 +2,14 @@ using System.Numerics;
 using Engine;
 using RopeDelivery;
 using VelmoraSDKSlim;
+using VelmoraSDKSlim.MenuManagerV1;
 
 namespace Game.Scenes;
 
 /// <summary>
-/// The gameplay scene: the main camera with its camera brain, a light, the framework's managers, the
-/// level controller and spawner, the play gate, the overlay canvas and, for a player, the rewards layer. Levels are spawned under the
+/// The gameplay scene: the main camera with its camera brain, a light, the framework's managers with the
+/// sound manager, the level controller and spawner, the play gate, the overlay canvas, the menu screens
+/// (opening on the welcome screen) and, for a player, the rewards layer. Levels are spawned under the
 /// level position by the spawner.
 /// </summary>
 public static class GameScene
@@ -17,12 +19,12 @@ public static class GameScene
     /// <summary>
     /// Registers the level templates and defines the scene by <see cref="Name"/>; with
     /// <paramref name="rewards"/> the rewards layer logs the player in at start and shows the balance
-    /// header above the level bar.
+    /// header above the level bar. A loading screen's load of the scene waits for <paramref name="needs"/>.
     /// </summary>
-    public static LevelTemplates Define(bool rewards = true)
+    public static LevelTemplates Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null)
     {
         var templates = LevelTemplates.Register();
-        SceneManager.Define(Name, () => Build(rewards));
+        SceneManager.Define(Name, () => Build(rewards), needs ?? []);
         return templates;
     }
 
@@ -48,6 +50,9 @@ public static class GameScene
         registry.Storage = managers.AddComponent<StorageManager>();
         registry.RemoteSettings = managers.AddComponent<RemoteSettingsManager>();
         managers.AddComponent<InputManager>();
+        managers.AddComponent<MenuManager>();
+        // The player's vibration preference is the haptics switch of this run.
+        registry.IsHapticEnabled = registry.Storage.IsVibrationOn;
 
         var gate = new GameObject("UIController").AddComponent<UIController>();
         gate.CanPlay = true;
@@ -72,6 +77,8 @@ public static class GameScene
 
         var canvas = GameplayCanvas.Build(levels, spawner, rewards ? BalanceHeader.Height : 0f);
         registry.GameManager.CurrentCanvas = canvas.GameObject;
+        var screens = MenuCanvas.Build();
+        SoundObject.Build(managers.Transform, screens);
         if (rewards) RewardsCanvas.Build();
     }
 }

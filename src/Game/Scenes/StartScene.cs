@@ -7,14 +7,12 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The first scene of a run: the studio splash fades out to reveal the loading screen, whose progress
-/// bar fills once the gameplay scene is ready; then the gameplay scene takes over.
+/// bar follows the gameplay scene's loading; two seconds after it is done the gameplay scene takes over.
+/// The splash outlives the switch, so a quick load goes on under it and the game is there when it fades.
 /// </summary>
 public static class StartScene
 {
     public const string Name = "Loader";
-
-    /// <summary>Seconds from the end of loading to the switch: the splash is gone four seconds in.</summary>
-    public const float SwitchDelay = 4.5f;
 
     private static readonly Color Backdrop = new(0.99f, 0.76f, 0.25f);
     private static readonly Color Ink = new(0.2f, 0.16f, 0.12f);
@@ -57,8 +55,6 @@ public static class StartScene
         var loader = holder.AddComponent<Loader>();
         loader.SceneName = GameScene.Name;
         loader.Slider = bar;
-        // Long enough for the splash to finish fading before the switch.
-        loader.DelayToSwitchScene = SwitchDelay;
         holder.SetActive(true);
     }
 
@@ -68,6 +64,7 @@ public static class StartScene
         holder.SetActive(false);
         var splash = holder.AddComponent<SplashScreenManager>();
         splash.ShowSplash = true;
+        splash.DontDestroyLoad = true;
 
         var canvas = UiBuilder.Canvas("SplashCanvas", sortOrder: 100);
         canvas.Transform.SetParent(holder.Transform);

@@ -8,7 +8,8 @@ public static class BalanceHeader
 {
     public const float Height = 330f;
 
-    private static readonly (string Label, Action<fetchBalance> Open)[] PanelButtons =
+    /// <summary>The reward panels a menu offers, each with the header operation that opens it.</summary>
+    internal static readonly (string Label, Action<fetchBalance> Open)[] PanelButtons =
     [
         ("WITHDRAW", header => header.RedeemPanel()),
         ("LUCKY WHEEL", header => header.LuckyPanel()),
