@@ -20,15 +20,17 @@ public static class GameScene
     /// Registers the level templates and defines the scene by <see cref="Name"/>; with
     /// <paramref name="rewards"/> the rewards layer logs the player in at start and shows the balance
     /// header above the level bar. A loading screen's load of the scene waits for <paramref name="needs"/>.
+    /// With <paramref name="welcome"/> the scene opens on the welcome screen, as for a player; without it
+    /// play starts at once (the autopilot).
     /// </summary>
-    public static LevelTemplates Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null)
+    public static LevelTemplates Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null, bool welcome = true)
     {
         var templates = LevelTemplates.Register();
-        SceneManager.Define(Name, () => Build(rewards), needs ?? []);
+        SceneManager.Define(Name, () => Build(rewards, welcome), needs ?? []);
         return templates;
     }
 
-    private static void Build(bool rewards)
+    private static void Build(bool rewards, bool welcome)
     {
         var camera = new GameObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -77,7 +79,7 @@ public static class GameScene
 
         var canvas = GameplayCanvas.Build(levels, spawner, rewards ? BalanceHeader.Height : 0f);
         registry.GameManager.CurrentCanvas = canvas.GameObject;
-        var screens = MenuCanvas.Build();
+        var screens = MenuCanvas.Build(welcome);
         SoundObject.Build(managers.Transform, screens);
         if (rewards) RewardsCanvas.Build();
     }

@@ -9,7 +9,7 @@ namespace Game.Scenes;
 /// <summary>
 /// The menu layer of the gameplay scene: a canvas above the level's own and below the rewards layer (so
 /// the balance header and the reward panels stay on top), holding the screen registry with the welcome
-/// screen and the settings screen. The welcome screen opens when the scene starts.
+/// screen and the settings screen. With <c>openWelcome</c> the welcome screen opens when the scene starts.
 /// </summary>
 public static class MenuCanvas
 {
@@ -20,7 +20,7 @@ public static class MenuCanvas
     private static readonly Color Positive = Color.FromBytes(61, 200, 120);
     private static readonly Color SwitchOff = Color.FromBytes(72, 86, 128);
 
-    public static MenuScreensRefs Build()
+    public static MenuScreensRefs Build(bool openWelcome)
     {
         var canvas = UiBuilder.Canvas("MenuCanvas", SortOrder);
         var registry = new GameObject("Screens");
@@ -30,7 +30,7 @@ public static class MenuCanvas
         var refs = registry.AddComponent<MenuScreensRefs>();
         BuildWelcome(registry.Transform);
         BuildSettings(registry.Transform);
-        registry.AddComponent<OpenScreenAtStart>().ScreenName = nameof(Screen_Welcome);
+        if (openWelcome) registry.AddComponent<OpenScreenAtStart>().ScreenName = nameof(Screen_Welcome);
         registry.SetActive(true);
         return refs;
     }

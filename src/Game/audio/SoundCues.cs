@@ -21,7 +21,7 @@ public class SoundCues : Behaviour
 
     private bool m_Placed;
     private bool m_Launching;
-    private bool m_Holding;
+    private bool m_Caught;
     private bool m_Won;
     private bool m_Lost;
 
@@ -39,7 +39,7 @@ public class SoundCues : Behaviour
         var game = Singleton<GameManager>.Instance!;
         if (Rose(ref m_Placed, game.isGenerated)) SoundManager.PlayEffect(eSFX.RopePlace);
         if (Rose(ref m_Launching, game.Launcher)) SoundManager.PlayEffect(eSFX.Throw);
-        if (Rose(ref m_Holding, game.CanHold || game.CanHold2 || game.CanHold3 || game.CanHold4 || game.CanHold5)) SoundManager.PlayEffect(eSFX.Catch);
+        if (Rose(ref m_Caught, game.CanShoot)) SoundManager.PlayEffect(eSFX.Catch);
         if (Rose(ref m_Won, game.Win))
         {
             SoundManager.PlayEffect(eSFX.Delivery);

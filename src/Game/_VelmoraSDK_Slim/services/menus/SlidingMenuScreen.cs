@@ -8,6 +8,7 @@ namespace VelmoraSDKSlim.MenuManagerV1;
 /// both run back before the screen is switched off. The menu manager hears the end of each sequence only
 /// when its animation ends. The animation runs on real time, so a screen opened while the game's time
 /// stands still (a pause) still moves. While it shows, its full-screen backdrop takes every press.
+/// Without a backdrop and a card it opens and closes at once, like any screen.
 /// </summary>
 public class SlidingMenuScreen : MenuScreenBase
 {
@@ -29,6 +30,11 @@ public class SlidingMenuScreen : MenuScreenBase
 
     protected override void OpenAnim()
     {
+        if (Backdrop is null || Card is null)
+        {
+            base.OpenAnim();
+            return;
+        }
         Remember();
         GameObject.SetActive(true);
         Backdrop!.Alpha = 0f;
@@ -38,13 +44,13 @@ public class SlidingMenuScreen : MenuScreenBase
 
     protected override void CloseAnim()
     {
-        Remember();
-        if (!GameObject.ActiveSelf)
+        if (Backdrop is null || Card is null || !GameObject.ActiveSelf)
         {
             // Nothing to animate on a screen that is not shown.
             base.CloseAnim();
             return;
         }
+        Remember();
         Animate(0f, m_CardPosition - new Vector2(0f, Rise), CloseSeconds, Ease.InQuad, () =>
         {
             GameObject.SetActive(false);

@@ -22,6 +22,8 @@ public class SoundManager : SoundManagerBase
     private const float DuckRate = 4f;
 
     public SoundLibrary? Clips;
+
+    /// <summary>The rope's hum; without it the stretch is silent.</summary>
     public AudioSource? StretchSource;
 
     /// <summary>While true the music and effects fall to <see cref="DuckedGain"/> of their volume.</summary>
@@ -99,7 +101,7 @@ public class SoundManager : SoundManagerBase
     /// </summary>
     public void SetStretch(float amount)
     {
-        var source = StretchSource!;
+        if (StretchSource is not { } source) return;
         if (!(amount > 0f))
         {
             m_StretchVolume = 0f;
@@ -126,13 +128,13 @@ public class SoundManager : SoundManagerBase
 
     private void OnButtonClicked(Button button) => PlayUIClickSound();
 
-    private void ApplyStretchMute() => StretchSource!.Mute = IsSFXMuted;
+    private void ApplyStretchMute() => StretchSource?.Mute = IsSFXMuted;
 
     private void ApplyVolumes()
     {
         MusicSource!.Volume = MusicVolume * m_Gain;
         SFXGameAudioSource!.Volume = GameVolume * m_Gain;
         SFXUIAudioSource!.Volume = UIVolume * m_Gain;
-        StretchSource!.Volume = m_StretchVolume * m_Gain;
+        StretchSource?.Volume = m_StretchVolume * m_Gain;
     }
 }
