@@ -7,8 +7,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The first scene of a run: the studio splash fades out to reveal the loading screen, whose progress
-/// bar follows the gameplay scene's loading; two seconds after it is done the gameplay scene takes over.
-/// The splash outlives the switch, so a quick load goes on under it and the game is there when it fades.
+/// bar follows the gameplay scene's loading; two seconds after it is done, and once the splash has
+/// gone, the gameplay scene takes over.
 /// </summary>
 public static class StartScene
 {
@@ -28,14 +28,17 @@ public static class StartScene
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().BackgroundColor = Backdrop;
 
-        BuildLoadingScreen();
-        BuildSplash();
+        var loader = BuildLoadingScreen();
+        var splash = BuildSplash();
+        // The game must not replace the splash half-way through its fade.
+        loader.HoldSwitch = splash.ShowSplash;
+        splash.OnSplashScreenShownFinished += () => loader.HoldSwitch = false;
 
         // The advertising owner starts with the run and stays for all of it.
         new GameObject("HomeScreen").AddComponent<HomeScreen>();
     }
 
-    private static void BuildLoadingScreen()
+    private static Loader BuildLoadingScreen()
     {
         var canvas = UiBuilder.Canvas("LoaderCanvas");
         var root = canvas.Transform;
@@ -56,15 +59,15 @@ public static class StartScene
         loader.SceneName = GameScene.Name;
         loader.Slider = bar;
         holder.SetActive(true);
+        return loader;
     }
 
-    private static void BuildSplash()
+    private static SplashScreenManager BuildSplash()
     {
         var holder = new GameObject("SplashScreen");
         holder.SetActive(false);
         var splash = holder.AddComponent<SplashScreenManager>();
         splash.ShowSplash = true;
-        splash.DontDestroyLoad = true;
 
         var canvas = UiBuilder.Canvas("SplashCanvas", sortOrder: 100);
         canvas.Transform.SetParent(holder.Transform);
@@ -79,6 +82,7 @@ public static class StartScene
         logo.GameObject.AddComponent<FadeWithImage>();
 
         holder.SetActive(true);
+        return splash;
     }
 
     /// <summary>A parcel drawn from rounded rectangles: the box and its tape.</summary>

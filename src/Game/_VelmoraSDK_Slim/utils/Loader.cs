@@ -6,7 +6,8 @@ namespace VelmoraSDKSlim;
 /// <summary>
 /// A loading screen: loads <see cref="SceneName"/> in the background with a progress bar that follows the
 /// load (the scene's preparation and the work it waits for) and, once loading is done, fills the bar and
-/// switches to the scene after <see cref="DelayToSwitchScene"/> seconds.
+/// switches to the scene after <see cref="DelayToSwitchScene"/> seconds, and not while <see cref="HoldSwitch"/>
+/// is set (an overlay that must finish first).
 /// </summary>
 public class Loader : Behaviour
 {
@@ -18,6 +19,9 @@ public class Loader : Behaviour
     public string SceneName = "";
     public Slider? Slider;
     public float DelayToSwitchScene = 2.0f;
+
+    /// <summary>While true the switch waits, even once loading and the pause are over.</summary>
+    public bool HoldSwitch;
 
     private bool m_IsInitStop;
     private bool m_IsSwitchAllowed;
@@ -61,6 +65,7 @@ public class Loader : Behaviour
     private IEnumerator StopProgress()
     {
         yield return new WaitForSeconds(DelayToSwitchScene);
+        while (HoldSwitch) yield return null;
         Slider!.Value = 1.0f;
         m_IsSwitchAllowed = true;
     }

@@ -70,15 +70,24 @@ public class SlidingMenuScreen : MenuScreenBase
 
     private void Animate(float alpha, Vector2 cardPosition, float seconds, Ease ease, Action ended)
     {
-        m_Animation?.Kill();
+        // The animation it replaces ends where it is, without its end step.
+        var replaced = m_Animation;
+        m_Animation = null;
+        replaced?.Kill();
         var sequence = Tweens.Sequence();
         sequence.Append(Backdrop!.TweenFade(alpha, seconds));
         sequence.Join(Card!.TweenAnchorPos(cardPosition, seconds).SetEase(ease));
-        sequence.SetUpdate(true).OnComplete(() =>
+        // A game reset kills every tween; the screen then takes its end look at once, so the menu
+        // manager still hears the end of the sequence.
+        void Finish()
         {
+            if (!ReferenceEquals(m_Animation, sequence)) return;
             m_Animation = null;
+            Backdrop!.Alpha = alpha;
+            Card!.AnchoredPosition = cardPosition;
             ended();
-        });
+        }
+        sequence.SetUpdate(true).OnComplete(Finish).OnKill(Finish);
         m_Animation = sequence;
     }
 }
