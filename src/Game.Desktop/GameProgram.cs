@@ -44,13 +44,13 @@ public static class GameProgram
         {
             return DesktopHost.Run(options, world =>
             {
+                // The level templates are registered first: the settings assets name them.
+                GameScene.Define(needs: [sounds, backendWork]);
                 StartScene.Define();
                 if (options.ReportStartup) LaunchWatch.Begin();
+                if (game.ReportScreens) ScreenReport.Begin();
                 // Built now rather than at the end of the first frame, so the first frame shows the splash.
                 world.LoadScene(StartScene.Name);
-                // Reading the level catalogue waits until the first frame is on screen: work posted while the
-                // queue drains runs in the next frame, the second, before the loader asks for the scene.
-                world.MainThread.Post(() => world.MainThread.Post(() => GameScene.Define(needs: [sounds, backendWork])));
             });
         }
         finally

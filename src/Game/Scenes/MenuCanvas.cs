@@ -23,8 +23,8 @@ public static class MenuCanvas
     public static MenuScreensRefs Build(bool openWelcome)
     {
         var canvas = UiBuilder.Canvas("MenuCanvas", SortOrder);
-        var registry = new GameObject("Screens");
-        registry.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        // Covering the canvas, so each screen's backdrop covers the window and takes every press.
+        var registry = UiBuilder.Element(canvas.Transform, "Screens").GameObject;
         // The registry lists its screens when it wakes: build them all first.
         registry.SetActive(false);
         var refs = registry.AddComponent<MenuScreensRefs>();
@@ -80,8 +80,10 @@ public static class MenuCanvas
         RewardsStyle.Title(card.Transform, "SETTINGS");
         RewardsStyle.CloseButton(card.Transform, screen.GameObject, () => Menu.CloseMenuScreen(nameof(Screen_Settings)));
 
-        screen.MusicToggle = SwitchRow(card.Transform, "Music", "MUSIC", -230f, screen.ToggleMusic).Toggle;
-        screen.EffectsToggle = SwitchRow(card.Transform, "Effects", "SOUND EFFECTS", -370f, screen.ToggleEffects).Toggle;
+        var (music, musicToggle) = SwitchRow(card.Transform, "Music", "MUSIC", -230f, screen.ToggleMusic);
+        screen.MusicToggle = musicToggle;
+        var (effects, effectsToggle) = SwitchRow(card.Transform, "Effects", "SOUND EFFECTS", -370f, screen.ToggleEffects);
+        screen.EffectsToggle = effectsToggle;
         var haptics = SwitchRow(card.Transform, "Haptics", "VIBRATION", -510f, screen.ToggleHaptics);
         screen.HapticsToggle = haptics.Toggle;
         screen.HapticsRow = haptics.Row;
@@ -95,6 +97,7 @@ public static class MenuCanvas
             new Vector2(1f, 0.5f), RewardsStyle.Accent, TextAlignment.MiddleRight);
         screen.InviteRow = invite;
         invite.SetActive(false);
+        screen.Rows = [.. new[] { music, effects, haptics.Row, player, invite }.Select(row => row.GetComponent<RectTransform>()!)];
 
         screen.About = RewardsStyle.Label(card.Transform, "About", Screen_Settings.AboutText, RewardsStyle.SmallSize, new Vector2(800f, 60f),
             new Vector2(0f, 230f), RewardsStyle.Bottom, RewardsStyle.Secondary);

@@ -25,6 +25,11 @@ public class Screen_Settings : SlidingMenuScreen
     public Text? InviteCode;
     public Text? About;
 
+    /// <summary>The rows in their order down the card; the shown ones are stacked from <see cref="FirstRowY"/> without gaps.</summary>
+    public List<RectTransform> Rows = [];
+    public float FirstRowY = -230f;
+    public float RowStep = 140f;
+
     /// <summary>"Rope Delivery" and the game's version, without the build's source revision.</summary>
     public static string AboutText
     {
@@ -72,6 +77,7 @@ public class Screen_Settings : SlidingMenuScreen
     {
         InviteCode!.Content = code;
         InviteRow!.SetActive(code.Length > 0);
+        StackRows();
     }
 
     /// <summary>Brings every switch and line in step with the stored values.</summary>
@@ -84,5 +90,17 @@ public class Screen_Settings : SlidingMenuScreen
         var name = PlayfabGameController.Instance?.displayName;
         PlayerName!.Content = string.IsNullOrEmpty(name) ? NoNameText : name;
         About!.Content = AboutText;
+        StackRows();
+    }
+
+    private void StackRows()
+    {
+        var y = FirstRowY;
+        foreach (var row in Rows)
+        {
+            if (!row.GameObject.ActiveSelf) continue;
+            row.AnchoredPosition = row.AnchoredPosition with { Y = y };
+            y -= RowStep;
+        }
     }
 }

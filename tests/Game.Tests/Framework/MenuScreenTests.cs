@@ -57,6 +57,9 @@ public sealed class MenuScreenTests : IDisposable
             var settings = scene.Settings;
             Assert.False(settings.HapticsRow!.ActiveSelf);
             Assert.False(settings.InviteRow!.ActiveSelf);
+            // The player's row moves up into the place the hidden vibration row leaves.
+            var playerRow = settings.PlayerName!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+            Assert.Equal(settings.FirstRowY - 2 * settings.RowStep, playerRow.AnchoredPosition.Y);
             Assert.Equal(Screen_Settings.NoNameText, settings.PlayerName!.Content);
             Assert.Matches(@"^Rope Delivery \d+\.\d+\.\d+", settings.About!.Content);
             settings.ShowInviteCode("ROPE-42");
@@ -99,7 +102,13 @@ public sealed class MenuScreenTests : IDisposable
             host.RunSeconds(0.5f);
         }
         Assert.Equal([screen], menu.OpenedScreens);
-        var beside = GameplayRun.Screen(game.CurrentDeliveryBox!.Transform.Position + new System.Numerics.Vector3(0.6f, -0.4f, 0f));
+        var beside = GameplayRun.Screen(game.CurrentDeliveryBox!.Transform.Position + new System.Numerics.Vector3(0.6f, -3.8f, 0f));
+        // Away from the card: the screen's backdrop itself must take the press.
+        var card = ((SlidingMenuScreen)menu.MenuScreensRefs!.MenuScreenList[screen]).Card!;
+        var cardCentre = SoundScene.WindowCentre(card);
+        var cardHalf = card.Size * card.GameObject.GetComponentInParent<Canvas>()!.Viewport.Scale / 2f;
+        Assert.True(MathF.Abs(beside.X - cardCentre.X) > cardHalf.X || MathF.Abs(beside.Y - cardCentre.Y) > cardHalf.Y,
+            $"the press at {beside} falls on the card around {cardCentre}");
 
         host.Input.PressPointer(beside);
         host.RunFrames(10);
