@@ -12,6 +12,7 @@ namespace RopeDelivery;
 public sealed class RewardsCanvas
 {
     public const int DefaultSortOrder = 50;
+    public const string Name = "RewardsCanvas";
 
     private RewardsCanvas(Canvas canvas, PlayfabGameController controller, LeaderboardManager leaderboard, fetchBalance? header,
         ZBDLoginController wallet)
@@ -38,7 +39,7 @@ public sealed class RewardsCanvas
     {
         var wallet = new GameObject("ZBDLogin").AddComponent<ZBDLoginController>();
 
-        var canvas = UiBuilder.Canvas("RewardsCanvas", sortOrder);
+        var canvas = UiBuilder.Canvas(Name, sortOrder);
         var root = canvas.GameObject;
         // The components read their panels when they wake: wire everything first.
         root.SetActive(false);
