@@ -34,8 +34,12 @@ public static class StartScene
         loader.HoldSwitch = splash.ShowSplash;
         splash.OnSplashScreenShownFinished += () => loader.HoldSwitch = false;
 
-        // The advertising owner starts with the run and stays for all of it.
-        new GameObject("HomeScreen").AddComponent<HomeScreen>();
+        // The advertising owner starts with the run and stays for all of it; starting the advert layer
+        // waits a frame so that the splash is on screen first.
+        var advertising = new GameObject("HomeScreen");
+        advertising.SetActive(false);
+        advertising.AddComponent<HomeScreen>();
+        camera.AddComponent<ActivateAfterFirstFrame>().Target = advertising;
     }
 
     private static Loader BuildLoadingScreen()
