@@ -18,6 +18,7 @@ public sealed record GameArguments
           --levels N            with --autopilot: how many levels to play (default 10)
           --headless            with --autopilot: play without a window and print the result
           --showcase            open the engine showcase scene instead of the game
+          --report-screens      print the open menu screens each time they change
         """;
 
     public Uri? BackendUrl { get; init; }
@@ -38,6 +39,8 @@ public sealed record GameArguments
     public bool Headless { get; init; }
 
     public bool Showcase { get; init; }
+
+    public bool ReportScreens { get; init; }
 
     /// <summary>The options, or null with an error message.</summary>
     public static GameArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -75,6 +78,9 @@ public sealed record GameArguments
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--report-screens":
+                    options = options with { ReportScreens = true };
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };

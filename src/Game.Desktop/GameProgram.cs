@@ -1,17 +1,16 @@
 using Backend.Client;
-using Backend.Hosting;
 using Engine;
 using Engine.Raylib;
 using Game.Scenes;
 using RopeDelivery;
 using VelmoraSDKSlim;
-using WalletService.Hosting;
 
 namespace Game.Desktop;
 
 /// <summary>
-/// A run of the game: the wallet service and the backend (both embedded on loopback unless a backend address is
-/// given), then the window with the start scene; or the autopilot, in the window or headless.
+/// A run of the game: the window with the start scene at once, while the clips are read and the wallet service and
+/// the backend (both embedded on loopback unless a backend address is given) start behind the loading screen; or the
+/// autopilot, in the window or headless.
 /// </summary>
 public static class GameProgram
 {
@@ -20,38 +19,69 @@ public static class GameProgram
         if (game.Autopilot && game.Headless) return RunHeadlessAutopilot(game.Levels);
         if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels);
 
-        RunningBackend? backend = null;
-        RunningWallet? wallet = null;
+        // The window opens at once; the clips are read and the servers start meanwhile, and the
+        // loading screen's bar follows both.
+        var sounds = SoundLibrary.Preload();
+        Task<EmbeddedServers>? starting = null;
+        LoadingWork backendWork;
+        if (game.BackendUrl is { } url)
+        {
+            BackendSettings.BaseUrl = url.ToString();
+            UseAddresses(game);
+            backendWork = new LoadingWork("backend");
+            backendWork.Complete();
+        }
+        else
+        {
+            // Off the main thread from the first line: opening the databases must not hold the window.
+            starting = Task.Run(EmbeddedServers.StartAsync);
+            backendWork = LoadingWork.Track("backend", starting.ContinueWith(started =>
+            {
+                if (started.IsCompletedSuccessfully)
+                {
+                    BackendSettings.BaseUrl = started.Result.Backend.BaseAddress.ToString();
+                    WalletSettings.BaseUrl = started.Result.Wallet.BaseAddress.AbsoluteUri;
+                    UseAddresses(game);
+                }
+                else
+                {
+                    Console.Error.WriteLine(
+                        $"The game's servers could not start ({started.Exception?.GetBaseException().Message}); sats cannot be earned in this run.");
+                }
+            }, TaskScheduler.Default));
+        }
         try
         {
-            if (game.BackendUrl is { } url)
-            {
-                BackendSettings.BaseUrl = url.ToString();
-            }
-            else
-            {
-                (wallet, var gameClientSecret) = await EmbeddedWallet.StartAsync();
-                backend = await EmbeddedBackend.StartAsync(wallet.BaseAddress, gameClientSecret);
-                BackendSettings.BaseUrl = backend.BaseAddress.ToString();
-                WalletSettings.BaseUrl = wallet.BaseAddress.AbsoluteUri;
-            }
-            // A remote backend pays through its own wallet service, whose address the login must then be told.
-            if (game.WalletUrl is { } walletUrl)
-                WalletSettings.BaseUrl = walletUrl.AbsoluteUri.EndsWith('/') ? walletUrl.AbsoluteUri : walletUrl.AbsoluteUri + "/";
-            UseTimeSettings(game);
             return DesktopHost.Run(options, world =>
             {
                 Application.Use(new DesktopApplicationServices(world, game.LaunchUrl));
-                GameScene.Define();
+                // The level templates are registered first: the settings assets name them.
+                GameScene.Define(needs: [sounds, backendWork]);
                 StartScene.Define();
-                SceneManager.LoadScene(StartScene.Name);
+                if (options.ReportStartup) LaunchWatch.Begin();
+                if (game.ReportScreens) ScreenReport.Begin();
+                // Built now rather than at the end of the first frame, so the first frame shows the splash.
+                world.LoadScene(StartScene.Name);
             });
         }
         finally
         {
-            if (backend is not null) await backend.StopAsync();
-            if (wallet is not null) await wallet.StopAsync();
+            if (starting is not null)
+            {
+                // Servers that never started have nothing to stop; the failure was reported when it happened.
+                await ((Task)starting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                if (starting.IsCompletedSuccessfully) await starting.Result.DisposeAsync();
+            }
         }
+    }
+
+    /// <summary>The wallet and time addresses given on the command line, over those of the backend in use.</summary>
+    private static void UseAddresses(GameArguments game)
+    {
+        // A remote backend pays through its own wallet service, whose address the login must then be told.
+        if (game.WalletUrl is { } walletUrl)
+            WalletSettings.BaseUrl = walletUrl.AbsoluteUri.EndsWith('/') ? walletUrl.AbsoluteUri : walletUrl.AbsoluteUri + "/";
+        UseTimeSettings(game);
     }
 
     /// <summary>Network time comes from the backend's own pages unless another address is given.</summary>

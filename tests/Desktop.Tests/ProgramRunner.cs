@@ -82,6 +82,7 @@ public static class ProgramRunner
     {
         private readonly Process _process;
         private readonly StringBuilder _output = new();
+        private readonly SemaphoreSlim _newLines = new(0);
 
         public RunningProgram(Process process)
         {
@@ -100,6 +101,11 @@ public static class ProgramRunner
             }
         }
 
+        public bool HasExited => _process.HasExited;
+
+        /// <summary>Waits until the program prints another line, or <paramref name="limit"/> passes.</summary>
+        public void WaitForOutput(TimeSpan limit) => _newLines.Wait(limit);
+
         /// <summary>Waits for the program to end by itself; returns its exit code.</summary>
         public int WaitForExit(TimeSpan limit)
         {
@@ -115,6 +121,7 @@ public static class ProgramRunner
         public void Dispose()
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
             _process.Dispose();
         }
 
@@ -122,6 +129,7 @@ public static class ProgramRunner
         {
             if (line is null) return;
             lock (_output) _output.AppendLine(line);
+            _newLines.Release();
         }
     }
 }

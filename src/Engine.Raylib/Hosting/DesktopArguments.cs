@@ -10,8 +10,9 @@ public static class DesktopArguments
           --size WxH            window size in pixels (default 540x960)
           --fullscreen          start in fullscreen (F11 toggles it while running)
           --frames N            stop after N frames
-          --screenshot PATH     write the last frame to a PNG file (with --frames: after N frames, default 60)
+          --screenshot PATH     write the last frame to a PNG file (with --frames: after N frames, default 60); F12 writes one too
           --bench-frames N      draw N frames as fast as possible, then print frames per second and bytes allocated per frame
+          --report-startup      print when the first frame is drawn and when the game first takes input
           --help                show this text
         """;
 
@@ -29,6 +30,9 @@ public static class DesktopArguments
             {
                 case "--help" or "-h":
                     help = true;
+                    break;
+                case "--report-startup":
+                    options = options with { ReportStartup = true };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };

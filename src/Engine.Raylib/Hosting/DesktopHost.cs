@@ -6,7 +6,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Runs a world in a desktop window: real frame times, the window's size as the screen size, the
-/// mouse and keyboard as input, drawing through <see cref="RaylibRenderer"/>. F11 toggles fullscreen.
+/// mouse and keyboard as input, drawing through <see cref="RaylibRenderer"/>. F11 toggles fullscreen;
+/// F12 writes the frame to the screenshot path, when one is given, and prints "screenshot: PATH".
 /// Closing the window (or the game asking to quit) ends the run cleanly: the world is disposed, which
 /// flushes the preferences, before the window closes.
 /// </summary>
@@ -15,10 +16,15 @@ public static partial class DesktopHost
     private const int TargetFrameRate = 60;
     private const int BenchWarmUpFrames = 120;
 
+    /// <summary>What an F12 screenshot prints before its path.</summary>
+    public const string ScreenshotLine = "screenshot: ";
+
     /// <summary>Opens the window, lets <paramref name="setup"/> build the world's scenes, and runs until the end; returns the exit code.</summary>
     public static int Run(DesktopOptions options, Action<World> setup, string? dataFolder = null)
     {
         var bench = options.BenchFrames > 0;
+        // The glyphs are rasterised while the window opens, which takes a while of its own.
+        var fonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
@@ -34,7 +40,7 @@ public static partial class DesktopHost
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         InstallAudioBackend();
 
-        var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X);
+        var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X, fonts);
         var world = new World(new WorldOptions
         {
             ScreenWidth = RL.GetScreenWidth(),
@@ -69,7 +75,8 @@ public static partial class DesktopHost
         for (long frame = 1; !RL.WindowShouldClose() && !world.QuitRequested; frame++)
         {
             var last = options.Frames > 0 && frame >= options.Frames;
-            if (!Frame(world, renderer, frame, last ? options.ScreenshotPath : null)) return 1;
+            if (!Frame(world, renderer, options, frame, last ? options.ScreenshotPath : null)) return 1;
+            if (frame == 1 && options.ReportStartup) StartupReport.Print(StartupReport.FirstFrame);
             if (last) break;
         }
         return 0;
@@ -77,14 +84,14 @@ public static partial class DesktopHost
 
     private static int RunBench(World world, RaylibRenderer renderer, DesktopOptions options)
     {
-        for (long frame = 1; frame <= BenchWarmUpFrames; frame++) Frame(world, renderer, frame, null);
+        for (long frame = 1; frame <= BenchWarmUpFrames; frame++) Frame(world, renderer, options, frame, null);
         var gcBefore = GC.CollectionCount(0);
         // A timestamp rather than a Stopwatch object, so the measuring itself allocates nothing.
         var started = Stopwatch.GetTimestamp();
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (long frame = 1; frame <= options.BenchFrames && !RL.WindowShouldClose(); frame++)
         {
-            Frame(world, renderer, BenchWarmUpFrames + frame, null);
+            Frame(world, renderer, options, BenchWarmUpFrames + frame, null);
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -95,7 +102,7 @@ public static partial class DesktopHost
         return 0;
     }
 
-    private static bool Frame(World world, RaylibRenderer renderer, long frame, string? screenshotPath)
+    private static bool Frame(World world, RaylibRenderer renderer, DesktopOptions options, long frame, string? screenshotPath)
     {
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         if (RL.GetScreenWidth() != world.ScreenWidth || RL.GetScreenHeight() != world.ScreenHeight)
@@ -105,6 +112,7 @@ public static partial class DesktopHost
         RL.BeginDrawing();
         renderer.Draw(world, frame);
         var saved = screenshotPath is null || Screenshot.Save(screenshotPath);
+        if (RL.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotPath is { } path && Screenshot.Save(path)) Console.WriteLine($"{ScreenshotLine}{path}");
         RL.EndDrawing();
         world.EndFrame();
         return saved;

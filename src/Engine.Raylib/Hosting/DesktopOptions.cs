@@ -23,6 +23,9 @@ public sealed record DesktopOptions
     /// <summary>Measure this many frames without the frame-rate cap and print the figures; 0 for a normal run.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>Print the launch milestones (<see cref="StartupReport"/>) as they are reached.</summary>
+    public bool ReportStartup { get; init; }
+
     /// <summary>Arguments meant for the game itself rather than the window.</summary>
     public IReadOnlyList<string> GameArguments { get; init; } = [];
 }

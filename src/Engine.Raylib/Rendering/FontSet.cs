@@ -7,34 +7,83 @@ namespace Engine.Raylib;
 /// The user interface's typeface in a regular and a bold face, each rasterised at a few sizes with
 /// mipmaps; a label is drawn from the smallest size at least as large as it appears on screen, so text
 /// stays sharp from small print to titles. Also gives the engine's text layout its advance widths.
+/// Rasterising the glyphs is most of the cost and needs no window, so <see cref="Prepare"/> does it on
+/// worker threads while the window opens; only the textures are made on the window's thread.
 /// </summary>
 internal sealed unsafe class FontSet : IFontMetrics, IDisposable
 {
     private static readonly int[] Sizes = [20, 40, 80, 160];
     private const int LookupLimit = 0x2800;
 
+    // The padding raylib gives the glyphs of a font it loads itself, which its text drawing expects.
+    private const int GlyphPadding = 4;
+
     private readonly Face _regular;
     private readonly Face _bold;
 
-    public FontSet(string regularPath, string boldPath)
+    private FontSet(Face regular, Face bold)
     {
-        var codepoints = Codepoints();
-        _regular = new Face(regularPath, codepoints);
-        _bold = File.Exists(boldPath) ? new Face(boldPath, codepoints) : _regular;
+        _regular = regular;
+        _bold = bold;
     }
 
-    /// <summary>The bundled font, or the system's copy of it, or raylib's built-in font when neither exists.</summary>
-    public static FontSet LoadDefault()
+    /// <summary>
+    /// Starts rasterising the bundled font, or the system's copy of it, at every size; without either,
+    /// texts use raylib's built-in font.
+    /// </summary>
+    public static Task<Prepared> Prepare()
     {
         string[] folders = [Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), "/usr/share/fonts/truetype/dejavu"];
         foreach (var folder in folders)
         {
             var regular = Path.Combine(folder, "DejaVuSans.ttf");
-            if (File.Exists(regular)) return new FontSet(regular, Path.Combine(folder, "DejaVuSans-Bold.ttf"));
+            if (!File.Exists(regular)) continue;
+            var bold = Path.Combine(folder, "DejaVuSans-Bold.ttf");
+            string[] paths = [regular, File.Exists(bold) ? bold : regular];
+            return Task.Run(() =>
+            {
+                var codepoints = Codepoints();
+                var files = Array.ConvertAll(paths, File.ReadAllBytes);
+                var rasters = new Raster[paths.Length][];
+                for (var f = 0; f < paths.Length; f++) rasters[f] = new Raster[Sizes.Length];
+                Parallel.For(0, paths.Length * Sizes.Length, k =>
+                    rasters[k / Sizes.Length][k % Sizes.Length] = Rasterise(files[k / Sizes.Length], Sizes[k % Sizes.Length], codepoints));
+                return new Prepared(Usable(rasters[0]), Usable(rasters[1]));
+            });
         }
         Log.Warning("DejaVuSans.ttf was not found next to the program; texts use raylib's built-in font.");
-        return new FontSet(string.Empty, string.Empty);
+        return Task.FromResult(new Prepared(null, null));
     }
+
+    /// <summary>Makes the textures of prepared fonts; needs the open window.</summary>
+    public static FontSet Load(Task<Prepared> prepared)
+    {
+        var faces = prepared.GetAwaiter().GetResult();
+        var regular = new Face(faces.Regular);
+        var bold = faces.Bold is null ? regular : new Face(faces.Bold);
+        return new FontSet(regular, bold);
+    }
+
+    private static Raster[]? Usable(Raster[] rasters) => Array.Exists(rasters, r => r.Glyphs == 0) ? null : rasters;
+
+    private static Raster Rasterise(byte[] file, int size, int[] codepoints)
+    {
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = RL.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs is null) return default;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            return new Raster(size, codepoints.Length, (nint)glyphs, (nint)recs, atlas);
+        }
+    }
+
+    /// <summary>The glyphs of both faces at every size, rasterised but not yet textures; a null face uses raylib's font.</summary>
+    internal sealed record Prepared(Raster[]? Regular, Raster[]? Bold);
+
+    /// <summary>One face at one size: raylib's glyph records and their atlas image.</summary>
+    internal readonly record struct Raster(int Size, int GlyphCount, nint Glyphs, nint Recs, Raylib_cs.Image Atlas);
 
     public float Advance(char character, bool bold) => (bold ? _bold : _regular).Advance(character);
 
@@ -61,29 +110,37 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         return [.. list];
     }
 
+    /// <summary>
+    /// One face at every size. Each size becomes a texture the first time a label asks for it: making
+    /// the textures and their mipmaps is slow, and most windows use only a few of the sizes.
+    /// </summary>
     private sealed class Face : IDisposable
     {
         private readonly Font[] _atlases;
+        private readonly Raster[]? _rasters;
+        private readonly bool[] _uploaded;
         private readonly int[] _lookup = new int[LookupLimit];
         private readonly float[] _advances;
         private readonly int _fallback;
 
-        public Face(string path, int[] codepoints)
+        public Face(Raster[]? rasters)
         {
-            var usable = path.Length > 0 && File.Exists(path);
-            _atlases = new Font[usable ? Sizes.Length : 1];
+            _rasters = rasters;
+            _atlases = new Font[rasters?.Length ?? 1];
+            _uploaded = new bool[_atlases.Length];
             for (var i = 0; i < _atlases.Length; i++)
             {
-                var font = usable ? RL.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length) : RL.GetFontDefault();
-                if (usable)
-                {
-                    // Each label reads the atlas nearest its size, so one mipmap level at a time is enough.
-                    RL.GenTextureMipmaps(ref font.Texture);
-                    RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                }
-                _atlases[i] = font;
+                _atlases[i] = rasters is null
+                    ? RL.GetFontDefault()
+                    : new Font
+                    {
+                        BaseSize = rasters[i].Size,
+                        GlyphCount = rasters[i].GlyphCount,
+                        GlyphPadding = GlyphPadding,
+                        Glyphs = (GlyphInfo*)rasters[i].Glyphs,
+                        Recs = (Rectangle*)rasters[i].Recs,
+                    };
             }
-            Owned = usable;
             ref readonly var largest = ref _atlases[^1];
             Array.Fill(_lookup, -1);
             _advances = new float[largest.GlyphCount];
@@ -96,25 +153,48 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             _fallback = _lookup['?'] >= 0 ? _lookup['?'] : 0;
         }
 
-        private bool Owned { get; }
-
         public int IndexOf(char character) => character < LookupLimit && _lookup[character] >= 0 ? _lookup[character] : _fallback;
 
         public float Advance(char character) => _advances.Length == 0 ? 0.5f : _advances[IndexOf(character)];
 
         public ref readonly Font Pick(float pixelSize)
         {
+            var index = _atlases.Length - 1;
             for (var i = 0; i < _atlases.Length; i++)
             {
-                if (_atlases[i].BaseSize >= pixelSize) return ref _atlases[i];
+                if (_atlases[i].BaseSize < pixelSize) continue;
+                index = i;
+                break;
             }
-            return ref _atlases[^1];
+            if (_rasters is not null && !_uploaded[index]) Upload(index);
+            return ref _atlases[index];
+        }
+
+        private void Upload(int index)
+        {
+            ref var font = ref _atlases[index];
+            font.Texture = RL.LoadTextureFromImage(_rasters![index].Atlas);
+            RL.UnloadImage(_rasters[index].Atlas);
+            // Each label reads the atlas nearest its size, so one mipmap level at a time is enough.
+            RL.GenTextureMipmaps(ref font.Texture);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _uploaded[index] = true;
         }
 
         public void Dispose()
         {
-            if (!Owned) return;
-            foreach (var font in _atlases) RL.UnloadFont(font);
+            if (_rasters is null) return;
+            for (var i = 0; i < _atlases.Length; i++)
+            {
+                if (_uploaded[i])
+                {
+                    RL.UnloadFont(_atlases[i]);
+                    continue;
+                }
+                RL.UnloadImage(_rasters[i].Atlas);
+                RL.UnloadFontData(_atlases[i].Glyphs, _atlases[i].GlyphCount);
+                RL.MemFree(_atlases[i].Recs);
+            }
         }
     }
 }

@@ -9,9 +9,14 @@ public sealed class RaylibRenderer : IDisposable
     private readonly UiRenderer _ui;
 
     /// <summary>Needs an open window. <paramref name="pixelDensity"/> is the window's pixels per screen unit (2 on a HiDPI screen).</summary>
-    public RaylibRenderer(float pixelDensity = 1f)
+    public RaylibRenderer(float pixelDensity = 1f) : this(pixelDensity, FontSet.Prepare())
     {
-        _fonts = FontSet.LoadDefault();
+    }
+
+    /// <summary>With fonts whose rasterising started before the window opened.</summary>
+    internal RaylibRenderer(float pixelDensity, Task<FontSet.Prepared> fonts)
+    {
+        _fonts = FontSet.Load(fonts);
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _fonts, Math.Max(1f, pixelDensity));
     }

@@ -40,9 +40,7 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
-        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "The sample rate must be above zero.");
-        if (samples.Length % channels != 0) throw new ArgumentException("The sample count must be a whole number of frames.", nameof(samples));
+        Check(samples.Length, channels, frequency);
 
         var pcm = new short[samples.Length];
         for (var i = 0; i < samples.Length; i++)
@@ -51,6 +49,22 @@ public sealed class AudioClip
             pcm[i] = (short)MathF.Round(value * short.MaxValue);
         }
         return new AudioClip(name, pcm, channels, frequency);
+    }
+
+    /// <summary>A clip that takes <paramref name="samples"/> as they are: interleaved 16-bit PCM, a whole number of frames.</summary>
+    public static AudioClip FromPcm(string name, short[] samples, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        Check(samples.Length, channels, frequency);
+        return new AudioClip(name, samples, channels, frequency);
+    }
+
+    private static void Check(int sampleCount, int channels, int frequency)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "The sample rate must be above zero.");
+        if (sampleCount % channels != 0) throw new ArgumentException("The sample count must be a whole number of frames.", "samples");
     }
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {Frequency} Hz)";

@@ -8,7 +8,13 @@ public static class SceneManager
     public static Scene ActiveScene => Registry.ActiveScene;
 
     /// <summary>Defines (or replaces) the scene of this name: <paramref name="build"/> creates its objects.</summary>
-    public static void Define(string name, Action build) => Registry.Define(name, build);
+    public static void Define(string name, Action build) => Registry.Define(name, build, []);
+
+    /// <summary>
+    /// Defines the scene of this name; an asynchronous load of it holds below 0.9 until every piece of
+    /// <paramref name="needs"/> has ended, and its progress follows theirs.
+    /// </summary>
+    public static void Define(string name, Action build, IReadOnlyList<LoadingWork> needs) => Registry.Define(name, build, needs);
 
     public static bool IsDefined(string name) => Registry.IsDefined(name);
 

@@ -7,6 +7,7 @@ namespace Engine;
 internal sealed class SceneRegistry(World world)
 {
     private readonly Dictionary<string, Action> _definitions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<LoadingWork>> _needs = new(StringComparer.Ordinal);
     private readonly Stack<List<GameObject>> _builds = new();
     private SceneLoadOperation? _pendingLoad;
 
@@ -16,7 +17,11 @@ internal sealed class SceneRegistry(World world)
 
     public bool IsBuilding => _builds.Count > 0;
 
-    public void Define(string name, Action build) => _definitions[name] = build;
+    public void Define(string name, Action build, IReadOnlyList<LoadingWork> needs)
+    {
+        _definitions[name] = build;
+        _needs[name] = needs;
+    }
 
     public bool IsDefined(string name) => _definitions.ContainsKey(name);
 
@@ -70,11 +75,14 @@ internal sealed class SceneRegistry(World world)
         PersistentScene.AddRoot(target);
     }
 
-    /// <summary>Requests a load; an immediate one switches at the end of this frame, otherwise progress climbs over frames.</summary>
+    /// <summary>
+    /// Requests a load; an immediate one switches at the end of this frame without waiting for the scene's
+    /// needs, otherwise progress climbs over frames as the needs complete.
+    /// </summary>
     public SceneLoadOperation RequestLoad(string name, bool immediate)
     {
         _pendingLoad?.Cancel();
-        _pendingLoad = new SceneLoadOperation(name, allowActivation: true, immediate);
+        _pendingLoad = new SceneLoadOperation(name, allowActivation: true, immediate, _needs.GetValueOrDefault(name) ?? []);
         return _pendingLoad;
     }
 

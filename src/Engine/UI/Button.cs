@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// A pressable control. <see cref="OnDown"/> is raised when a press lands on it, <see cref="OnUp"/>
 /// when that press ends wherever the pointer is, and <see cref="OnClick"/> when it ends over the
-/// button. None is raised while the button is not interactable.
+/// button. None is raised while the button is not interactable. Every click is also reported to the
+/// world's <see cref="UiSystem.ButtonClicked"/>, so one listener can answer all buttons (a click sound).
 /// </summary>
 public class Button : Selectable, IPointerClickHandler
 {
@@ -28,6 +29,8 @@ public class Button : Selectable, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData pointer)
     {
-        if (IsInteractable) OnClick.Invoke();
+        if (!IsInteractable) return;
+        OnClick.Invoke();
+        World.Current.FindSystem<UiSystem>()?.ReportClick(this);
     }
 }

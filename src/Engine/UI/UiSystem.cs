@@ -30,6 +30,11 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The active top-level canvases in drawing order, as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Raised after any button's own click handlers have run.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void ReportClick(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The input field that has the keyboard, if any.</summary>
     public InputField? FocusedField { get; private set; }
 

@@ -2,13 +2,15 @@ using System.Numerics;
 using Engine;
 using RopeDelivery;
 using VelmoraSDKSlim;
+using VelmoraSDKSlim.MenuManagerV1;
 
 namespace Game.Scenes;
 
 /// <summary>
-/// The gameplay scene: the main camera with its camera brain, a light, the framework's managers, the
-/// level controller and spawner, the play gate, the overlay canvas and, for a player, the rewards layer, the promotion panel and the rate-us popup. Levels are spawned under the
-/// level position by the spawner.
+/// The gameplay scene: the main camera with its camera brain, a light, the framework's managers with the
+/// sound manager, the level controller and spawner, the play gate, the overlay canvas, the menu screens
+/// (opening on the welcome screen) and, for a player, the rewards layer, the promotion panel and the rate-us popup.
+/// Levels are spawned under the level position by the spawner.
 /// </summary>
 public static class GameScene
 {
@@ -17,16 +19,18 @@ public static class GameScene
     /// <summary>
     /// Registers the level templates and defines the scene by <see cref="Name"/>; with
     /// <paramref name="rewards"/> the rewards layer logs the player in at start and shows the balance
-    /// header above the level bar.
+    /// header above the level bar. A loading screen's load of the scene waits for <paramref name="needs"/>.
+    /// With <paramref name="welcome"/> the scene opens on the welcome screen, as for a player; without it
+    /// play starts at once (the autopilot).
     /// </summary>
-    public static LevelTemplates Define(bool rewards = true)
+    public static LevelTemplates Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null, bool welcome = true)
     {
         var templates = LevelTemplates.Register();
-        SceneManager.Define(Name, () => Build(rewards));
+        SceneManager.Define(Name, () => Build(rewards, welcome), needs ?? []);
         return templates;
     }
 
-    private static void Build(bool rewards)
+    private static void Build(bool rewards, bool welcome)
     {
         var camera = new GameObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -48,6 +52,9 @@ public static class GameScene
         registry.Storage = managers.AddComponent<StorageManager>();
         registry.RemoteSettings = managers.AddComponent<RemoteSettingsManager>();
         managers.AddComponent<InputManager>();
+        managers.AddComponent<MenuManager>();
+        // The player's vibration preference is the haptics switch of this run.
+        registry.IsHapticEnabled = registry.Storage.IsVibrationOn;
 
         var gate = new GameObject("UIController").AddComponent<UIController>();
         gate.CanPlay = true;
@@ -72,6 +79,8 @@ public static class GameScene
 
         var canvas = GameplayCanvas.Build(levels, spawner, rewards ? BalanceHeader.Height : 0f);
         registry.GameManager.CurrentCanvas = canvas.GameObject;
+        var screens = MenuCanvas.Build(welcome);
+        SoundObject.Build(managers.Transform, screens);
         if (!rewards) return;
         RewardsCanvas.Build();
         // Between levels a player also meets the promotion panel and, on the rate-us levels, the rate-us popup.

@@ -7,14 +7,12 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The first scene of a run: the studio splash fades out to reveal the loading screen, whose progress
-/// bar fills once the gameplay scene is ready; then the gameplay scene takes over.
+/// bar follows the gameplay scene's loading; two seconds after it is done, and once the splash has
+/// gone, the gameplay scene takes over.
 /// </summary>
 public static class StartScene
 {
     public const string Name = "Loader";
-
-    /// <summary>Seconds from the end of loading to the switch: the splash is gone four seconds in.</summary>
-    public const float SwitchDelay = 4.5f;
 
     private static readonly Color Backdrop = new(0.99f, 0.76f, 0.25f);
     private static readonly Color Ink = new(0.2f, 0.16f, 0.12f);
@@ -30,14 +28,21 @@ public static class StartScene
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().BackgroundColor = Backdrop;
 
-        BuildLoadingScreen();
-        BuildSplash();
+        var loader = BuildLoadingScreen();
+        var splash = BuildSplash();
+        // The game must not replace the splash half-way through its fade.
+        loader.HoldSwitch = splash.ShowSplash;
+        splash.OnSplashScreenShownFinished += () => loader.HoldSwitch = false;
 
-        // The advertising owner starts with the run and stays for all of it.
-        new GameObject("HomeScreen").AddComponent<HomeScreen>();
+        // The advertising owner starts with the run and stays for all of it; starting the advert layer
+        // waits a frame so that the splash is on screen first.
+        var advertising = new GameObject("HomeScreen");
+        advertising.SetActive(false);
+        advertising.AddComponent<HomeScreen>();
+        camera.AddComponent<ActivateAfterFirstFrame>().Target = advertising;
     }
 
-    private static void BuildLoadingScreen()
+    private static Loader BuildLoadingScreen()
     {
         var canvas = UiBuilder.Canvas("LoaderCanvas");
         var root = canvas.Transform;
@@ -57,12 +62,11 @@ public static class StartScene
         var loader = holder.AddComponent<Loader>();
         loader.SceneName = GameScene.Name;
         loader.Slider = bar;
-        // Long enough for the splash to finish fading before the switch.
-        loader.DelayToSwitchScene = SwitchDelay;
         holder.SetActive(true);
+        return loader;
     }
 
-    private static void BuildSplash()
+    private static SplashScreenManager BuildSplash()
     {
         var holder = new GameObject("SplashScreen");
         holder.SetActive(false);
@@ -82,6 +86,7 @@ public static class StartScene
         logo.GameObject.AddComponent<FadeWithImage>();
 
         holder.SetActive(true);
+        return splash;
     }
 
     /// <summary>A parcel drawn from rounded rectangles: the box and its tape.</summary>

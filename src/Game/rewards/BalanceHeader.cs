@@ -7,8 +7,10 @@ namespace RopeDelivery;
 public static class BalanceHeader
 {
     public const float Height = 330f;
+    public const string ObjectName = "BalanceHeader";
 
-    private static readonly (string Label, Action<fetchBalance> Open)[] PanelButtons =
+    /// <summary>The reward panels a menu offers, each with the header operation that opens it.</summary>
+    internal static readonly (string Label, Action<fetchBalance> Open)[] PanelButtons =
     [
         ("WITHDRAW", header => header.RedeemPanel()),
         ("LUCKY WHEEL", header => header.LuckyPanel()),
@@ -20,7 +22,7 @@ public static class BalanceHeader
     /// <summary>Builds the header along the top of <paramref name="parent"/>; each link is a small button that opens its address.</summary>
     public static fetchBalance Build(Transform parent, IReadOnlyList<(string Label, string Url)>? links = null)
     {
-        var bar = UiBuilder.Image(parent, "BalanceHeader", RewardsStyle.CardColor, new Vector2(1080f, Height), Vector2.Zero, RewardsStyle.Top);
+        var bar = UiBuilder.Image(parent, ObjectName, RewardsStyle.CardColor, new Vector2(1080f, Height), Vector2.Zero, RewardsStyle.Top);
 
         var pill = UiBuilder.Image(bar.Transform, "Balance", RewardsStyle.CardInset, new Vector2(560f, 124f), new Vector2(0f, -36f), RewardsStyle.Top);
         pill.CornerRadius = 62f;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Backend.Client;
 using Backend.Client.Models;
 using Engine;
+using VelmoraSDKSlim;
 
 namespace RopeDelivery;
 
@@ -20,6 +21,7 @@ public partial class PlayfabGameController
         ExecuteFunction(BackendVocabulary.AddPoint, new { amount }, false, _ =>
         {
             Totalsats += amount;
+            SoundManager.PlayEffect(eSFX.SatCredited);
             GetPoint();
         }, _ => { });
     }

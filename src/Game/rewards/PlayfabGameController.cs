@@ -46,6 +46,9 @@ public partial class PlayfabGameController : Behaviour
 
     // Account state.
     public int Totalsats;
+
+    /// <summary>The player's name on the backend, empty until the profile has loaded or while none is chosen.</summary>
+    public string displayName = "";
     public int satsRedeemed;
     public int satsRedeemedValue = 200;
     public int totalSatoshiRedeemed;
@@ -119,6 +122,7 @@ public partial class PlayfabGameController : Behaviour
 
     public void OnPlayerProfileReceived(GetAccountInfoResult result)
     {
+        displayName = result.AccountInfo.DisplayName ?? "";
         if (string.IsNullOrEmpty(result.AccountInfo.DisplayName)) UserNamePanel?.SetActive(true);
     }
 
@@ -133,7 +137,11 @@ public partial class PlayfabGameController : Behaviour
     public void SetPlayerDisplayName(string displayName) => Client.UpdateUserTitleDisplayName(
         new UpdateUserTitleDisplayNameRequest { DisplayName = displayName }, OnDisplayNameSet, OnErrorNameSet);
 
-    public void OnDisplayNameSet(UpdateUserTitleDisplayNameResult result) => UserNamePanel?.SetActive(false);
+    public void OnDisplayNameSet(UpdateUserTitleDisplayNameResult result)
+    {
+        displayName = result.DisplayName;
+        UserNamePanel?.SetActive(false);
+    }
 
     /// <summary>Every refusal (taken, too short, not allowed) shows the same line.</summary>
     public void OnErrorNameSet(BackendError error)

@@ -13,6 +13,7 @@ namespace RopeDelivery;
 public sealed class RewardsCanvas
 {
     public const int DefaultSortOrder = 50;
+    public const string Name = "RewardsCanvas";
 
     private RewardsCanvas(Canvas canvas, PlayfabGameController controller, LeaderboardManager leaderboard, fetchBalance? header,
         ZBDLoginController wallet)
@@ -43,7 +44,7 @@ public sealed class RewardsCanvas
         // The record goes with the login: it survives scene loads with it, and a duplicate login takes its own with it.
         walletObject.AddComponent<FireBaseDatabaseController>();
 
-        var canvas = UiBuilder.Canvas("RewardsCanvas", sortOrder);
+        var canvas = UiBuilder.Canvas(Name, sortOrder);
         var root = canvas.GameObject;
         // The components read their panels when they wake: wire everything first.
         root.SetActive(false);

@@ -76,11 +76,11 @@ internal static class RewardsStyle
         return button;
     }
 
-    /// <summary>A round close mark in the card's upper-right corner that hides the whole overlay.</summary>
-    public static Button CloseButton(Transform card, GameObject overlay)
+    /// <summary>A round close mark in the card's upper-right corner that hides the whole overlay, or does <paramref name="onClick"/> instead.</summary>
+    public static Button CloseButton(Transform card, GameObject overlay, Action? onClick = null)
     {
         var button = UiBuilder.Button(card, "Close", "X", new Vector2(96f, 96f), new Vector2(-28f, -28f), Vector2.One,
-            () => overlay.SetActive(false), Neutral);
+            onClick ?? (() => overlay.SetActive(false)), Neutral);
         button.GetComponent<Image>()!.CornerRadius = 48f;
         var text = button.GetComponentInChildren<Text>(includeInactive: true)!;
         text.Color = Primary;

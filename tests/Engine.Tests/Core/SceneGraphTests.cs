@@ -169,6 +169,35 @@ public sealed class SceneGraphTests : IDisposable
         Assert.NotNull(GameObject.Find("next"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Asynchronous_load_follows_the_work_its_scene_needs_and_a_failure_does_not_hold_it(bool fails)
+    {
+        var assets = new LoadingWork("assets");
+        var server = new LoadingWork("server");
+        SceneManager.Define("Next", () => new GameObject("next"), [assets, server]);
+        var load = SceneManager.LoadSceneAsync("Next");
+        _host.RunFrames(10);
+        Assert.Equal(0f, load.Progress);
+
+        assets.Report(1f);
+        server.Report(0.5f);
+        _host.Step();
+        // A need that reports all of its progress still counts as running until it ends.
+        Assert.InRange(load.Progress, 0.9f * 0.74f, 0.9f * 0.75f);
+        Assert.Null(GameObject.Find("next"));
+
+        assets.Complete();
+        if (fails) server.Fail("no port");
+        else server.Complete();
+        _host.Step();
+        _host.Step();
+        Assert.True(load.IsDone);
+        Assert.NotNull(GameObject.Find("next"));
+        Assert.Equal(fails, server.Failed);
+    }
+
     [Fact]
     public void Templates_build_fresh_trees_at_a_world_placement_or_keeping_local_placement_under_a_parent()
     {

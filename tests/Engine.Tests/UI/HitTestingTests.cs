@@ -63,4 +63,20 @@ public sealed class HitTestingTests
         ui.Host.Step();
         Assert.True(ui.World.PointerCapturedByUserInterface);
     }
+
+    [Fact]
+    public void Every_click_is_reported_once_after_its_own_handlers_and_a_disabled_button_reports_none()
+    {
+        using var ui = new UiFixture();
+        var heard = new List<string>();
+        UiBuilder.Button(ui.Root, "Live", "Live", new Vector2(300, 120), new Vector2(0, 300), UiBuilder.Center, () => heard.Add("handler"));
+        var off = UiBuilder.Button(ui.Root, "Off", "Off", new Vector2(300, 120), new Vector2(0, -300), UiBuilder.Center);
+        off.Interactable = false;
+        ui.World.GetSystem<UiSystem>().ButtonClicked += button => heard.Add("reported " + button.GameObject.Name);
+        ui.Host.Step();
+
+        ui.Click(new Vector2(0, 300));
+        ui.Click(new Vector2(0, -300));
+        Assert.Equal(["handler", "reported Live"], heard);
+    }
 }

@@ -10,6 +10,7 @@ public sealed class HapticTests : IDisposable
         public readonly List<string> Calls = [];
 
         public bool RunsOnIos => ios;
+        public bool CanVibrate => true;
         public void InitializeEngine() => Calls.Add("init");
         public void ReleaseEngine() => Calls.Add("release");
         public void Haptic(HapticTypes type, bool defaultToRegularVibrate, bool allowVibrationOnLegacyDevices) =>

@@ -89,12 +89,13 @@ public sealed class SplashAndLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_loader_creeps_the_bar_then_fills_it_after_the_pause_and_switches_scene()
+    public void The_loader_bar_follows_the_work_the_scene_needs_then_fills_after_the_pause_and_switches_scene()
     {
         Slider bar = null!;
+        var work = new LoadingWork("backend");
         _scene = new FrameworkScene(extra: () =>
         {
-            SceneManager.Define("Game", () => new GameObject("Game Root"));
+            SceneManager.Define("Game", () => new GameObject("Game Root"), [work]);
             var holder = new GameObject("Loader");
             holder.SetActive(false);
             var loader = holder.AddComponent<Loader>();
@@ -104,15 +105,18 @@ public sealed class SplashAndLoaderTests : IDisposable
             holder.SetActive(true);
         });
         var host = _scene.Host;
-        host.RunFrames(5);
-        Assert.InRange(bar.Value, 0.02f, 0.06f);
-        var frozen = bar.Value;
-        host.RunSeconds(1.5f);
-        Assert.Equal(frozen, bar.Value);
+        host.RunSeconds(1f);
+        Assert.Equal(0f, bar.Value);
+
+        work.Report(0.5f);
+        host.RunSeconds(1f);
+        Assert.Equal(0.45f, bar.Value, 3);
         Assert.Null(GameObject.Find("Game Root"));
 
+        work.Complete();
         var switchedAfter = TimeWhen(host, () => GameObject.Find("Game Root") is not null);
-        Assert.InRange(switchedAfter, 0.4f, 0.7f);
+        Assert.InRange(switchedAfter, 2f, 2f + 0.1f);
         Assert.Equal("Game", SceneManager.ActiveScene.Name);
+        Assert.Equal(1f, bar.Value);
     }
 }

@@ -14,6 +14,9 @@ public interface IVibrationBackend
 /// <summary>The feedback package's operations the haptic manager uses.</summary>
 public interface IHapticFeedbackBackend
 {
+    /// <summary>Whether the device has anything to vibrate; the settings screen offers the switch only then.</summary>
+    bool CanVibrate { get; }
+
     void Selection();
     void Success();
     void Warning();
@@ -30,6 +33,8 @@ public sealed class DesktopHaptics : IVibrationBackend, IHapticFeedbackBackend
     public static readonly DesktopHaptics Instance = new();
 
     public bool RunsOnIos => false;
+
+    public bool CanVibrate => false;
 
     public void InitializeEngine() => Report("initialise the haptics engine");
     public void ReleaseEngine() => Report("release the haptics engine");

@@ -25,7 +25,8 @@ public static class AutopilotWorld
     /// <summary>Opens the gameplay scene in <paramref name="world"/> at <paramref name="level"/>.</summary>
     public static void Load(World world, int level, bool rewards)
     {
-        GameScene.Define(rewards);
+        // The autopilot plays at once: no welcome screen to press through.
+        GameScene.Define(rewards, welcome: false);
         if (level > 0) Preferences.SetInt(StorageManagerBase.HighScoreLevelKey, level);
         world.LoadScene(GameScene.Name);
     }

@@ -1,0 +1,106 @@
+using System.Reflection;
+using Engine;
+using VelmoraSDKSlim;
+using VelmoraSDKSlim.MenuManagerV1;
+using VelmoraSDKSlim.SoundManagerV1;
+
+namespace RopeDelivery;
+
+/// <summary>
+/// The settings screen, registered as "Screen_Settings": the music and effects switches (kept by the
+/// sound manager), the vibration switch where the device can vibrate, the player's name on the backend,
+/// the invite code once the player has one, and the game's version. Every switch shows the stored value
+/// each time the screen opens.
+/// </summary>
+public class Screen_Settings : SlidingMenuScreen
+{
+    public const string NoNameText = "No name chosen yet";
+
+    public ImageToggle? MusicToggle;
+    public ImageToggle? EffectsToggle;
+    public ImageToggle? HapticsToggle;
+    public GameObject? HapticsRow;
+    public Text? PlayerName;
+    public GameObject? InviteRow;
+    public Text? InviteCode;
+    public Text? About;
+
+    /// <summary>The rows in their order down the card; the shown ones are stacked from <see cref="FirstRowY"/> without gaps.</summary>
+    public List<RectTransform> Rows = [];
+    public float FirstRowY = -230f;
+    public float RowStep = 140f;
+
+    /// <summary>"Rope Delivery" and the game's version, without the build's source revision.</summary>
+    public static string AboutText
+    {
+        get
+        {
+            var assembly = typeof(Screen_Settings).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                          ?? assembly.GetName().Version?.ToString(3) ?? "";
+            var plus = version.IndexOf('+');
+            return $"Rope Delivery {(plus >= 0 ? version[..plus] : version)}";
+        }
+    }
+
+    private static SoundManagerBase Sound => Singleton<SoundManagerBase>.Instance!;
+
+    protected override void OnScreenOpenStart()
+    {
+        Refresh();
+        base.OnScreenOpenStart();
+    }
+
+    public void ToggleMusic()
+    {
+        Sound.ToggleMusicMute();
+        Refresh();
+    }
+
+    public void ToggleEffects()
+    {
+        Sound.ToggleSFXMute();
+        Refresh();
+    }
+
+    /// <summary>The registry's haptics switch, kept as the player's vibration preference for the next run.</summary>
+    public void ToggleHaptics()
+    {
+        var registry = Managers.Instance!;
+        registry.IsHapticEnabled = !registry.IsHapticEnabled;
+        Singleton<StorageManager>.Instance!.IsVibrationOn = registry.IsHapticEnabled;
+        Refresh();
+    }
+
+    /// <summary>Shows the player's invite code in its row; an empty code hides the row.</summary>
+    public void ShowInviteCode(string code)
+    {
+        InviteCode!.Content = code;
+        InviteRow!.SetActive(code.Length > 0);
+        StackRows();
+    }
+
+    /// <summary>Brings every switch and line in step with the stored values.</summary>
+    public void Refresh()
+    {
+        MusicToggle!.Set(!Sound.IsMusicMuted);
+        EffectsToggle!.Set(!Sound.IsSFXMuted);
+        HapticsRow!.SetActive(HapticManager.Feedback.CanVibrate);
+        HapticsToggle!.Set(!Managers.IsInstanceNull && Managers.Instance!.IsHapticEnabled);
+        var name = PlayfabGameController.Instance?.displayName;
+        PlayerName!.Content = string.IsNullOrEmpty(name) ? NoNameText : name;
+        About!.Content = AboutText;
+        StackRows();
+    }
+
+    private void StackRows()
+    {
+        var y = FirstRowY;
+        foreach (var row in Rows)
+        {
+            if (!row.GameObject.ActiveSelf) continue;
+            row.AnchoredPosition = row.AnchoredPosition with { Y = y };
+            y -= RowStep;
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Raylib;
+using Game.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game's menus in the real window, driven like a player: the start screen, the settings screen,
+/// switches changed and found as they were left after a relaunch. Every step waits for the program to
+/// say it has reached it (a line on its output), within a time limit.
+/// </summary>
+public sealed class GameMenuTests : IDisposable
+{
+    private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan ClickAnswerLimit = TimeSpan.FromSeconds(8);
+    private const int ClickAttempts = 3;
+    private static readonly CanvasViewport Window = CanvasViewport.Fit(CanvasScaler.DefaultReferenceResolution, 0f, true, 540, 960);
+
+    // Canvas points (1080×1920, origin at the centre, y up) of the controls pressed, from the builders' layouts.
+    private static readonly Vector2 EarnSatsGo = new(0f, -415f);
+    private static readonly Vector2 NameField = new(0f, 60f);
+    private static readonly Vector2 NameConfirm = new(0f, -275f);
+    private static readonly Vector2 SettingsButton = new(0f, -145f);
+    private static readonly Vector2 PlayButtonFace = new(-200f, 35f);
+    private static readonly Vector2 MusicSwitch = new(275f, 190f);
+    private static readonly Vector2 EffectsSwitch = new(275f, 50f);
+
+    // The half of a switch its knob leaves bare: the left one shows the green pill when on, the right one the grey pill when off.
+    private static readonly Vector2 PillSide = new(50f, 0f);
+
+    private readonly VirtualDisplay _display = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("rope-menu-test").FullName;
+
+    public void Dispose()
+    {
+        _display.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [SkippableFact]
+    public void The_start_screen_opens_settings_whose_switches_are_kept_after_a_relaunch()
+    {
+        Skip.If(_display.Name is null, "No X display and no Xvfb to make one.");
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), $"The program is not built at {ProgramRunner.ProgramPath}.");
+        Skip.If(ProgramRunner.FindOnPath("xdotool") is null, "xdotool is not installed.");
+        var display = _display.Name!;
+        var shot = Path.Combine(_folder, "shot.png");
+
+        using (var first = Start(display, shot))
+        {
+            WaitFor(first, ScreenReport.PanelsPrefix, line => line.Contains("UserNamePanel", StringComparison.Ordinal));
+            ClickUntil(display, first, EarnSatsGo, ScreenReport.PanelsPrefix, line => !line.Contains("EarnSatPanel", StringComparison.Ordinal));
+            Click(display, NameField);
+            ProgramRunner.XDoTool(display, "type", "--delay", "100", "Ada");
+            ClickUntil(display, first, NameConfirm, ScreenReport.PanelsPrefix, line => line == ScreenReport.PanelsPrefix);
+            var start = Screenshot(display, first, shot);
+            Assert.True(start.DistinctColours() > 200, "the start screen is nearly blank");
+            Assert.True(start.Share(Window.CanvasToWindow(PlayButtonFace), new Vector2(6, 6), IsPlayGreen) > 0.8, "the start screen's PLAY button is not there");
+
+            ClickUntil(display, first, SettingsButton, ScreenReport.Prefix, line => line.EndsWith("Screen_Settings", StringComparison.Ordinal));
+            Assert.True(IsOn(Screenshot(display, first, shot), MusicSwitch), "music starts switched off");
+            Click(display, MusicSwitch);
+            Click(display, EffectsSwitch);
+            var changed = Screenshot(display, first, shot);
+            Assert.True(IsOff(changed, MusicSwitch) && IsOff(changed, EffectsSwitch), "the switches did not turn off");
+            WaitForPreferences("\"IsMusicMuted\":1", "\"IsSFXMuted\":1");
+        }
+
+        using var second = Start(display, shot);
+        WaitFor(second, ScreenReport.PanelsPrefix, line => line.Contains("EarnSatPanel", StringComparison.Ordinal));
+        ClickUntil(display, second, EarnSatsGo, ScreenReport.PanelsPrefix, line => line == ScreenReport.PanelsPrefix);
+        ClickUntil(display, second, SettingsButton, ScreenReport.Prefix, line => line.EndsWith("Screen_Settings", StringComparison.Ordinal));
+        var relaunched = Screenshot(display, second, shot);
+        Assert.True(IsOff(relaunched, MusicSwitch) && IsOff(relaunched, EffectsSwitch), "the switches were not kept");
+    }
+
+    private ProgramRunner.RunningProgram Start(string display, string shot)
+    {
+        var program = ProgramRunner.StartGame(display, _folder, "--report-startup", "--report-screens", "--frames", "1000000", "--screenshot", shot);
+        WaitFor(program, StartupReport.Prefix + StartupReport.Interactive, _ => true);
+        return program;
+    }
+
+    /// <summary>
+    /// Clicks and waits for the program to report the click's effect; on a loaded machine a frame can
+    /// outlast a press, so an unanswered click is repeated, a few times at most.
+    /// </summary>
+    private static void ClickUntil(string display, ProgramRunner.RunningProgram program, Vector2 canvasPoint, string prefix, Func<string, bool> test)
+    {
+        for (var attempt = 1; attempt < ClickAttempts; attempt++)
+        {
+            Click(display, canvasPoint);
+            if (TryWaitFor(program, prefix, test, ClickAnswerLimit)) return;
+        }
+        Click(display, canvasPoint);
+        WaitFor(program, prefix, test);
+    }
+
+    /// <summary>Waits until the program prints a line starting with <paramref name="prefix"/> that passes <paramref name="test"/>.</summary>
+    private static void WaitFor(ProgramRunner.RunningProgram program, string prefix, Func<string, bool> test)
+    {
+        if (!TryWaitFor(program, prefix, test, StepLimit))
+            throw new TimeoutException($"No '{prefix}' line as expected within {StepLimit.TotalSeconds} s. Output:\n{program.Output}");
+    }
+
+    private static bool TryWaitFor(ProgramRunner.RunningProgram program, string prefix, Func<string, bool> test, TimeSpan within)
+    {
+        var limit = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < limit)
+        {
+            var lines = program.Output.Split('\n').Select(l => l.TrimEnd('\r'));
+            // The latest report of this kind is the state now.
+            var last = lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            if (last is not null && test(last)) return true;
+            if (program.HasExited) throw new InvalidOperationException($"The program ended while waiting for '{prefix}'. Output:\n{program.Output}");
+            program.WaitForOutput(TimeSpan.FromMilliseconds(500));
+        }
+        return false;
+    }
+
+    private void WaitForPreferences(params string[] expected)
+    {
+        var file = Path.Combine(_folder, UserDataFolder.DefaultProductFolder, PreferencesStore.FileName);
+        var limit = DateTime.UtcNow + StepLimit;
+        while (DateTime.UtcNow < limit)
+        {
+            var text = File.Exists(file) ? File.ReadAllText(file) : "";
+            if (expected.All(text.Contains)) return;
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"The preferences never held {string.Join(" and ", expected)}.");
+    }
+
+    /// <summary>F12 writes the frame; the program says so once it has.</summary>
+    private static Picture Screenshot(string display, ProgramRunner.RunningProgram program, string path)
+    {
+        var before = Count(program.Output, DesktopHost.ScreenshotLine);
+        ProgramRunner.XDoTool(display, "keydown", "F12", "sleep", "0.3", "keyup", "F12");
+        WaitFor(program, DesktopHost.ScreenshotLine, _ => Count(program.Output, DesktopHost.ScreenshotLine) > before);
+        return Picture.Load(path);
+    }
+
+    private static int Count(string output, string prefix) =>
+        output.Split('\n').Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+
+    // raylib reads the button state once a frame, so a press must last longer than one frame.
+    private static void Click(string display, Vector2 canvasPoint)
+    {
+        var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
+        var point = Window.CanvasToWindow(canvasPoint);
+        ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(point.X).ToString(CultureInfo.InvariantCulture),
+            Px(point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.5", "mouseup", "1");
+    }
+
+    private static int Px(float value) => (int)MathF.Round(value);
+
+    private static bool IsOn(Picture picture, Vector2 switchCentre) => picture.Share(Window.CanvasToWindow(switchCentre - PillSide), new Vector2(6, 6), IsPlayGreen) > 0.8;
+
+    private static bool IsOff(Picture picture, Vector2 switchCentre) => picture.Share(Window.CanvasToWindow(switchCentre + PillSide), new Vector2(6, 6), IsSwitchGrey) > 0.8;
+
+    // The switches' and PLAY's green (61, 200, 120) and the off switch's grey-blue (72, 86, 128).
+    private static bool IsPlayGreen(Raylib_cs.Color c) => Math.Abs(c.R - 61) < 20 && Math.Abs(c.G - 200) < 20 && Math.Abs(c.B - 120) < 20;
+
+    private static bool IsSwitchGrey(Raylib_cs.Color c) => Math.Abs(c.R - 72) < 14 && Math.Abs(c.G - 86) < 14 && Math.Abs(c.B - 128) < 14;
+}
