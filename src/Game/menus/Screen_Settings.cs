@@ -48,6 +48,9 @@ public class Screen_Settings : SlidingMenuScreen
     protected override void OnScreenOpenStart()
     {
         Refresh();
+        // The code is the backend's; each opening asks for it once the player is logged in.
+        var client = BackendSettings.Client;
+        if (client.IsLoggedIn) client.GetInvites(result => { if (this.IsAlive()) ShowInviteCode(result.Code); }, _ => { });
         base.OnScreenOpenStart();
     }
 

@@ -6,6 +6,7 @@ using Backend.Client.Models;
 using Engine;
 using Engine.Ads;
 using RopeDelivery;
+using VelmoraSDKSlim;
 
 namespace FortuneWheel;
 
@@ -240,6 +241,7 @@ public partial class GameController : Behaviour
         if (rewardNamePopup is not null) rewardNamePopup.Content = PrizeName(piece.rewardCategory);
         if (piece.rewardAmount >= 1)
         {
+            SoundManager.PlayEffect(eSFX.WheelPrize);
             popupPanel?.SetActive(true);
         }
         else

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine;
+using RopeDelivery;
+using VelmoraSDKSlim;
 
 namespace FortuneWheel;
 
@@ -17,6 +19,7 @@ public class Stopper : Behaviour
     {
         if (!other.CompareTag(PinTag)) return;
         animator?.SetBool(PlayParameter, true);
+        SoundManager.PlayEffect(eSFX.WheelTick);
         var piece = other.Transform.Parent?.GameObject.GetComponent<PieceObject>();
         var wheel = GameController.ins;
         if (piece is null || wheel is null) return;
