@@ -13,7 +13,8 @@ namespace EndToEnd.Tests;
 public sealed class PayoutFaultTests
 {
     private const int DailyLimit = 200;
-    private const int WithdrawalsPerPlayer = 6;
+    private const int StreamsPerPlayer = 3;
+    private const int WithdrawalsPerStream = 10;
     private const string LoginWithWallet = "please login with ZEBEDEE";
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
@@ -72,18 +73,25 @@ public sealed class PayoutFaultTests
             }
 
             wallet.Server.SetFaults(Faults);
-            var held = wallet.HeldAsync(2);
-            var replies = Players.SelectMany(p => Enumerable.Range(0, WithdrawalsPerPlayer).Select(i => (p.Player, Reply: WithdrawAsync(players[p.Player], 10 + 5 * i))))
+            // Each player withdraws again and again while the others do. Once a payment held at the wallet has been
+            // answered by the backend (it waited its time out), the kill comes with the next held payment in flight.
+            var firstHeld = wallet.NextHeldAsync();
+            var streams = Players.SelectMany(p => Enumerable.Range(0, StreamsPerPlayer).Select(_ => new WithdrawalStream(players[p.Player], WithdrawalsPerStream)))
                 .ToList();
-            await held.WaitAsync(Bound);
+            var owner = LinkedPlayer((await firstHeld.WaitAsync(Bound)).Gamertag);
+            await Task.WhenAll(streams.Where(s => s.Player == owner).Select(s => s.Current)).WaitAsync(Bound);
+            await wallet.NextHeldAsync().WaitAsync(Bound);
             child.Kill();
-            await Task.WhenAll(replies.Select(r => r.Reply)).WaitAsync(Bound);
+            await Task.WhenAll(streams.Select(s => s.Replies)).WaitAsync(Bound);
             // The account was taken over: whatever reached the server answered the wallet login, and paid nothing.
-            Assert.All(replies.Where(r => r.Player == "p0" && r.Reply.Result is not null), r => Assert.Equal(LoginWithWallet, r.Reply.Result!.Data));
+            Assert.All(streams.Where(s => s.Player == "p0").SelectMany(s => s.Replies.Result), reply => Assert.Equal(LoginWithWallet, reply.Data));
         }
 
         var restartedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        await using var restarted = await BackendHost.StartAsync(settings.Options());
+        // Two servers come back on the store, so their reconcilers race for the same pending withdrawals.
+        var restarts = await Task.WhenAll(BackendHost.StartAsync(settings.Options()), BackendHost.StartAsync(settings.Options()));
+        await using var restarted = restarts[0];
+        await using var second = restarts[1];
         var backend = new BackendStore(restarted);
         using (var deadline = new CancellationTokenSource(Bound))
         {
@@ -133,16 +141,6 @@ public sealed class PayoutFaultTests
         }
     }
 
-    /// <summary>The reply, or null when the call never got one (the server was killed under it).</summary>
-    private static async Task<Backend.Functions.ResponseData?> WithdrawAsync(GamePlayer player, int amount)
-    {
-        try
-        {
-            return await player.CallAsync("withdraw", new { amount });
-        }
-        catch (BackendCallFailed)
-        {
-            return null;
-        }
-    }
+    /// <summary>The player a wallet account is linked to once every player has logged in: the last one to log in with it.</summary>
+    private static string LinkedPlayer(string wallet) => Players.Last(p => p.Wallet == wallet).Player;
 }

@@ -14,8 +14,7 @@ public sealed class FaultyWallet : IAsyncDisposable
 
     private readonly List<Browser> browsers = [];
     private readonly Lock gate = new();
-    private readonly List<(int Count, TaskCompletionSource Reached)> heldWaits = [];
-    private int held;
+    private readonly List<TaskCompletionSource<PaymentView>> heldWaits = [];
 
     private FaultyWallet(RunningWallet server)
     {
@@ -38,16 +37,12 @@ public sealed class FaultyWallet : IAsyncDisposable
         LogToConsole = false,
     }));
 
-    /// <summary>Completes when at least <paramref name="count"/> payments have been made with their answers held back.</summary>
-    public Task HeldAsync(int count)
+    /// <summary>Completes with the next payment made with its answer held back.</summary>
+    public Task<PaymentView> NextHeldAsync()
     {
-        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reached = new TaskCompletionSource<PaymentView>(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (gate)
-        {
-            if (held >= count)
-                return Task.CompletedTask;
-            heldWaits.Add((count, reached));
-        }
+            heldWaits.Add(reached);
         return reached.Task;
     }
 
@@ -90,12 +85,8 @@ public sealed class FaultyWallet : IAsyncDisposable
     {
         lock (gate)
         {
-            held++;
-            foreach (var wait in heldWaits.Where(w => held >= w.Count).ToList())
-            {
-                wait.Reached.TrySetResult();
-                heldWaits.Remove(wait);
-            }
+            heldWaits.ForEach(w => w.TrySetResult(payment));
+            heldWaits.Clear();
         }
     }
 }
