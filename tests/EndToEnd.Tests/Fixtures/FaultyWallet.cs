@@ -5,8 +5,8 @@ using WalletService.Payments;
 namespace EndToEnd.Tests.Fixtures;
 
 /// <summary>
-/// The real wallet service in this process, on loopback, with its own store; it counts the payments whose answers its
-/// faults hold back, so a test can act while they are in flight. Wallet users sign up and consent through its pages.
+/// The real wallet service in this process, on loopback, with its own store; it tells when a payment whose answer its
+/// faults hold back has been made, so a test can act while it is in flight. Wallet users sign up and consent through its pages.
 /// </summary>
 public sealed class FaultyWallet : IAsyncDisposable
 {
