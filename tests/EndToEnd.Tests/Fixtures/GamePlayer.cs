@@ -26,28 +26,23 @@ public sealed class GamePlayer
     }
 
     /// <summary>The function's reply; a failed call (the server gone, an error answered) throws <see cref="BackendCallFailed"/>.</summary>
-    public async Task<ResponseData> CallAsync(string function, object? argument = null)
+    public async Task<ResponseData> CallAsync(string function, object? argument = null) =>
+        JsonSerializer.Deserialize<ResponseData>(await CallJsonAsync(function, argument), BackendJson.Options)!;
+
+    /// <summary>"getUserData" with a wallet code and its verifier, as the game sends it after the browser comes back; answers the reply's JSON.</summary>
+    public Task<string> LoginWalletAsync(string code, string verifier) => CallJsonAsync("getUserData", new Dictionary<string, string>
+    {
+        ["client_id"] = WalletService.Hosting.WalletOptions.GameClientId,
+        ["code_verifier"] = verifier,
+        ["grant_type"] = "authorization_code",
+        ["redirect_uri"] = WalletLogin.GameRedirect,
+        ["code"] = code,
+    });
+
+    private async Task<string> CallJsonAsync(string function, object? argument)
     {
         var result = await Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(
             new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = argument }, ok, fail));
-        return JsonSerializer.Deserialize<ResponseData>(result.FunctionResultJson, BackendJson.Options)!;
-    }
-
-    /// <summary>"getUserData" with a wallet code and its verifier, as the game sends it after the browser comes back.</summary>
-    public async Task<string> LoginWalletAsync(string code, string verifier)
-    {
-        var result = await Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(new ExecuteFunctionRequest
-        {
-            FunctionName = "getUserData",
-            FunctionParameter = new Dictionary<string, string>
-            {
-                ["client_id"] = WalletService.Hosting.WalletOptions.GameClientId,
-                ["code_verifier"] = verifier,
-                ["grant_type"] = "authorization_code",
-                ["redirect_uri"] = WalletLogin.GameRedirect,
-                ["code"] = code,
-            },
-        }, ok, fail));
         return result.FunctionResultJson;
     }
 
