@@ -20,8 +20,10 @@ public sealed class CashOutBrowserTests
         Chromium.SkipUnavailable();
         await using var servers = await LoopbackServers.StartAsync();
         using var game = new GameWorld(servers.Backend.BaseAddress, servers.Wallet.BaseAddress);
-        var player = await BackendPlayer.LogInAsync(servers.Backend.BaseAddress, GameWorld.DeviceId);
-        await player.EarnAsync(150);
+        // The sats are earned as won levels earn them, one at a time, before the game logs in.
+        var player = await GamePlayer.LoginAsync(servers.Backend.BaseAddress, GameWorld.TitleId, GameWorld.DeviceId);
+        for (var level = 0; level < 150; level++)
+            await player.CallAsync("addPoint", new { amount = 1 });
         var controller = game.Controller;
         game.StepUntil(() => controller.Totalsats == 150, "the balance of 150 sats to load");
 
@@ -65,7 +67,7 @@ public sealed class CashOutBrowserTests
         Assert.Equal(150, controller.totalSatoshiRedeemed);
         Assert.True(controller.NoticeMsg!.ActiveSelf);
         Assert.Contains("150", controller.ErrorMsg!.Content);
-        Assert.Equal(("0", "150"), (Data(await player.FunctionAsync("getPoints")), Data(await player.FunctionAsync("getsatRedeemed"))));
+        Assert.Equal(("0", "150"), ((await player.CallAsync("getPoints")).Data, (await player.CallAsync("getsatRedeemed")).Data));
 
         // The wallet's own API and page show the 150 sats received.
         var wallet = await chromium.Context.APIRequest.GetAsync(servers.Wallet.BaseAddress + "v0/wallet");
@@ -78,8 +80,6 @@ public sealed class CashOutBrowserTests
         await Assertions.Expect(page.Locator("body")).ToContainTextAsync("150 sats");
         await chromium.ScreenshotAsync("wallet-page");
     }
-
-    private static string Data(string reply) => JsonDocument.Parse(reply).RootElement.GetProperty("data").GetString()!;
 
     private static string Compact(string json) => JsonSerializer.Serialize(JsonDocument.Parse(json).RootElement);
 }

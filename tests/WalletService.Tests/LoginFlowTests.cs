@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using WalletService.Tests.Fixtures;
 using static WalletService.Tests.Fixtures.Login;
+using static TestSupport.WalletLogin;
 
 namespace WalletService.Tests;
 

@@ -90,9 +90,9 @@ public sealed class PaymentTests
     public async Task A_user_token_cannot_pay()
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
-        var (verifier, challenge) = Login.NewPkce();
+        var (verifier, challenge) = WalletLogin.NewPkce();
         var browser = wallet.NewBrowser();
-        var code = Login.Query(await Login.SignUpAndAnswerAsync(browser, Login.AuthorizeAddress(challenge, "s"), "sneaky"))["code"];
+        var code = WalletLogin.Query(await WalletLogin.SignUpAndAnswerAsync(browser, WalletLogin.AuthorizeAddress(challenge, "s"), "sneaky"))["code"];
         var userToken = (await wallet.TokenAsync(Login.CodeExchange(code, verifier))).Body.GetProperty("access_token").GetString();
 
         var (status, _) = await wallet.PayAsync(userToken, "self-pay", Body("sneaky", 1000));

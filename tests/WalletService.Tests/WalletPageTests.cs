@@ -53,11 +53,11 @@ public sealed class WalletPageTests
         var first = wallet.NewBrowser();
         await first.GetAsync("account/sign-up");
         Assert.Equal(HttpStatusCode.Redirect, (await first.PostAsync("account/sign-up",
-            Login.Fields(("email", "taken@example.com"), ("gamertag", "taken"), ("password", Login.Password), ("returnUrl", "/wallet")))).StatusCode);
+            WalletLogin.Fields(("email", "taken@example.com"), ("gamertag", "taken"), ("password", WalletLogin.Password), ("returnUrl", "/wallet")))).StatusCode);
         var browser = wallet.NewBrowser();
         await browser.GetAsync("account/sign-up");
 
-        using var refused = await browser.PostAsync("account/sign-up", Login.Fields(("email", email), ("gamertag", gamerTag), ("password", password), ("returnUrl", "/wallet")));
+        using var refused = await browser.PostAsync("account/sign-up", WalletLogin.Fields(("email", email), ("gamertag", gamerTag), ("password", password), ("returnUrl", "/wallet")));
 
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
         var page = WebUtility.HtmlDecode(browser.Page);

@@ -19,8 +19,8 @@ public sealed class GameWorld : IDisposable
     {
         Host = new HeadlessHost();
         Application.Use(new DesktopApplicationServices(Host.World, startProcess: start => Opened.Enqueue(start.ArgumentList.Last())));
-        BackendSettings.Client = new BackendClient();
-        BackendSettings.BaseUrl = backend.AbsoluteUri;
+        RopeDelivery.BackendSettings.Client = new BackendClient();
+        RopeDelivery.BackendSettings.BaseUrl = backend.AbsoluteUri;
         WalletSettings.BaseUrl = wallet.AbsoluteUri;
         SceneManager.Define("CashOut", () => Rewards = RewardsCanvas.Build());
         Host.LoadScene("CashOut");
@@ -35,6 +35,9 @@ public sealed class GameWorld : IDisposable
     public ZBDLoginController Wallet => Rewards.Wallet;
 
     public ConcurrentQueue<string> Opened { get; } = new();
+
+    /// <summary>The title the game logs in to.</summary>
+    public const string TitleId = "RopeDelivery";
 
     /// <summary>The device's identifier, with which the game logs in to the backend.</summary>
     public static string DeviceId => Application.DeviceId;

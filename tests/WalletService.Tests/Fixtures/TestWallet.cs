@@ -104,7 +104,7 @@ public sealed class TestWallet : IAsyncDisposable
         var browser = NewBrowser();
         await browser.GetAsync("account/sign-up");
         using var created = await browser.PostAsync("account/sign-up",
-            Login.Fields(("email", gamerTag + "@example.com"), ("gamertag", gamerTag), ("password", Login.Password), ("returnUrl", "/wallet")));
+            WalletLogin.Fields(("email", gamerTag + "@example.com"), ("gamertag", gamerTag), ("password", WalletLogin.Password), ("returnUrl", "/wallet")));
         Assert.Equal(System.Net.HttpStatusCode.Redirect, created.StatusCode);
         return ((await WalletAsync(browser)).GetProperty("accountId").GetString()!, browser);
     }

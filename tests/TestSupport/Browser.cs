@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text.RegularExpressions;
 
-namespace WalletService.Tests.Fixtures;
+namespace TestSupport;
 
 /// <summary>
 /// A browser reduced to what the wallet's pages need: cookies kept, redirects not followed (a test reads them), and the

@@ -1,0 +1,51 @@
+using Backend.Hosting;
+using Microsoft.Extensions.Configuration;
+
+namespace EndToEnd.Tests.Fixtures;
+
+/// <summary>
+/// One set of backend settings for both ways a test runs the server: as "--Backend:Name=value" arguments of the child
+/// program and as the options of one started in this process, read the same way the program reads them.
+/// </summary>
+public sealed class BackendSettings
+{
+    public const string TitleId = "EndToEndTitle";
+
+    public BackendSettings(TestStores stores, Uri walletUrl, string walletSecret, IReadOnlyDictionary<string, string> timing)
+    {
+        var settings = new Dictionary<string, string>
+        {
+            ["TitleId"] = TitleId,
+            ["WalletUrl"] = walletUrl.ToString(),
+            // Generous credit limits: the test credits many sats at once and is not about the credit allowance.
+            ["MaxPointsPerCredit"] = "1000",
+            ["CreditBurst"] = "100000000",
+            ["CreditRefillPerMinute"] = "100000000",
+        };
+        if (stores.BackendPostgres is { } postgres)
+            settings["PostgresConnectionString"] = postgres;
+        else
+            settings["DatabasePath"] = stores.BackendSqlitePath;
+        foreach (var (name, value) in timing)
+            settings[name] = value;
+        CommandLine = settings;
+        this.walletSecret = walletSecret;
+    }
+
+    private readonly string walletSecret;
+
+    public IReadOnlyDictionary<string, string> CommandLine { get; }
+
+    /// <summary>The secret goes through the environment, out of the command line that other users of the machine can read.</summary>
+    public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["Backend__WalletClientSecret"] = walletSecret };
+
+    /// <summary>The same settings as options for <see cref="BackendHost.StartAsync"/>.</summary>
+    public BackendOptions Options()
+    {
+        var configuration = new ConfigurationBuilder()
+            .AddInMemoryCollection(CommandLine.Select(s => new KeyValuePair<string, string?>("Backend:" + s.Key, s.Value)))
+            .AddInMemoryCollection([new("Backend:WalletClientSecret", walletSecret), new("urls", "http://127.0.0.1:0")])
+            .Build();
+        return BackendOptions.FromConfiguration(configuration) with { LogToConsole = false };
+    }
+}

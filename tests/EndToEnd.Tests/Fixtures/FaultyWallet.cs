@@ -1,0 +1,94 @@
+using System.Text.Json;
+using WalletService.Hosting;
+using WalletService.Payments;
+
+namespace EndToEnd.Tests.Fixtures;
+
+/// <summary>
+/// The real wallet service in this process, on loopback, with its own store; it tells when a payment whose answer its
+/// faults hold back has been made, so a test can act while it is in flight. Wallet users sign up and consent through its pages.
+/// </summary>
+public sealed class FaultyWallet : IAsyncDisposable
+{
+    public const string GameSecret = "end-to-end-game-secret-0123456789";
+
+    private readonly List<Browser> browsers = [];
+    private readonly Lock gate = new();
+    private readonly List<TaskCompletionSource<PaymentView>> heldWaits = [];
+
+    private FaultyWallet(RunningWallet server)
+    {
+        Server = server;
+        server.PaymentHeld += OnHeld;
+    }
+
+    public RunningWallet Server { get; }
+
+    public Uri BaseAddress => Server.BaseAddress;
+
+    /// <summary>Starts without faults; <see cref="RunningWallet.SetFaults"/> turns them on.</summary>
+    public static async Task<FaultyWallet> StartAsync(TestStores stores) => new(await WalletHost.StartAsync(new WalletOptions
+    {
+        DataFolder = Path.Combine(stores.Folder, "wallet"),
+        PostgresConnectionString = stores.WalletPostgres,
+        Clients = [ClientRegistration.Game(GameSecret)],
+        // Every wallet user of a test signs up from the same loopback address.
+        SignInAttemptsPerMinute = 1000,
+        LogToConsole = false,
+    }));
+
+    /// <summary>Completes with the next payment made with its answer held back.</summary>
+    public Task<PaymentView> NextHeldAsync()
+    {
+        var reached = new TaskCompletionSource<PaymentView>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+            heldWaits.Add(reached);
+        return reached.Task;
+    }
+
+    /// <summary>A new wallet user: signs up from the game's authorization address and allows it; answers the browser, signed in, and the code.</summary>
+    public async Task<(Browser Browser, string Code, string Verifier)> SignUpAsync(string gamerTag)
+    {
+        var browser = new Browser(BaseAddress);
+        lock (gate)
+            browsers.Add(browser);
+        var (verifier, challenge) = WalletLogin.NewPkce();
+        var back = await WalletLogin.SignUpAndAnswerAsync(browser, WalletLogin.AuthorizeAddress(challenge, "state-" + gamerTag), gamerTag);
+        return (browser, WalletLogin.Query(back)["code"], verifier);
+    }
+
+    /// <summary>The signed-in user of <paramref name="browser"/> allows the game once more; answers the new code.</summary>
+    public static async Task<(string Code, string Verifier)> ConsentAgainAsync(Browser browser)
+    {
+        var (verifier, challenge) = WalletLogin.NewPkce();
+        var back = await WalletLogin.AnswerConsentAsync(browser, WalletLogin.AuthorizeAddress(challenge, "again"));
+        return (WalletLogin.Query(back)["code"], verifier);
+    }
+
+    /// <summary>The wallet page's account, as its signed-in user sees it: balance and every completed payment received.</summary>
+    public static async Task<WalletAccount> AccountAsync(Browser browser)
+    {
+        using var response = await browser.GetAsync("v0/wallet");
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        return JsonSerializer.Deserialize<WalletAccount>(browser.Page, JsonSerializerOptions.Web)!;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Server.PaymentHeld -= OnHeld;
+        lock (gate)
+            browsers.ForEach(b => b.Dispose());
+        await Server.DisposeAsync();
+    }
+
+    private void OnHeld(PaymentView payment)
+    {
+        lock (gate)
+        {
+            heldWaits.ForEach(w => w.TrySetResult(payment));
+            heldWaits.Clear();
+        }
+    }
+}
+
+public sealed record WalletAccount(string AccountId, string Gamertag, long Balance, IReadOnlyList<PaymentView> Payments);

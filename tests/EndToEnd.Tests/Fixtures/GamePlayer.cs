@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Backend.Client;
+using Backend.Client.Models;
+using Backend.Functions;
+
+namespace EndToEnd.Tests.Fixtures;
+
+/// <summary>A player as the game is one: a backend client logged in with a custom id, calling cloud-script functions.</summary>
+public sealed class GamePlayer
+{
+    private readonly BackendClient client;
+
+    private GamePlayer(BackendClient client, string customId)
+    {
+        this.client = client;
+        CustomId = customId;
+    }
+
+    public string CustomId { get; }
+
+    public static async Task<GamePlayer> LoginAsync(Uri backend, string titleId, string customId)
+    {
+        var client = new BackendClient { TitleId = titleId, ServerAddress = backend };
+        await Await<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = customId, CreateAccount = true }, ok, fail));
+        return new GamePlayer(client, customId);
+    }
+
+    /// <summary>The function's reply; a failed call (the server gone, an error answered) throws <see cref="BackendCallFailed"/>.</summary>
+    public async Task<ResponseData> CallAsync(string function, object? argument = null) =>
+        JsonSerializer.Deserialize<ResponseData>(await CallJsonAsync(function, argument), BackendJson.Options)!;
+
+    /// <summary>"getUserData" with a wallet code and its verifier, as the game sends it after the browser comes back; answers the reply's JSON.</summary>
+    public Task<string> LoginWalletAsync(string code, string verifier) => CallJsonAsync("getUserData", new Dictionary<string, string>
+    {
+        ["client_id"] = WalletService.Hosting.WalletOptions.GameClientId,
+        ["code_verifier"] = verifier,
+        ["grant_type"] = "authorization_code",
+        ["redirect_uri"] = WalletLogin.GameRedirect,
+        ["code"] = code,
+    });
+
+    /// <summary>A document of the backend's realtime database, read with this player's session; null while there is none.</summary>
+    public async Task<string?> DocumentAsync(string name)
+    {
+        using var http = new HttpClient { BaseAddress = client.ServerAddress, Timeout = TimeSpan.FromSeconds(30) };
+        using var request = new HttpRequestMessage(HttpMethod.Get, "db/" + Uri.EscapeDataString(name) + ".json");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue(BackendRoutes.SessionScheme, client.SessionTicket);
+        using var response = await http.SendAsync(request);
+        if (response.StatusCode == System.Net.HttpStatusCode.NotFound)
+            return null;
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    private async Task<string> CallJsonAsync(string function, object? argument)
+    {
+        var result = await Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(
+            new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = argument }, ok, fail));
+        return result.FunctionResultJson;
+    }
+
+    private static Task<T> Await<T>(Func<Action<T>, Action<BackendError>, Task> call)
+    {
+        var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = call(completion.SetResult, error => completion.SetException(new BackendCallFailed(error)));
+        return completion.Task;
+    }
+}
+
+public sealed class BackendCallFailed(BackendError error) : Exception(error.GenerateErrorReport());

@@ -1,0 +1,91 @@
+using Npgsql;
+
+namespace EndToEnd.Tests.Fixtures;
+
+/// <summary>The two storage engines both servers run on. PostgreSQL cases are skipped when no test cluster is named.</summary>
+public enum Store
+{
+    Sqlite,
+    Postgres,
+}
+
+/// <summary>
+/// A fresh store for each server of one test, removed when the test ends: a SQLite file in a temporary folder, or on
+/// PostgreSQL a schema of its own for the backend and a database of its own for the wallet service.
+/// </summary>
+public sealed class TestStores : IAsyncDisposable
+{
+    public const string PostgresVariable = "ROPE_TEST_POSTGRES";
+
+    private TestStores(Store store, string folder, string? backendPostgres, string? walletPostgres)
+    {
+        Store = store;
+        Folder = folder;
+        BackendPostgres = backendPostgres;
+        WalletPostgres = walletPostgres;
+    }
+
+    public static TheoryData<Store> Both => new() { Store.Sqlite, Store.Postgres };
+
+    public Store Store { get; }
+
+    /// <summary>The wallet's data folder and the backend's SQLite file live here.</summary>
+    public string Folder { get; }
+
+    public string BackendSqlitePath => Path.Combine(Folder, "backend.db");
+
+    /// <summary>The backend's connection string on PostgreSQL, else null.</summary>
+    public string? BackendPostgres { get; }
+
+    /// <summary>The wallet's connection string on PostgreSQL (a database it creates), else null.</summary>
+    public string? WalletPostgres { get; }
+
+    /// <summary>Skips the running test when it needs PostgreSQL and none is available.</summary>
+    public static async Task<TestStores> CreateAsync(Store store)
+    {
+        var baseConnection = Environment.GetEnvironmentVariable(PostgresVariable);
+        Skip.If(store == Store.Postgres && string.IsNullOrEmpty(baseConnection), $"{PostgresVariable} is not set: no PostgreSQL to test on.");
+        var folder = Path.Combine(Path.GetTempPath(), "rope-end-to-end-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        if (store == Store.Sqlite)
+            return new TestStores(store, folder, null, null);
+
+        var name = Guid.NewGuid().ToString("N");
+        await using (var connection = new NpgsqlConnection(baseConnection))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand($"CREATE SCHEMA backend_{name}", connection);
+            await command.ExecuteNonQueryAsync();
+        }
+        return new TestStores(store, folder,
+            new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = "backend_" + name, MaxPoolSize = 100 }.ConnectionString,
+            new NpgsqlConnectionStringBuilder(baseConnection) { Database = "wallet_" + name, MaxPoolSize = 50 }.ConnectionString);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        NpgsqlConnection.ClearAllPools();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (BackendPostgres is not null)
+        {
+            await using var connection = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresVariable));
+            await connection.OpenAsync();
+            var schema = new NpgsqlConnectionStringBuilder(BackendPostgres).SearchPath;
+            var database = new NpgsqlConnectionStringBuilder(WalletPostgres).Database;
+            // DROP DATABASE may not share a batch (an implicit transaction) with another statement.
+            foreach (var drop in new[] { $"DROP SCHEMA IF EXISTS {schema} CASCADE", $"DROP DATABASE IF EXISTS \"{database}\" WITH (FORCE)" })
+            {
+                await using var command = new NpgsqlCommand(drop, connection);
+                await command.ExecuteNonQueryAsync();
+            }
+        }
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A killed server may still have held a file; the temporary folder is the system's then.
+        }
+    }
+}

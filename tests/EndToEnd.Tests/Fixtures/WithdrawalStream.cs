@@ -1,0 +1,49 @@
+using Backend.Functions;
+
+namespace EndToEnd.Tests.Fixtures;
+
+/// <summary>
+/// One player's withdrawals one after another, a few sats at a time, until the bounded count is sent or the server is
+/// gone. The request in flight can be watched, so a test can wait for the answer to a payment it saw at the wallet.
+/// </summary>
+public sealed class WithdrawalStream
+{
+    private readonly GamePlayer player;
+    private readonly int count;
+    private volatile Task<ResponseData>? inFlight;
+
+    public WithdrawalStream(GamePlayer player, int count)
+    {
+        this.player = player;
+        this.count = count;
+        Replies = RunAsync();
+    }
+
+    public string Player => player.CustomId;
+
+    /// <summary>Every reply received; it completes when the count is sent or a call got no reply.</summary>
+    public Task<IReadOnlyList<ResponseData>> Replies { get; }
+
+    /// <summary>Completes when the request now in flight (if any) has its answer or failed.</summary>
+    public Task Current => inFlight is { } request ? request.ContinueWith(_ => { }, TaskScheduler.Default) : Task.CompletedTask;
+
+    private async Task<IReadOnlyList<ResponseData>> RunAsync()
+    {
+        var replies = new List<ResponseData>();
+        // The caller goes on with its own work first; the stream's requests run beside it.
+        await Task.Yield();
+        for (var i = 0; i < count; i++)
+        {
+            var request = inFlight = player.CallAsync("withdraw", new { amount = 5 + 3 * i });
+            try
+            {
+                replies.Add(await request);
+            }
+            catch (BackendCallFailed)
+            {
+                break; // the server is gone
+            }
+        }
+        return replies;
+    }
+}

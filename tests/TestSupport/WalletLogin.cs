@@ -1,0 +1,58 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.WebUtilities;
+using Xunit;
+
+namespace TestSupport;
+
+/// <summary>The game's side of the wallet login: PKCE values, the authorization address, and a user walking through the pages.</summary>
+public static class WalletLogin
+{
+    public const string GameRedirect = "http://127.0.0.1:54321/wallet-login";
+    public const string Password = "correct horse battery";
+
+    public static (string Verifier, string Challenge) NewPkce()
+    {
+        var verifier = Base64Url(RandomNumberGenerator.GetBytes(32));
+        return (verifier, Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))));
+    }
+
+    /// <summary>The address exactly as the game builds it: only the redirect address is escaped.</summary>
+    public static string AuthorizeAddress(string challenge, string state, string redirect = GameRedirect, string clientId = "rope-delivery",
+        string? method = "S256", bool withChallenge = true) =>
+        "v0/oauth2/authorize?redirect_uri=" + Uri.EscapeDataString(redirect) + "&scope=user&client_id=" + clientId + "&response_type=code"
+        + (withChallenge ? "&code_challenge=" + challenge : "") + (method is null ? "" : "&code_challenge_method=" + method) + "&state=" + state;
+
+    /// <summary>Opens the authorization address, signs up from its sign-in page, and answers the consent page; returns where the browser is sent.</summary>
+    public static async Task<Uri> SignUpAndAnswerAsync(Browser browser, string authorize, string gamerTag, string decision = "allow")
+    {
+        Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync(authorize)).StatusCode);
+        Assert.Contains("Sign in", browser.Page);
+        var back = browser.HiddenField("returnUrl");
+        await browser.GetAsync("account/sign-up?returnUrl=" + Uri.EscapeDataString(back));
+        var signedUp = await browser.PostAsync("account/sign-up", Fields(("email", gamerTag + "@example.com"), ("gamertag", gamerTag), ("password", Password), ("returnUrl", back)));
+        Assert.Equal(HttpStatusCode.Redirect, signedUp.StatusCode);
+        Assert.Equal("/" + authorize, signedUp.Headers.Location!.OriginalString);
+        return await AnswerConsentAsync(browser, authorize, decision);
+    }
+
+    /// <summary>Opens the authorization address as a signed-in user and presses Allow or Deny.</summary>
+    public static async Task<Uri> AnswerConsentAsync(Browser browser, string authorize, string decision = "allow")
+    {
+        Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync(authorize)).StatusCode);
+        Assert.Contains("Allow", browser.Page);
+        var fields = browser.HiddenFields().Where(f => f.Key != "__RequestVerificationToken").Append(new("decision", decision));
+        var answered = await browser.PostAsync("v0/oauth2/authorize", fields);
+        Assert.Equal(HttpStatusCode.Redirect, answered.StatusCode);
+        return answered.Headers.Location!;
+    }
+
+    public static Dictionary<string, string> Query(Uri address) =>
+        QueryHelpers.ParseQuery(address.Query).ToDictionary(p => p.Key, p => p.Value.ToString());
+
+    public static List<KeyValuePair<string, string>> Fields(params (string Name, string Value)[] fields) =>
+        fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)).ToList();
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}
