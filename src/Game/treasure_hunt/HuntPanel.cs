@@ -25,10 +25,13 @@ public static class HuntPanel
         (GameController.RewardEnum.Gem2, 2), (GameController.RewardEnum.Gem3, 1), (GameController.RewardEnum.Gem4, 1),
     ];
 
-    /// <summary>Builds the hunt under <paramref name="parent"/> and returns the screen to open.</summary>
+    /// <summary>
+    /// Builds the hunt's screen under <paramref name="parent"/> and returns it; the hunt itself sits on the parent,
+    /// which stays active, so keys are granted while the screen is closed.
+    /// </summary>
     public static GameObject Build(Transform parent)
     {
-        var holder = UiBuilder.Element(parent, "TreasureHunt").GameObject;
+        var holder = parent.GameObject;
         var hunt = holder.AddComponent<GameController>();
         hunt.LootboxRewards = Rewards.Select(r => new GameController.MultiDimensionalRewards
         {
