@@ -1,27 +1,32 @@
 using Backend.Accounts;
 using Backend.Economy;
 using Backend.Payouts;
+using Backend.Security;
 using Backend.Storage;
 using Backend.Wallet;
 
 namespace Backend.Hosting;
 
 /// <summary>
-/// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache and
-/// the credit queue.
+/// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache,
+/// the credit queue, the title's statistics, the custom-id key and the rate limits.
 /// </summary>
 internal sealed class BackendContext : IAsyncDisposable
 {
-    public BackendContext(BackendOptions options, Database database, string storeId)
+    public BackendContext(BackendOptions options, Database database, string storeId, CustomIdKey customIds)
     {
+        CustomIds = customIds;
+        RateLimits = new RateLimits(options);
         Options = options;
         Database = database;
         StoreId = storeId;
         Wallet = WalletClient.For(options);
         Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
-        Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute);
+        Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute,
+            options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
         Sessions = new SessionCache(options.SessionCacheLifetime);
         CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
+        Statistics = new TitleStatistics(options.Statistics);
     }
 
     public BackendOptions Options { get; }
@@ -37,6 +42,12 @@ internal sealed class BackendContext : IAsyncDisposable
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
     public CreditQueue CreditQueue { get; }
+    public TitleStatistics Statistics { get; }
+
+    /// <summary>The key custom ids are stored under.</summary>
+    public CustomIdKey CustomIds { get; }
+
+    public RateLimits RateLimits { get; }
 
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -46,5 +57,6 @@ internal sealed class BackendContext : IAsyncDisposable
     {
         await CreditQueue.DisposeAsync().ConfigureAwait(false);
         Wallet?.Dispose();
+        RateLimits.Dispose();
     }
 }

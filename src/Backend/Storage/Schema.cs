@@ -104,6 +104,18 @@ internal static class Schema
                 updated_at BIGINT NOT NULL
             );
             """,
+        // Custom ids are kept only as keyed hashes (the server seals the clear ones at start-up); the purge finds old sessions
+        // and events by time, and the cap finds a player's oldest events; "PlayerScore" goes back to what each player earned.
+        _ => """
+            ALTER TABLE players RENAME COLUMN custom_id TO custom_id_hash;
+            ALTER TABLE players ADD COLUMN custom_id_keyed INTEGER NOT NULL DEFAULT 0;
+            CREATE INDEX sessions_expiry ON sessions (expires_at);
+            CREATE INDEX player_events_player ON player_events (player_id, id);
+            CREATE INDEX player_events_age ON player_events (created_at);
+            UPDATE statistics SET value = (SELECT CASE WHEN p.lifetime_credited > 2147483647 THEN 2147483647 ELSE p.lifetime_credited END
+                FROM players p WHERE p.id = statistics.player_id)
+            WHERE name = 'PlayerScore';
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;
