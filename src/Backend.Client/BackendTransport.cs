@@ -41,6 +41,8 @@ internal sealed class BackendTransport(BackendClient client)
         var server = client.ServerAddress;
         if (server is null)
             return (default, new BackendError(0, BackendError.NoServerAddress, "No server address is set."));
+        if (!ServerAddresses.IsAllowed(server))
+            return (default, new BackendError(0, BackendError.InsecureServerAddress, "A server beyond this machine is reached only over https."));
         var ticket = client.SessionTicket;
         if (needsSession && ticket is null)
             return (default, new BackendError(0, BackendError.NotLoggedIn, "Log in first."));

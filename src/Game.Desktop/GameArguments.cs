@@ -34,10 +34,9 @@ public sealed record GameArguments
             switch (args[i])
             {
                 case "--backend-url":
-                    if (i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out var url)
-                        && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps))
+                    if (i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out var url) && Backend.Client.ServerAddresses.IsAllowed(url))
                         options = options with { BackendUrl = url };
-                    else error = "--backend-url expects an http or https address, for example http://127.0.0.1:5080/.";
+                    else error = "--backend-url expects an https address, or http on this machine, for example https://rope.example/ or http://127.0.0.1:5080/.";
                     break;
                 case "--autopilot":
                     options = options with { Autopilot = true };

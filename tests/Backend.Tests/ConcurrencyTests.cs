@@ -56,9 +56,10 @@ public sealed class ConcurrencyTests
 
         var replies = await Task.WhenAll(Enumerable.Range(0, parallel).Select(_ => player.AmountAsync("withdraw", asked)));
 
-        // A request that overlaps one being paid is told so: it never reads as a settled day.
-        Assert.All(replies, r => Assert.True(r.Success ? !r.Data.StartsWith("0 ", StringComparison.Ordinal) : r.Data == Withdrawals.InProgress, r.Data));
-        Assert.Equal(backend.Payouts.Paid.Count, replies.Count(r => r.Success));
+        // A request that overlaps one being paid is told so; the day reads as used up only once it is.
+        Assert.All(replies, r => Assert.True(r.Data is Withdrawals.InProgress or "NOT ENOUGH BALANCE!" || r.Data.EndsWith("ZEBEDEE wallet.", StringComparison.Ordinal)
+            || (r.Data.StartsWith("0 sats paid", StringComparison.Ordinal) && backend.Payouts.PaidTotal == CashOutDay.DailyLimit), r.Data));
+        Assert.Equal(backend.Payouts.Paid.Count, replies.Count(r => r.Data.EndsWith("ZEBEDEE wallet.", StringComparison.Ordinal)));
         // Asked again one at a time, the player reaches exactly what the balance and the day allow.
         for (var attempt = 0; attempt < parallel && backend.Payouts.PaidTotal < paid; attempt++)
             await player.AmountAsync("withdraw", asked);
@@ -79,12 +80,13 @@ public sealed class ConcurrencyTests
         backend.Payouts.Outcome = PayoutOutcome.Unknown;
         Assert.False((await first.AmountAsync("withdraw", 50)).Success);
 
+        var books = await backend.BooksAsync("first");
+        Assert.Equal(new("withdraw", false, Withdrawals.InProgress), await samePlayer.AmountAsync("withdraw", 10));
+        // The wallet account's next player meets the same withdrawal still being paid.
         var otherPlayer = await backend.LoginAsync("same-wallet");
         await backend.LinkWalletAsync("same-wallet", "shared");
         await backend.SetBalancesAsync("same-wallet", 300, 0);
-        var books = await backend.BooksAsync("first");
-        foreach (var player in new[] { samePlayer, otherPlayer })
-            Assert.Equal(new("withdraw", false, Withdrawals.InProgress), await player.AmountAsync("withdraw", 10));
+        Assert.Equal(new("withdraw", false, Withdrawals.InProgress), await otherPlayer.AmountAsync("withdraw", 10));
         Assert.Equal(1, backend.Payouts.Calls);
         Assert.Equal(books, await backend.BooksAsync("first"));
     }

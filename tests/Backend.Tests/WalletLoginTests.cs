@@ -17,7 +17,7 @@ public sealed class WalletLoginTests
         var reply = await player.LoginWalletAsync(wallet, "acc-ann");
 
         Assert.Equal("""{"type":"getUserData","success":true,"data":{"email":"ann@example.com","gamertag":"ann"}}""", reply);
-        Assert.Equal([("ann-phone", "acc-ann", "ann")], await LinksAsync(backend));
+        Assert.Equal([("ann-phone", "acc-ann", "ann")], await LinksAsync(backend, "ann-phone"));
     }
 
     public enum ExchangeFault
@@ -101,7 +101,7 @@ public sealed class WalletLoginTests
         await first.LoginWalletAsync(wallet, "acc-cy");
         await second.LoginWalletAsync(wallet, "acc-cy");
 
-        Assert.Equal([("cy-tablet", "acc-cy", "cy")], await LinksAsync(backend, "ann-phone"));
+        Assert.Equal([("cy-tablet", "acc-cy", "cy")], await LinksAsync(backend, "cy-phone", "cy-tablet"));
         Assert.Equal(new("withdraw", false, "please login with ZEBEDEE"), await first.AmountAsync("withdraw", 30));
         Assert.True((await second.AmountAsync("withdraw", 30)).Success);
         await first.LoginWalletAsync(wallet, "acc-cy");

@@ -120,15 +120,17 @@ internal static class Schema
 
     public static int LatestVersion => Migrations.Length;
 
-    public static async Task MigrateAsync(Database database)
+    /// <summary>Brings the store up to <paramref name="version"/> (by default the latest; an older one builds a store as an earlier server left it).</summary>
+    public static async Task MigrateAsync(Database database, int? version = null)
     {
-        while (!await database.WriteAsync((connection, transaction) => ApplyNextAsync(database.Dialect, connection, transaction)).ConfigureAwait(false))
+        var target = version ?? LatestVersion;
+        while (!await database.WriteAsync((connection, transaction) => ApplyNextAsync(database.Dialect, connection, transaction, target)).ConfigureAwait(false))
         {
         }
     }
 
-    /// <summary>Applies the first missing migration; true when none was missing.</summary>
-    private static async Task<bool> ApplyNextAsync(SqlDialect dialect, DbConnection connection, DbTransaction transaction)
+    /// <summary>Applies the first missing migration up to <paramref name="target"/>; true when none was missing.</summary>
+    private static async Task<bool> ApplyNextAsync(SqlDialect dialect, DbConnection connection, DbTransaction transaction, int target)
     {
         // Servers sharing one PostgreSQL database may start together; the lock makes them migrate one after the other.
         if (dialect == SqlDialect.Postgres)
@@ -137,7 +139,7 @@ internal static class Schema
         var applied = await connection.ExecuteScalarAsync<int?>("SELECT MAX(version) FROM schema_version", transaction: transaction).ConfigureAwait(false) ?? 0;
         if (applied > LatestVersion)
             throw new InvalidOperationException($"The {dialect.Name} store has schema version {applied}; this server knows versions up to {LatestVersion}.");
-        if (applied == LatestVersion)
+        if (applied >= target)
             return true;
         await connection.ExecuteAsync(Migrations[applied](dialect), transaction: transaction).ConfigureAwait(false);
         await connection.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@version)", new { version = applied + 1 }, transaction).ConfigureAwait(false);

@@ -34,6 +34,8 @@ public sealed class TestBackend : IAsyncDisposable
 
     internal Backend.Payouts.PayoutReconciler Reconciler => server.Reconciler;
 
+    internal Backend.Maintenance.StorePurge Purge => server.Purge;
+
     /// <summary>A key for the stores that need one given (SQLite makes its own).</summary>
     public const string CustomIdSecret = "test-custom-id-secret-of-32-characters-or-more";
 
