@@ -15,7 +15,7 @@ namespace Backend.Tests;
 /// Generated requests against every endpoint of a real server: random JSON shapes, types, sizes, encodings, headers and
 /// tickets. None may get a 5xx, a refusal may change nothing, and every player's ledger still sums to the balance.
 /// The budget is ROPE_FUZZ_REQUESTS per store (400 by default; for a long run:
-/// <c>ROPE_FUZZ_REQUESTS=20000 dotnet test tests/Backend.Tests -c Release --filter FuzzTests</c>).
+/// <c>ROPE_FUZZ_REQUESTS=20000 dotnet test tests/Backend.Tests -c Release --filter FuzzTests</c>; ROPE_FUZZ_SEED replays a failing sample).
 /// </summary>
 public sealed class FuzzTests(ITestOutputHelper output)
 {
@@ -141,7 +141,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
                 Assert.Equal(before, await backend.FingerprintAsync());
             else if (request.Route == BackendRoutes.Logout && request.Ticket is Ticket.Own or Ticket.Other)
                 tickets[request.Ticket] = (await backend.LoginAsync(request.Ticket == Ticket.Own ? "fuzz" : "fuzz-other")).Ticket;
-        }, iter: budget, threads: 1, seed: Environment.GetEnvironmentVariable("ROPE_FUZZ_SEED"));
+        }, iter: budget, threads: 1, seed: Environment.GetEnvironmentVariable("ROPE_FUZZ_SEED") is { Length: > 0 } seed ? seed : null);
 
         foreach (var audit in await backend.AuditAsync())
             Assert.True(audit.Balanced, audit.ToString());
