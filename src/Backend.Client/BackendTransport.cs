@@ -24,6 +24,7 @@ internal sealed class BackendTransport(BackendClient client)
     public async Task Call<TRequest, TResult>(string route, TRequest body, bool needsSession,
         Action<TResult>? onReceived, Action<TResult> onSuccess, Action<BackendError> onError)
     {
+        client.CountRequest();
         var (result, error) = await Send<TRequest, TResult>(route, body, needsSession).ConfigureAwait(false);
         if (error is null)
         {

@@ -39,7 +39,7 @@ public static partial class DesktopHost
         {
             ScreenWidth = RL.GetScreenWidth(),
             ScreenHeight = RL.GetScreenHeight(),
-            Input = new RaylibInput(),
+            Input = new RaylibInput(options.ReportInput),
             DataFolder = dataFolder,
         });
         try
@@ -64,9 +64,10 @@ public static partial class DesktopHost
 
     private static int RunFrames(World world, RaylibRenderer renderer, DesktopOptions options)
     {
+        var command = options.ScreenshotOnCommand ? ScreenshotCommand.Listen() : null;
         for (long frame = 1; !RL.WindowShouldClose() && !world.QuitRequested; frame++)
         {
-            var last = options.Frames > 0 && frame >= options.Frames;
+            var last = (options.Frames > 0 && frame >= options.Frames) || command?.Requested == true;
             if (!Frame(world, renderer, frame, last ? options.ScreenshotPath : null)) return 1;
             if (last) break;
         }
