@@ -16,6 +16,7 @@ internal static class ServerLoad
             CreditBurst = int.MaxValue,
             CreditRefillPerMinute = 1e12,
             NewAccountCreditBurst = int.MaxValue,
+            LoginsPerAddressPerMinute = int.MaxValue,
             AccountsPerAddressPerHour = int.MaxValue,
             CallsPerPlayerPerMinute = int.MaxValue,
         });
