@@ -39,8 +39,10 @@ public sealed class DesktopProgramTests : IDisposable
         {
             var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
             program.WaitForLine("ready", RunLimit);
-            // raylib reads the button state once a frame, so a press must last longer than one frame.
-            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            // raylib reads the button state once a frame, so the press is held until the program has seen it.
+            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1");
+            program.WaitForLine("input: press", RunLimit);
+            ProgramRunner.XDoTool(display, "mouseup", "1");
             program.WaitForLine("input: release", RunLimit);
             ProgramRunner.XDoTool(display, "type", "--delay", "80", "Ada");
             program.WaitForLine("input: typed a", RunLimit);
@@ -99,7 +101,9 @@ public sealed class DesktopProgramTests : IDisposable
         {
             var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
             program.WaitForLine("ready", RunLimit);
-            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1");
+            program.WaitForLine("input: press", RunLimit);
+            ProgramRunner.XDoTool(display, "mouseup", "1");
             program.WaitForLine("input: release", RunLimit);
             ProgramRunner.XDoTool(display, "type", "--delay", "60", new string('W', 18));
             program.WaitForLine("input: typed W", RunLimit, count: 18);
