@@ -24,7 +24,7 @@ if (settings.PostgresConnectionString is { } postgres)
     var serverSchema = await RawUpdates.NewSchemaAsync(postgres);
     results.Add(("PostgreSQL",
         await RawUpdates.PostgresAsync(rawSchema, settings),
-        await ServerLoad.RunAsync(settings, o => o with { PostgresConnectionString = serverSchema })));
+        await ServerLoad.RunAsync(settings, o => o with { PostgresConnectionString = serverSchema, CustomIdSecret = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) })));
 }
 else
 {

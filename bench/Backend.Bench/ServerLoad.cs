@@ -4,7 +4,7 @@ using Backend.Hosting;
 
 namespace Backend.Bench;
 
-/// <summary>"addPoint" through the real server on loopback: one logged-in player per client, credit limits lifted.</summary>
+/// <summary>"addPoint" through the real server on loopback: one logged-in player per client, credit and rate limits lifted (but still checked).</summary>
 internal static class ServerLoad
 {
     public static async Task<Measurement> RunAsync(BenchSettings settings, Func<BackendOptions, BackendOptions> store)
@@ -15,6 +15,10 @@ internal static class ServerLoad
             LogToConsole = false,
             CreditBurst = int.MaxValue,
             CreditRefillPerMinute = 1e12,
+            NewAccountCreditBurst = int.MaxValue,
+            LoginsPerAddressPerMinute = int.MaxValue,
+            AccountsPerAddressPerHour = int.MaxValue,
+            CallsPerPlayerPerMinute = int.MaxValue,
         });
         await using var server = await BackendHost.StartAsync(options);
         var clients = new BackendClient[settings.Clients];

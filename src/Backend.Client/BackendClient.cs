@@ -14,6 +14,7 @@ public sealed class BackendClient
 
     private readonly BackendTransport transport;
     private volatile string? sessionTicket;
+    private int requestsSent;
 
     /// <param name="dispatcher">Runs each callback, for example by queueing it for the main thread; null runs callbacks inline.</param>
     public BackendClient(Action<Action>? dispatcher = null)
@@ -37,6 +38,11 @@ public sealed class BackendClient
 
     /// <summary>The ticket of the current session, sent as "Authorization: Bearer &lt;ticket&gt;"; null before login.</summary>
     public string? SessionTicket => sessionTicket;
+
+    /// <summary>How many calls this client has made, each counted as it starts, whatever became of it.</summary>
+    public int RequestsSent => Volatile.Read(ref requestsSent);
+
+    internal void CountRequest() => Interlocked.Increment(ref requestsSent);
 
     public Task LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
     {

@@ -14,6 +14,7 @@ public sealed record BackendError(int HttpStatus, string Error, string ErrorMess
     public const string InvalidResponse = "invalid_response";
     public const string NotLoggedIn = "not_logged_in";
     public const string NoServerAddress = "no_server_address";
+    public const string InsecureServerAddress = "insecure_server_address";
 
     public string GenerateErrorReport() =>
         HttpStatus == 0 ? $"{Error}: {ErrorMessage}" : $"{Error} (HTTP {HttpStatus}): {ErrorMessage}";

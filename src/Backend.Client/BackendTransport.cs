@@ -24,6 +24,7 @@ internal sealed class BackendTransport(BackendClient client)
     public async Task Call<TRequest, TResult>(string route, TRequest body, bool needsSession,
         Action<TResult>? onReceived, Action<TResult> onSuccess, Action<BackendError> onError)
     {
+        client.CountRequest();
         var (result, error) = await Send<TRequest, TResult>(route, body, needsSession).ConfigureAwait(false);
         if (error is null)
         {
@@ -41,6 +42,8 @@ internal sealed class BackendTransport(BackendClient client)
         var server = client.ServerAddress;
         if (server is null)
             return (default, new BackendError(0, BackendError.NoServerAddress, "No server address is set."));
+        if (!ServerAddresses.IsAllowed(server))
+            return (default, new BackendError(0, BackendError.InsecureServerAddress, "A server beyond this machine is reached only over https."));
         var ticket = client.SessionTicket;
         if (needsSession && ticket is null)
             return (default, new BackendError(0, BackendError.NotLoggedIn, "Log in first."));

@@ -52,8 +52,9 @@ public sealed record GameArguments
             switch (args[i])
             {
                 case "--backend-url":
-                    if (TryWebAddress(args, ref i, out var backend)) options = options with { BackendUrl = backend };
-                    else error = "--backend-url expects an http or https address, for example http://127.0.0.1:5080/.";
+                    if (i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out var backend) && Backend.Client.ServerAddresses.IsAllowed(backend))
+                        options = options with { BackendUrl = backend };
+                    else error = "--backend-url expects an https address, or http on this machine, for example https://rope.example/ or http://127.0.0.1:5080/.";
                     break;
                 case "--wallet-url":
                     if (TryWebAddress(args, ref i, out var wallet)) options = options with { WalletUrl = wallet };

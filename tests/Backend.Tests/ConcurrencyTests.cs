@@ -1,3 +1,5 @@
+using Backend.Economy;
+using Backend.Payouts;
 using Backend.Tests.Fixtures;
 
 namespace Backend.Tests;
@@ -54,9 +56,38 @@ public sealed class ConcurrencyTests
 
         var replies = await Task.WhenAll(Enumerable.Range(0, parallel).Select(_ => player.AmountAsync("withdraw", asked)));
 
+        // A request that overlaps one being paid is told so; the day reads as used up only once it is.
+        Assert.All(replies, r => Assert.True(r.Data is Withdrawals.InProgress or "NOT ENOUGH BALANCE!" || r.Data.EndsWith("ZEBEDEE wallet.", StringComparison.Ordinal)
+            || (r.Data.StartsWith("0 sats paid", StringComparison.Ordinal) && backend.Payouts.PaidTotal == CashOutDay.DailyLimit), r.Data));
+        Assert.Equal(backend.Payouts.Paid.Count, replies.Count(r => r.Data.EndsWith("ZEBEDEE wallet.", StringComparison.Ordinal)));
+        // Asked again one at a time, the player reaches exactly what the balance and the day allow.
+        for (var attempt = 0; attempt < parallel && backend.Payouts.PaidTotal < paid; attempt++)
+            await player.AmountAsync("withdraw", asked);
+        Assert.False((await player.AmountAsync("withdraw", asked)).Data.EndsWith("ZEBEDEE wallet.", StringComparison.Ordinal));
         Assert.Equal(paid, backend.Payouts.PaidTotal);
-        Assert.Equal(backend.Payouts.Paid.Count, replies.Count(r => r.Success && !r.Data.StartsWith("0 ", StringComparison.Ordinal)));
         var books = await backend.BooksAsync("racer");
         Assert.Equal((balance - paid, paid, true), (books.Pt, books.Sr, books.Balanced));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_withdrawal_while_another_of_the_player_or_the_wallet_is_being_paid_is_told_it_is_in_progress(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store);
+        var first = await backend.LoginAsync("first");
+        var samePlayer = await backend.LoginAsync("first");
+        await backend.LinkWalletAsync("first", "shared");
+        await backend.SetBalancesAsync("first", 300, 0);
+        backend.Payouts.Outcome = PayoutOutcome.Unknown;
+        Assert.False((await first.AmountAsync("withdraw", 50)).Success);
+
+        var books = await backend.BooksAsync("first");
+        Assert.Equal(new("withdraw", false, Withdrawals.InProgress), await samePlayer.AmountAsync("withdraw", 10));
+        // The wallet account's next player meets the same withdrawal still being paid.
+        var otherPlayer = await backend.LoginAsync("same-wallet");
+        await backend.LinkWalletAsync("same-wallet", "shared");
+        await backend.SetBalancesAsync("same-wallet", 300, 0);
+        Assert.Equal(new("withdraw", false, Withdrawals.InProgress), await otherPlayer.AmountAsync("withdraw", 10));
+        Assert.Equal(1, backend.Payouts.Calls);
+        Assert.Equal(books, await backend.BooksAsync("first"));
     }
 }

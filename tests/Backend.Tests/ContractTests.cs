@@ -157,20 +157,21 @@ public sealed class ContractTests
     }
 
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
-    public async Task High_scores_and_statistics_keep_the_best_value_and_rank_the_board(Store store)
+    public async Task The_board_ranks_what_players_earned_and_high_scores_are_checked_against_it(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
         var players = new List<TestPlayer>();
-        foreach (var (name, score) in new[] { ("Ann", 30), ("Ben", 50), ("Cid", 10) })
+        foreach (var (name, earned) in new[] { ("Ann", 30), ("Ben", 50), ("Cid", 10) })
         {
             var player = await backend.LoginAsync("id-" + name);
             await Calls.Await<UpdateUserTitleDisplayNameResult>((ok, fail) => player.Client.UpdateUserTitleDisplayName(
                 new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
-            Assert.Equal(new("UpdateHighScore", true, score.ToString(System.Globalization.CultureInfo.InvariantCulture)), await player.AmountAsync("UpdateHighScore", score));
-            await Calls.Await<UpdatePlayerStatisticsResult>((ok, fail) => player.Client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest
-            {
-                Statistics = [new StatisticUpdate { StatisticName = "PlayerScore", Value = score / 2 }],
-            }, ok, fail));
+            await player.AmountAsync("addPoint", earned);
+            // A score within what was earned is confirmed with the kept score; one above it is refused.
+            Assert.Equal(new("UpdateHighScore", true, earned.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                await player.AmountAsync("UpdateHighScore", earned / 2));
+            var unearned = await Assert.ThrowsAsync<BackendFailure>(() => player.AmountAsync("UpdateHighScore", earned + 1));
+            Assert.Equal((403, "unearned_score"), (unearned.Error.HttpStatus, unearned.Error.Error));
             players.Add(player);
         }
         var unranked = await backend.LoginAsync("id-none");
@@ -185,9 +186,50 @@ public sealed class ContractTests
         var none = await Calls.Await<GetLeaderboardResult>((ok, fail) => unranked.Client.GetLeaderboardAroundPlayer(
             new GetLeaderboardAroundPlayerRequest { StatisticName = "PlayerScore" }, ok, fail));
         Assert.Empty(none.Leaderboard);
-        var empty = await Calls.Await<GetLeaderboardResult>((ok, fail) => unranked.Client.GetLeaderboard(
-            new GetLeaderboardRequest { StatisticName = "OtherBoard" }, ok, fail));
-        Assert.Empty(empty.Leaderboard);
+    }
+
+    public static TheoryData<Store, string, int, int, string> StatisticUpdates()
+    {
+        // statistic, value, status (200: accepted), error code
+        var updates = new TheoryData<Store, string, int, int, string>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            updates.Add(store, "Stars", 7, 200, "");
+            updates.Add(store, "Stars", 0, 200, "");
+            updates.Add(store, "PlayerScore", 1_000_000, 403, "server_statistic");
+            updates.Add(store, "PlayerScore", 1, 403, "server_statistic");
+            updates.Add(store, "Stars", -1, 400, "invalid_argument");
+            updates.Add(store, "Coins", 5, 400, "unknown_statistic");
+        }
+        return updates;
+    }
+
+    [SkippableTheory, MemberData(nameof(StatisticUpdates))]
+    public async Task Clients_post_only_the_titles_own_statistics_with_values_of_0_or_more(Store store, string name, int value, int status, string error)
+    {
+        await using var backend = await TestBackend.StartAsync(store, o => o with { Statistics = ["PlayerScore", "Stars"] });
+        var player = await backend.LoginAsync("poster");
+        await player.AmountAsync("addPoint", 3);
+        var before = await backend.FingerprintAsync();
+
+        var update = Calls.Await<UpdatePlayerStatisticsResult>((ok, fail) => player.Client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest
+        {
+            Statistics = [new StatisticUpdate { StatisticName = "Stars", Value = 2 }, new StatisticUpdate { StatisticName = name, Value = value }],
+        }, ok, fail));
+
+        var board = () => Calls.Await<GetLeaderboardResult>((ok, fail) => player.Client.GetLeaderboard(
+            new GetLeaderboardRequest { StatisticName = name, MaxResultsCount = 10 }, ok, fail));
+        if (status == 200)
+        {
+            await update;
+            Assert.Equal(Math.Max(2, value), Assert.Single((await board()).Leaderboard).StatValue);
+            return;
+        }
+        var refused = await Assert.ThrowsAsync<BackendFailure>(() => update);
+        Assert.Equal((status, error), (refused.Error.HttpStatus, refused.Error.Error));
+        Assert.Equal(before, await backend.FingerprintAsync());
+        if (name == "PlayerScore")
+            Assert.Equal(3, Assert.Single((await board()).Leaderboard).StatValue);
     }
 
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]

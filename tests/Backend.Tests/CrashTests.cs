@@ -19,6 +19,8 @@ public sealed class CrashTests
 
         var acknowledged = new int[Players];
         var sent = new int[Players];
+        var total = 0;
+        var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using (var child = await ChildServer.StartAsync(storeArgument))
         {
             var players = new TestPlayer[Players];
@@ -36,6 +38,8 @@ public sealed class CrashTests
                     {
                         await players[index].AmountAsync("addPoint", 1);
                         Interlocked.Increment(ref acknowledged[index]);
+                        if (Interlocked.Increment(ref total) == 2000)
+                            loaded.TrySetResult();
                     }
                     catch (BackendFailure)
                     {
@@ -44,16 +48,16 @@ public sealed class CrashTests
                 }
             })).ToArray();
 
-            while (acknowledged.Sum() < 2000)
-                await Task.Delay(20);
+            // Bounded: a server that stops acknowledging fails the test instead of hanging it.
+            await loaded.Task.WaitAsync(TimeSpan.FromSeconds(60));
             child.Kill();
             await stop.CancelAsync();
             await Task.WhenAll(load);
         }
 
         await using var restarted = await TestBackend.StartAsync(store, o => store == Store.Postgres
-            ? o with { PostgresConnectionString = storeArgument.Split('=', 2)[1], TitleId = ChildServer.TitleId }
-            : o with { DatabasePath = storeArgument.Split('=', 2)[1], TitleId = ChildServer.TitleId });
+            ? o with { PostgresConnectionString = storeArgument.Split('=', 2)[1], TitleId = ChildServer.TitleId, CustomIdSecret = TestBackend.CustomIdSecret }
+            : o with { DatabasePath = storeArgument.Split('=', 2)[1], TitleId = ChildServer.TitleId, CustomIdSecret = TestBackend.CustomIdSecret });
         for (var i = 0; i < Players; i++)
         {
             var books = await restarted.BooksAsync("crash-" + i);
@@ -62,7 +66,7 @@ public sealed class CrashTests
         }
     }
 
-    /// <summary>The standalone server program, started with <c>dotnet Backend.dll</c>, generous credit limits and a free port.</summary>
+    /// <summary>The standalone server program, started with <c>dotnet Backend.dll</c>, generous credit and call limits and a free port.</summary>
     private sealed class ChildServer : IDisposable
     {
         public const string TitleId = "CrashTitle";
@@ -87,7 +91,8 @@ public sealed class CrashTests
             foreach (var argument in new[]
             {
                 Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls=http://127.0.0.1:0", "--Backend:TitleId=" + TitleId,
-                "--Backend:CreditBurst=100000000", "--Backend:CreditRefillPerMinute=100000000", storeArgument,
+                "--Backend:CreditBurst=100000000", "--Backend:CreditRefillPerMinute=100000000", "--Backend:NewAccountCreditBurst=100000000",
+                "--Backend:CallsPerPlayerPerMinute=100000000", "--Backend:CustomIdSecret=" + TestBackend.CustomIdSecret, storeArgument,
             })
                 start.ArgumentList.Add(argument);
             var process = Process.Start(start)!;

@@ -57,12 +57,12 @@ public sealed class CreditGroupTests
 
         Assert.Equal(429, refused.Error.HttpStatus);
         Assert.Equal(9_999 * (7 / 60_000.0) - 1, await backend.ReadAsync(connection =>
-            connection.ExecuteScalarAsync<double>("SELECT credit_allowance FROM players WHERE custom_id = 'fraction'")));
+            connection.ExecuteScalarAsync<double>("SELECT credit_allowance FROM players WHERE custom_id_hash = @hash", new { hash = backend.HashOf("fraction") })));
         Assert.Equal(new Books(201, 0, 201, 0, 3), await backend.BooksAsync("fraction"));
     }
 
     private static Task<long> ScoreAsync(TestBackend backend, string customId) => backend.ReadAsync(connection =>
         connection.ExecuteScalarAsync<long>(
-            "SELECT s.value FROM statistics s JOIN players p ON p.id = s.player_id WHERE p.custom_id = @customId AND s.name = 'PlayerScore'",
-            new { customId }));
+            "SELECT s.value FROM statistics s JOIN players p ON p.id = s.player_id WHERE p.custom_id_hash = @hash AND s.name = 'PlayerScore'",
+            new { hash = backend.HashOf(customId) }));
 }

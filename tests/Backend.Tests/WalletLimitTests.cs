@@ -57,6 +57,10 @@ public sealed class WalletLimitTests
             return await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => second.AmountAsync("withdraw", 10)));
         });
         await Task.WhenAll(firstRush, secondRush);
+        // Requests that met one in progress were told so; asked again one at a time, the wallet's day fills exactly.
+        for (var attempt = 0; attempt < 30 && backend.Payouts.PaidTotal < 200; attempt++)
+            await second.AmountAsync("withdraw", 10);
+        Assert.StartsWith("0 sats paid", (await second.AmountAsync("withdraw", 10)).Data, StringComparison.Ordinal);
 
         Assert.Equal(200, backend.Payouts.Paid.Where(p => p.WalletUserId == SharedWallet).Sum(p => p.Amount));
         Assert.Equal(new Dictionary<string, long> { [SharedWallet] = 200 }, await backend.PaidByAccountAsync());

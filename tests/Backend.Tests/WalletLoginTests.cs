@@ -17,7 +17,7 @@ public sealed class WalletLoginTests
         var reply = await player.LoginWalletAsync(wallet, "acc-ann");
 
         Assert.Equal("""{"type":"getUserData","success":true,"data":{"email":"ann@example.com","gamertag":"ann"}}""", reply);
-        Assert.Equal([("ann-phone", "acc-ann", "ann")], await LinksAsync(backend));
+        Assert.Equal([("ann-phone", "acc-ann", "ann")], await LinksAsync(backend, "ann-phone"));
     }
 
     public enum ExchangeFault
@@ -101,7 +101,7 @@ public sealed class WalletLoginTests
         await first.LoginWalletAsync(wallet, "acc-cy");
         await second.LoginWalletAsync(wallet, "acc-cy");
 
-        Assert.Equal([("cy-tablet", "acc-cy", "cy")], await LinksAsync(backend));
+        Assert.Equal([("cy-tablet", "acc-cy", "cy")], await LinksAsync(backend, "cy-phone", "cy-tablet"));
         Assert.Equal(new("withdraw", false, "please login with ZEBEDEE"), await first.AmountAsync("withdraw", 30));
         Assert.True((await second.AmountAsync("withdraw", 30)).Success);
         await first.LoginWalletAsync(wallet, "acc-cy");
@@ -111,9 +111,14 @@ public sealed class WalletLoginTests
         await backend.AssertSettledBooksAsync();
     }
 
-    private static async Task<List<(string, string, string?)>> LinksAsync(TestBackend backend) =>
-        (await backend.ReadAsync(connection => connection.QueryAsync<(string, string, string?)>(
-            "SELECT p.custom_id, l.wallet_user_id, l.gamertag FROM wallet_links l JOIN players p ON p.id = l.player_id ORDER BY p.custom_id"))).AsList();
+    /// <summary>Every wallet link, its player named by custom id (of those given; any other reads as "?").</summary>
+    private static async Task<List<(string, string, string?)>> LinksAsync(TestBackend backend, params string[] customIds)
+    {
+        var names = customIds.ToDictionary(backend.HashOf);
+        var links = await backend.ReadAsync(connection => connection.QueryAsync<(string Hash, string Account, string? Gamertag)>(
+            "SELECT p.custom_id_hash, l.wallet_user_id, l.gamertag FROM wallet_links l JOIN players p ON p.id = l.player_id"));
+        return [.. links.Select(l => (names.GetValueOrDefault(l.Hash, "?"), l.Account, l.Gamertag)).Order()];
+    }
 
     private static int FreePort()
     {

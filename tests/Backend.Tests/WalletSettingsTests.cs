@@ -19,6 +19,7 @@ public sealed class WalletSettingsTests
             ["Backend:ReconcileInterval"] = "00:00:30",
             ["Backend:ReconcileGrace"] = "00:01:00",
             ["Backend:PostgresConnectionString"] = "Host=db;Password=pg-password",
+            ["Backend:CustomIdSecret"] = "custom-id-secret-custom-id-secret-0123",
         }));
 
         Assert.Equal((new Uri("http://127.0.0.1:5090/"), "rope-delivery", Secret), (options.WalletUrl, options.WalletClientId, options.WalletClientSecret));
@@ -26,6 +27,7 @@ public sealed class WalletSettingsTests
         options.Validate();
         Assert.DoesNotContain(Secret, options.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("pg-password", options.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("custom-id-secret", options.ToString(), StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string, string> Refused() => new()

@@ -35,19 +35,23 @@ public sealed class DesktopProgramTests : IDisposable
         var untouched = Screenshot("untouched.png", "--frames", "30");
 
         var touchedPath = Path.Combine(_folder, "touched.png");
-        using (var program = ProgramRunner.Start(display, _folder, "--frames", "420", "--screenshot", touchedPath))
+        using (var program = ProgramRunner.Start(display, _folder, "--report-input", "--screenshot-on-command", "--screenshot", touchedPath))
         {
             var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
-            Thread.Sleep(1000);
-            // raylib reads the button state once a frame, so a press must last longer than one frame.
-            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-            Thread.Sleep(300);
+            program.WaitForLine("ready", RunLimit);
+            // raylib reads the button state once a frame, so the press is held until the program has seen it.
+            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1");
+            program.WaitForLine("input: press", RunLimit);
+            ProgramRunner.XDoTool(display, "mouseup", "1");
+            program.WaitForLine("input: release", RunLimit);
             ProgramRunner.XDoTool(display, "type", "--delay", "80", "Ada");
-            Thread.Sleep(300);
+            program.WaitForLine("input: typed a", RunLimit);
             // Held down while the screenshot is taken, so the button shows its pressed look.
             ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(button.X), Px(button.Y), "mousedown", "1");
             try
             {
+                program.WaitForLine("input: press", RunLimit, count: 2);
+                program.Send("screenshot");
                 Assert.True(program.WaitForExit(RunLimit) == 0, program.Output);
             }
             finally
@@ -93,13 +97,17 @@ public sealed class DesktopProgramTests : IDisposable
         var fieldEnd = window.CanvasToWindow(centre + new Vector2(halfWidth - 80f, 0f));
 
         var path = Path.Combine(_folder, "long-name.png");
-        using (var program = ProgramRunner.Start(display, _folder, "--frames", "420", "--screenshot", path))
+        using (var program = ProgramRunner.Start(display, _folder, "--report-input", "--screenshot-on-command", "--screenshot", path))
         {
             var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
-            Thread.Sleep(1000);
-            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-            Thread.Sleep(300);
+            program.WaitForLine("ready", RunLimit);
+            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1");
+            program.WaitForLine("input: press", RunLimit);
+            ProgramRunner.XDoTool(display, "mouseup", "1");
+            program.WaitForLine("input: release", RunLimit);
             ProgramRunner.XDoTool(display, "type", "--delay", "60", new string('W', 18));
+            program.WaitForLine("input: typed W", RunLimit, count: 18);
+            program.Send("screenshot");
             Assert.True(program.WaitForExit(RunLimit) == 0, program.Output);
         }
         var picture = Picture.Load(path);

@@ -50,7 +50,7 @@ public static class ProgramRunner
 
     private static RunningProgram StartProgram(string display, string dataFolder, string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         start.ArgumentList.Add(ProgramPath);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
@@ -106,6 +106,29 @@ public static class ProgramRunner
         /// <summary>Waits until the program prints another line, or <paramref name="limit"/> passes.</summary>
         public void WaitForOutput(TimeSpan limit) => _newLines.Wait(limit);
 
+        /// <summary>Waits until the program has printed <paramref name="line"/> <paramref name="count"/> times, within <paramref name="limit"/>.</summary>
+        public void WaitForLine(string line, TimeSpan limit, int count = 1)
+        {
+            var deadline = DateTime.UtcNow + limit;
+            lock (_output)
+            {
+                while (Occurrences(line) < count)
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || _process.HasExited && Occurrences(line) < count)
+                        throw new TimeoutException($"The program did not print \"{line}\" {count} times within {limit.TotalSeconds} s. Output:\n{_output}");
+                    Monitor.Wait(_output, left);
+                }
+            }
+        }
+
+        /// <summary>Sends one line to the program's standard input.</summary>
+        public void Send(string line)
+        {
+            _process.StandardInput.WriteLine(line);
+            _process.StandardInput.Flush();
+        }
+
         /// <summary>Waits for the program to end by itself; returns its exit code.</summary>
         public int WaitForExit(TimeSpan limit)
         {
@@ -118,6 +141,9 @@ public static class ProgramRunner
             return _process.ExitCode;
         }
 
+        private int Occurrences(string line) =>
+            _output.ToString().Split('\n').Count(l => l.TrimEnd('\r') == line);
+
         public void Dispose()
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
@@ -128,7 +154,11 @@ public static class ProgramRunner
         private void Append(string? line)
         {
             if (line is null) return;
-            lock (_output) _output.AppendLine(line);
+            lock (_output)
+            {
+                _output.AppendLine(line);
+                Monitor.PulseAll(_output);
+            }
             _newLines.Release();
         }
     }

@@ -4,6 +4,7 @@ using Backend.Client;
 using Backend.Client.Models;
 using Backend.Economy;
 using Backend.Hosting;
+using Backend.Security;
 using Backend.Storage;
 
 namespace Backend.Api;
@@ -15,7 +16,7 @@ internal static class AccountEndpoints
 
     public static void MapAccountEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapCall<LoginWithCustomIdRequest, LoginResult>(BackendRoutes.LoginWithCustomId, LoginAsync);
+        app.MapCall<LoginWithCustomIdRequest, LoginResult>(BackendRoutes.LoginWithCustomId, LoginAsync).RequireRateLimiting(RateLimits.LoginPolicy);
         app.MapPost("/" + BackendRoutes.Logout, async (HttpContext context) =>
         {
             var backend = context.RequestServices.GetRequiredService<BackendContext>();
@@ -27,13 +28,15 @@ internal static class AccountEndpoints
         app.MapPlayerCall<UpdateUserTitleDisplayNameRequest, UpdateUserTitleDisplayNameResult>(BackendRoutes.UpdateUserTitleDisplayName, UpdateDisplayNameAsync);
     }
 
-    private static async Task<LoginResult> LoginAsync(BackendContext backend, LoginWithCustomIdRequest request)
+    private static async Task<LoginResult> LoginAsync(BackendContext backend, HttpContext context, LoginWithCustomIdRequest request)
     {
         if (request.TitleId != backend.Options.TitleId)
             throw new ApiException(StatusCodes.Status400BadRequest, ErrorCodes.UnknownTitle, "This server does not serve the title named in the request.");
         var customId = request.CustomId;
         if (customId is not { Length: > 0 and <= MaxCustomIdLength } || customId.Any(char.IsControl))
             throw ApiException.InvalidArgument($"customId must be 1 to {MaxCustomIdLength} characters without control characters.");
+        var customIdHash = backend.CustomIds.Hash(customId);
+        backend.RateLimits.TakeLogin(customIdHash);
 
         var now = backend.Now;
         var today = CashOutDay.Of(now);
@@ -41,16 +44,18 @@ internal static class AccountEndpoints
         var (ticket, hash) = SessionTickets.Create();
         return await backend.Database.WriteAsync(async (connection, transaction) =>
         {
-            var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId).ConfigureAwait(false);
+            var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customIdHash).ConfigureAwait(false);
             var created = false;
             if (player is null)
             {
                 if (!request.CreateAccount)
                     throw new ApiException(StatusCodes.Status404NotFound, ErrorCodes.AccountNotFound, "No account has this custom id; log in with createAccount true to make one.");
-                player = await PlayerRows.InsertAsync(connection, transaction, SessionTickets.NewPublicId(), customId, now, today, backend.Credits.Burst).ConfigureAwait(false);
+                backend.RateLimits.TakeAccountCreation(context);
+                player = await PlayerRows.InsertAsync(connection, transaction, SessionTickets.NewPublicId(), customIdHash, now, today,
+                    backend.Credits.InitialAllowance).ConfigureAwait(false);
                 created = player is not null;
                 // A concurrent login of the same id created it first.
-                player ??= await PlayerRows.FindByCustomIdAsync(connection, transaction, customId).ConfigureAwait(false)
+                player ??= await PlayerRows.FindByCustomIdAsync(connection, transaction, customIdHash).ConfigureAwait(false)
                     ?? throw new InvalidOperationException("The account vanished during its login.");
             }
             await SessionRows.InsertAsync(connection, transaction, hash, player.Id, now, expiresAt).ConfigureAwait(false);

@@ -1,10 +1,13 @@
 namespace Backend.Api;
 
 /// <summary>A refusal that reaches the client as its HTTP status and a JSON error body; nothing has changed when it is thrown.</summary>
-internal sealed class ApiException(int status, string code, string message) : Exception(message)
+internal sealed class ApiException(int status, string code, string message, TimeSpan? retryAfter = null) : Exception(message)
 {
     public int Status { get; } = status;
     public string Code { get; } = code;
+
+    /// <summary>When a refusal of load may be tried again; sent as Retry-After.</summary>
+    public TimeSpan? RetryAfter { get; } = retryAfter;
 
     public static ApiException InvalidRequest(string message) => new(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, message);
 
@@ -30,6 +33,9 @@ internal static class ErrorCodes
     public const string UnknownFunction = "unknown_function";
     public const string InvalidArgument = "invalid_argument";
     public const string RateLimited = "rate_limited";
+    public const string UnknownStatistic = "unknown_statistic";
+    public const string ServerStatistic = "server_statistic";
+    public const string UnearnedScore = "unearned_score";
     public const string BalanceLimit = "balance_limit";
     public const string WalletLoginUnavailable = "wallet_login_unavailable";
     public const string NotYourDocument = "not_your_document";

@@ -10,12 +10,13 @@ namespace Backend.Api;
 /// </summary>
 internal static class Endpoints
 {
-    public static void MapCall<TRequest, TReply>(this IEndpointRouteBuilder app, string route, Func<BackendContext, TRequest, Task<TReply>> handle) =>
+    public static RouteHandlerBuilder MapCall<TRequest, TReply>(this IEndpointRouteBuilder app, string route,
+        Func<BackendContext, HttpContext, TRequest, Task<TReply>> handle) =>
         app.MapPost("/" + route, async (HttpContext context) =>
         {
             var backend = context.RequestServices.GetRequiredService<BackendContext>();
             var request = await JsonBody.ReadAsync<TRequest>(context).ConfigureAwait(false);
-            return Results.Json(await handle(backend, request).ConfigureAwait(false), BackendJson.Options);
+            return Results.Json(await handle(backend, context, request).ConfigureAwait(false), BackendJson.Options);
         });
 
     public static void MapPlayerCall<TRequest, TReply>(this IEndpointRouteBuilder app, string route,

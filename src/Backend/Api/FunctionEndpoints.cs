@@ -19,6 +19,7 @@ internal static class FunctionEndpoints
     {
         if (request.FunctionName is not { Length: > 0 and <= MaxFunctionNameLength } name)
             throw ApiException.InvalidRequest($"functionName must be 1 to {MaxFunctionNameLength} characters.");
+        backend.RateLimits.TakeCall(player.Id);
         var argument = request.FunctionParameter is JsonElement element ? element : (JsonElement?)null;
 
         var reply = await FunctionCatalog.ExecuteAsync(backend, player, name, argument).ConfigureAwait(false);
@@ -27,7 +28,8 @@ internal static class FunctionEndpoints
             var now = backend.Now;
             await backend.Database.WriteAsync(async (connection, transaction) =>
             {
-                await PlayerEventRows.InsertAsync(connection, transaction, player.Id, "function:" + name, now).ConfigureAwait(false);
+                await PlayerEventRows.InsertAsync(connection, transaction, player.Id, "function:" + name, now,
+                    backend.Options.MaxPlayerEventsPerPlayer).ConfigureAwait(false);
                 return 0;
             }).ConfigureAwait(false);
         }

@@ -1,5 +1,6 @@
 using Backend.Client;
 using Backend.Client.Models;
+using Backend.Economy;
 using Backend.Hosting;
 using Backend.Storage;
 
@@ -9,7 +10,6 @@ namespace Backend.Api;
 internal static class StatisticEndpoints
 {
     private const int MaxStatisticsPerUpdate = 25;
-    private const int MaxStatisticNameLength = 64;
     private const int MaxResults = 100;
 
     public static void MapStatisticEndpoints(this IEndpointRouteBuilder app)
@@ -23,13 +23,13 @@ internal static class StatisticEndpoints
     {
         if (request.Statistics is not { Count: > 0 and <= MaxStatisticsPerUpdate } statistics || statistics.Any(s => s is null))
             throw ApiException.InvalidRequest($"statistics must list 1 to {MaxStatisticsPerUpdate} entries.");
-        foreach (var statistic in statistics)
-            CheckName(statistic.StatisticName);
+        // Every entry is checked before any is written, so a refused update changes nothing.
+        var updates = statistics.Select(s => backend.Statistics.ClientUpdate(s.StatisticName, s.Value)).ToList();
         var now = backend.Now;
         await backend.Database.WriteAsync(async (connection, transaction) =>
         {
-            foreach (var statistic in statistics)
-                await StatisticRows.RaiseAsync(connection, transaction, player.Id, statistic.StatisticName!, statistic.Value, now).ConfigureAwait(false);
+            foreach (var (name, value) in updates)
+                await StatisticRows.RaiseAsync(connection, transaction, player.Id, name, value, now).ConfigureAwait(false);
             return 0;
         }).ConfigureAwait(false);
         return new UpdatePlayerStatisticsResult();
@@ -37,7 +37,7 @@ internal static class StatisticEndpoints
 
     private static async Task<GetLeaderboardResult> GetLeaderboardAsync(BackendContext backend, PlayerKey player, GetLeaderboardRequest request)
     {
-        var name = CheckName(request.StatisticName);
+        var name = backend.Statistics.Known(request.StatisticName);
         CheckCount(request.MaxResultsCount);
         if (request.StartPosition < 0)
             throw ApiException.InvalidArgument("startPosition is 0 or more.");
@@ -49,7 +49,7 @@ internal static class StatisticEndpoints
     /// <summary>The entries around the player's own, the player's centred where the board allows; empty while the player has no entry.</summary>
     private static async Task<GetLeaderboardResult> GetAroundPlayerAsync(BackendContext backend, PlayerKey player, GetLeaderboardAroundPlayerRequest request)
     {
-        var name = CheckName(request.StatisticName);
+        var name = backend.Statistics.Known(request.StatisticName);
         var count = CheckCount(request.MaxResultsCount);
         return await backend.Database.ReadAsync(async connection =>
         {
@@ -72,11 +72,6 @@ internal static class StatisticEndpoints
             StatValue = (int)Math.Clamp(row.Value, int.MinValue, int.MaxValue),
         })],
     };
-
-    private static string CheckName(string? name) =>
-        name is { Length: > 0 and <= MaxStatisticNameLength } && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')
-            ? name
-            : throw ApiException.InvalidArgument($"statisticName must be 1 to {MaxStatisticNameLength} letters, digits, '_' or '-'.");
 
     private static int CheckCount(int count) =>
         count is >= 1 and <= MaxResults ? count : throw ApiException.InvalidArgument($"maxResultsCount must be 1 to {MaxResults}.");

@@ -34,10 +34,14 @@ internal static class Credits
     public static CreditAccount Apply(CreditPolicy policy, CreditAccount account, int amount, long now)
     {
         var at = Math.Max(now, account.CreditCheckedAt);
-        var allowance = policy.AllowanceAt(account.CreditAllowance, account.CreditCheckedAt, at);
+        var allowance = policy.AllowanceAt(account.CreditAllowance, account.CreditCheckedAt, account.CreatedAt, at);
         if (allowance < amount)
+        {
+            // A young account's allowance may be too small to ever hold the amount yet; then the wait is for it to grow.
+            var wait = policy.WaitFor(allowance, amount);
             throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited,
-                $"Points arrive faster than play allows; try again in {Math.Ceiling(policy.WaitFor(allowance, amount).TotalSeconds)} s.");
+                $"Points arrive faster than play allows; try again in {Math.Ceiling(wait.TotalSeconds)} s.", wait);
+        }
         if (account.Pt + amount > int.MaxValue)
             throw new ApiException(StatusCodes.Status409Conflict, ErrorCodes.BalanceLimit, "The balance cannot grow any further.");
         return account with

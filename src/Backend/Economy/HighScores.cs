@@ -1,3 +1,4 @@
+using System.Globalization;
 using Backend.Api;
 using Backend.Functions;
 using Backend.Hosting;
@@ -5,19 +6,22 @@ using Backend.Storage;
 
 namespace Backend.Economy;
 
-/// <summary>"UpdateHighScore": a score the game reports raises the player's "PlayerScore" when it beats the kept value.</summary>
+/// <summary>
+/// "UpdateHighScore": the game reports a score before it posts "PlayerScore". The board's score is what the player
+/// earned, raised by the server with every credit, so a report changes nothing: one within it succeeds and answers the
+/// kept score, one above it is refused.
+/// </summary>
 internal static class HighScores
 {
     public static async Task<ResponseData> UpdateAsync(BackendContext backend, PlayerKey player, int score)
     {
         if (score < 0)
             throw ApiException.InvalidArgument("A score is 0 or more.");
-        var now = backend.Now;
-        await backend.Database.WriteAsync(async (connection, transaction) =>
-        {
-            await StatisticRows.RaiseAsync(connection, transaction, player.Id, Credits.ScoreStatistic, score, now).ConfigureAwait(false);
-            return 0;
-        }).ConfigureAwait(false);
-        return new ResponseData("UpdateHighScore", true, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var earned = await backend.Database.ReadAsync(connection => PlayerRows.LifetimeCreditedAsync(connection, player.Id)).ConfigureAwait(false);
+        var kept = Math.Min(int.MaxValue, earned);
+        if (score > kept)
+            throw new ApiException(StatusCodes.Status403Forbidden, ErrorCodes.UnearnedScore,
+                $"A score of {score} is more than the {kept} sats this player has earned.");
+        return new ResponseData("UpdateHighScore", true, kept.ToString(CultureInfo.InvariantCulture));
     }
 }

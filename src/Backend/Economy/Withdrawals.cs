@@ -16,6 +16,9 @@ internal static class Withdrawals
 {
     public const string LoginWithWallet = "please login with ZEBEDEE";
 
+    /// <summary>The answer while another withdrawal of the player or the wallet account is still being paid.</summary>
+    public const string InProgress = "A withdrawal is in progress: wait until it is paid, then ask again.";
+
     public static async Task<ResponseData> WithdrawAsync(BackendContext backend, PlayerKey player, int amount)
     {
         var now = backend.Now;
@@ -60,6 +63,11 @@ internal static class Withdrawals
                 return Plan.Answer(false, LoginWithWallet);
 
             var money = await CurrencyRows.LockAsync(connection, transaction, database.Dialect, player.Id).ConfigureAwait(false);
+            // Both locks are held, so no other withdrawal of this player or account can be reserved while this one looks.
+            // One still being paid may yet be refunded: until it settles, the day's rest is not known, and answering
+            // "used up" would let the game start its cool-down on a day that may pay nothing.
+            if (await WalletRows.HasPendingAsync(connection, transaction, player.Id, account).ConfigureAwait(false))
+                return Plan.Answer(false, InProgress);
             var redeemed = await CurrencyRows.RollOverAsync(connection, transaction, player.Id, money, today, now).ConfigureAwait(false);
             var accountWithdrawn = await WalletRows.WithdrawnTodayAsync(connection, transaction, account, today).ConfigureAwait(false);
             var leftToday = CashOutDay.DailyLimit - Math.Max(redeemed, accountWithdrawn);

@@ -1,6 +1,7 @@
 using Backend.Accounts;
 using Backend.Economy;
 using Backend.Payouts;
+using Backend.Security;
 using Backend.Storage;
 using Backend.Wallet;
 using Backend.Wheel;
@@ -9,22 +10,26 @@ namespace Backend.Hosting;
 
 /// <summary>
 /// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache,
-/// the credit queue and the lucky wheel.
+/// the credit queue, the lucky wheel, the title's statistics, the custom-id key and the rate limits.
 /// </summary>
 internal sealed class BackendContext : IAsyncDisposable
 {
-    public BackendContext(BackendOptions options, Database database, string storeId, WheelTable wheelTable)
+    public BackendContext(BackendOptions options, Database database, string storeId, WheelTable wheelTable, CustomIdKey customIds)
     {
+        CustomIds = customIds;
+        RateLimits = new RateLimits(options);
         Options = options;
         Database = database;
         StoreId = storeId;
         Wallet = WalletClient.For(options);
         Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
-        Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute);
+        Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute,
+            options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
         Sessions = new SessionCache(options.SessionCacheLifetime);
         CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
         WheelTable = wheelTable;
         WheelDraw = new WheelDraw(options.WheelSeed is { } seed ? new Random(seed) : new Random());
+        Statistics = new TitleStatistics(options.Statistics);
     }
 
     public BackendOptions Options { get; }
@@ -42,6 +47,12 @@ internal sealed class BackendContext : IAsyncDisposable
     public CreditQueue CreditQueue { get; }
     public WheelTable WheelTable { get; }
     public WheelDraw WheelDraw { get; }
+    public TitleStatistics Statistics { get; }
+
+    /// <summary>The key custom ids are stored under.</summary>
+    public CustomIdKey CustomIds { get; }
+
+    public RateLimits RateLimits { get; }
 
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -51,5 +62,6 @@ internal sealed class BackendContext : IAsyncDisposable
     {
         await CreditQueue.DisposeAsync().ConfigureAwait(false);
         Wallet?.Dispose();
+        RateLimits.Dispose();
     }
 }

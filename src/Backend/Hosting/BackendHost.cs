@@ -1,5 +1,7 @@
 using Backend.Api;
+using Backend.Maintenance;
 using Backend.Payouts;
+using Backend.Security;
 using Backend.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -19,7 +21,9 @@ public static class BackendHost
         BackendContext backend;
         try
         {
-            backend = new BackendContext(options, database, await StoreIdentity.GetAsync(database).ConfigureAwait(false), wheel);
+            var customIds = CustomIdKey.For(options);
+            await CustomIdSealing.SealAsync(database, customIds).ConfigureAwait(false);
+            backend = new BackendContext(options, database, await StoreIdentity.GetAsync(database).ConfigureAwait(false), wheel, customIds);
         }
         catch
         {
@@ -31,9 +35,12 @@ public static class BackendHost
             var app = Build(options, backend);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var reconciler = new PayoutReconciler(backend, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<PayoutReconciler>());
+            var logs = app.Services.GetRequiredService<ILoggerFactory>();
+            var reconciler = new PayoutReconciler(backend, logs.CreateLogger<PayoutReconciler>());
             reconciler.Start();
-            return new RunningBackend(app, backend, reconciler, new Uri(address.TrimEnd('/') + "/"));
+            var purge = new StorePurge(backend, logs.CreateLogger<StorePurge>());
+            purge.Start();
+            return new RunningBackend(app, backend, reconciler, purge, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
@@ -51,16 +58,21 @@ public static class BackendHost
         if (options.LogToConsole)
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            TransportSecurity.UseCertificate(kestrel, options);
         });
         builder.Services.AddSingleton(backend);
+        RateLimits.AddMiddleware(builder.Services, options);
 
         var app = builder.Build();
+        TransportSecurity.UseProxyHeaders(app, options);
         app.UseErrorReplies();
+        app.UseRateLimiter();
         app.MapGet("/" + Client.BackendRoutes.Health, () => Results.Ok(new { status = "ok" }));
         app.MapAccountEndpoints();
         app.MapFunctionEndpoints();
@@ -73,18 +85,19 @@ public static class BackendHost
     }
 }
 
-/// <summary>A started server with its payout reconciler. Stopping it ends the reconciler, finishes the requests in flight and closes the store.</summary>
+/// <summary>A started server with its payout reconciler and store purge. Stopping it ends them, finishes the requests in flight and closes the store.</summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly BackendContext backend;
     private int stopped;
 
-    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, Uri baseAddress)
+    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, StorePurge purge, Uri baseAddress)
     {
         this.app = app;
         this.backend = backend;
         Reconciler = reconciler;
+        Purge = purge;
         BaseAddress = baseAddress;
     }
 
@@ -95,11 +108,17 @@ public sealed class RunningBackend : IAsyncDisposable
 
     internal PayoutReconciler Reconciler { get; }
 
+    internal StorePurge Purge { get; }
+
+    /// <summary>How the store keeps a custom id.</summary>
+    internal string CustomIdHash(string customId) => backend.CustomIds.Hash(customId);
+
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0)
             return;
         await Reconciler.DisposeAsync().ConfigureAwait(false);
+        await Purge.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         await backend.DisposeAsync().ConfigureAwait(false);

@@ -42,6 +42,12 @@ public sealed record BackendOptions
     /// <summary>How fast the credit allowance refills, in sats per minute.</summary>
     public double CreditRefillPerMinute { get; init; } = 60;
 
+    /// <summary>A new account's credit allowance holds at most this many sats at first.</summary>
+    public int NewAccountCreditBurst { get; init; } = 10;
+
+    /// <summary>How fast the most an account's allowance may hold grows with the account's age, up to <see cref="CreditBurst"/>, in sats per hour.</summary>
+    public double CreditBurstGrowthPerHour { get; init; } = 20;
+
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
 
     /// <summary>The lucky wheel's piece table (JSON); null uses the table built into the server.</summary>
@@ -52,6 +58,47 @@ public sealed record BackendOptions
 
     /// <summary>Seeds the wheel's draw so a run can be repeated; null seeds it afresh at start-up.</summary>
     public int? WheelSeed { get; init; }
+
+    /// <summary>
+    /// The key custom ids are stored under (HMAC-SHA-256), at least 32 characters. Without it, a SQLite store keeps a
+    /// random key made once in a file beside the database; servers sharing a PostgreSQL store must all be given the same one.
+    /// </summary>
+    public string? CustomIdSecret { get; init; }
+
+    /// <summary>Logins one client address may make per minute.</summary>
+    public int LoginsPerAddressPerMinute { get; init; } = 30;
+
+    /// <summary>Accounts one client address may create per hour.</summary>
+    public int AccountsPerAddressPerHour { get; init; } = 10;
+
+    /// <summary>Logins naming one custom id per minute, from whatever address.</summary>
+    public int LoginsPerCustomIdPerMinute { get; init; } = 10;
+
+    /// <summary>Functions one player may execute per minute, over all their sessions.</summary>
+    public int CallsPerPlayerPerMinute { get; init; } = 600;
+
+    /// <summary>The title's statistics: the names the leaderboards rank and (all but "PlayerScore", which only the server writes) a client may post.</summary>
+    public IReadOnlyList<string> Statistics { get; init; } = [Economy.Credits.ScoreStatistic];
+
+    /// <summary>How often expired sessions and old player events are purged (and once at start-up).</summary>
+    public TimeSpan PurgeInterval { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>How long a player event is kept.</summary>
+    public TimeSpan PlayerEventRetention { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>How many player events are kept per player; a new one beyond it replaces the oldest.</summary>
+    public int MaxPlayerEventsPerPlayer { get; init; } = 200;
+
+    /// <summary>The server certificate (PKCS #12) for https addresses in <see cref="Urls"/>.</summary>
+    public string? CertificatePath { get; init; }
+
+    /// <summary>The certificate file's password; kept out of logs.</summary>
+    public string? CertificatePassword { get; init; }
+
+    /// <summary>
+    /// A reverse proxy in front terminates TLS: only then may a plain http address listen beyond loopback.
+    /// </summary>
+    public bool BehindTlsProxy { get; init; }
 
     /// <summary>
     /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and every payout is
@@ -86,8 +133,11 @@ public sealed record BackendOptions
     /// <summary>
     /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,
     /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), MaxPointsPerCredit, CreditBurst,
-    /// CreditRefillPerMinute, MaxRequestBodyBytes, WalletUrl, WalletClientId, WalletClientSecret, WalletTimeout,
-    /// ReconcileInterval, ReconcileGrace, WheelTablePath, WheelSpinsPerDay, WheelSeed.
+    /// CreditRefillPerMinute, NewAccountCreditBurst, CreditBurstGrowthPerHour, MaxRequestBodyBytes, WalletUrl, WalletClientId,
+    /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, CustomIdSecret, LoginsPerAddressPerMinute,
+    /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
+    /// commas), PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
+    /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -105,7 +155,22 @@ public sealed record BackendOptions
             MaxPointsPerCredit = Parse(section, "MaxPointsPerCredit", defaults.MaxPointsPerCredit, s => int.Parse(s, CultureInfo.InvariantCulture)),
             CreditBurst = Parse(section, "CreditBurst", defaults.CreditBurst, s => int.Parse(s, CultureInfo.InvariantCulture)),
             CreditRefillPerMinute = Parse(section, "CreditRefillPerMinute", defaults.CreditRefillPerMinute, s => double.Parse(s, CultureInfo.InvariantCulture)),
+            NewAccountCreditBurst = Parse(section, "NewAccountCreditBurst", defaults.NewAccountCreditBurst, Int),
+            CreditBurstGrowthPerHour = Parse(section, "CreditBurstGrowthPerHour", defaults.CreditBurstGrowthPerHour, s => double.Parse(s, CultureInfo.InvariantCulture)),
             MaxRequestBodyBytes = Parse(section, "MaxRequestBodyBytes", defaults.MaxRequestBodyBytes, s => long.Parse(s, CultureInfo.InvariantCulture)),
+            CustomIdSecret = NullIfEmpty(section["CustomIdSecret"]),
+            LoginsPerAddressPerMinute = Parse(section, "LoginsPerAddressPerMinute", defaults.LoginsPerAddressPerMinute, Int),
+            AccountsPerAddressPerHour = Parse(section, "AccountsPerAddressPerHour", defaults.AccountsPerAddressPerHour, Int),
+            LoginsPerCustomIdPerMinute = Parse(section, "LoginsPerCustomIdPerMinute", defaults.LoginsPerCustomIdPerMinute, Int),
+            CallsPerPlayerPerMinute = Parse(section, "CallsPerPlayerPerMinute", defaults.CallsPerPlayerPerMinute, Int),
+            Statistics = Parse(section, "Statistics", defaults.Statistics,
+                s => s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)),
+            PurgeInterval = Parse(section, "PurgeInterval", defaults.PurgeInterval, Span),
+            PlayerEventRetention = Parse(section, "PlayerEventRetention", defaults.PlayerEventRetention, Span),
+            MaxPlayerEventsPerPlayer = Parse(section, "MaxPlayerEventsPerPlayer", defaults.MaxPlayerEventsPerPlayer, Int),
+            CertificatePath = NullIfEmpty(section["CertificatePath"]),
+            CertificatePassword = NullIfEmpty(section["CertificatePassword"]),
+            BehindTlsProxy = Parse(section, "BehindTlsProxy", defaults.BehindTlsProxy, bool.Parse),
             WalletUrl = Parse<Uri?>(section, "WalletUrl", null, s => new Uri(s, UriKind.Absolute)),
             WalletClientId = section["WalletClientId"] ?? defaults.WalletClientId,
             WalletClientSecret = NullIfEmpty(section["WalletClientSecret"]),
@@ -136,6 +201,23 @@ public sealed record BackendOptions
         Require(ReconcileInterval > TimeSpan.Zero, "ReconcileInterval must be positive.");
         Require(ReconcileGrace > WalletTimeout, "ReconcileGrace must be longer than WalletTimeout, or a payment still in flight could be sent again.");
         Require(WheelSpinsPerDay >= 0, "WheelSpinsPerDay must not be negative.");
+        Require(NewAccountCreditBurst >= 1, "NewAccountCreditBurst must be at least 1.");
+        Require(CreditBurstGrowthPerHour >= 0 && double.IsFinite(CreditBurstGrowthPerHour), "CreditBurstGrowthPerHour must be 0 or more.");
+        Require(CustomIdSecret is null || CustomIdSecret.Length >= 32, "CustomIdSecret must be at least 32 characters.");
+        Require(CustomIdSecret is not null || PostgresConnectionString is null,
+            "CustomIdSecret must be set with PostgresConnectionString: every server on the store needs the same key.");
+        Require(new[] { LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute }.All(n => n >= 1),
+            "LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute and CallsPerPlayerPerMinute must be at least 1.");
+        Require(Statistics.Contains(Economy.Credits.ScoreStatistic) && Statistics.All(Economy.TitleStatistics.IsWellFormed),
+            "Statistics must list PlayerScore, each name 1 to 64 letters, digits, '_' or '-'.");
+        Require(PurgeInterval > TimeSpan.Zero && PlayerEventRetention > TimeSpan.Zero, "PurgeInterval and PlayerEventRetention must be positive.");
+        Require(MaxPlayerEventsPerPlayer >= 1, "MaxPlayerEventsPerPlayer must be at least 1.");
+        foreach (var url in Urls.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (ListenAddresses.Problem(url, CertificatePath is not null, BehindTlsProxy) is { } problem)
+                Require(false, problem);
+        }
+        Require(CertificatePath is null || File.Exists(CertificatePath), "CertificatePath names no file.");
     }
 
     /// <summary>Names only settings that are safe to show: connection strings and the client secret stay out of logs.</summary>
@@ -147,6 +229,10 @@ public sealed record BackendOptions
         if (!condition)
             throw new ArgumentException("Backend setting: " + message);
     }
+
+    private static int Int(string text) => int.Parse(text, CultureInfo.InvariantCulture);
+
+    private static TimeSpan Span(string text) => TimeSpan.Parse(text, CultureInfo.InvariantCulture);
 
     private static string? NullIfEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 

@@ -1,5 +1,6 @@
 using Backend.Economy;
 using Backend.Hosting;
+using Backend.Maintenance;
 using Backend.Storage;
 
 namespace Backend.Payouts;
@@ -20,23 +21,20 @@ internal sealed class PayoutReconciler : IAsyncDisposable
 
     private readonly BackendContext backend;
     private readonly ILogger log;
-    private readonly CancellationTokenSource stop = new();
-    private Task loop = Task.CompletedTask;
+    private readonly PeriodicWork rounds;
 
     public PayoutReconciler(BackendContext backend, ILogger log)
     {
         this.backend = backend;
         this.log = log;
+        rounds = new PeriodicWork(token => RunRoundAsync(token), backend.Options.ReconcileInterval, backend.Options.Clock, log,
+            "A payout reconciliation round failed; the next round tries again.");
     }
 
     /// <summary>The round run at start-up; it completes (whatever it settled) before the interval rounds begin.</summary>
-    public Task StartupRound { get; private set; } = Task.CompletedTask;
+    public Task StartupRound => rounds.StartupRound;
 
-    public void Start()
-    {
-        StartupRound = Task.Run(RoundAsync);
-        loop = LoopAsync();
-    }
+    public void Start() => rounds.Start();
 
     /// <summary>One pass over the pending withdrawals old enough to ask after; returns how many got an answer that settles them.</summary>
     public async Task<int> RunRoundAsync(CancellationToken cancellationToken = default)
@@ -59,12 +57,7 @@ internal sealed class PayoutReconciler : IAsyncDisposable
         return settled;
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await stop.CancelAsync().ConfigureAwait(false);
-        await loop.ConfigureAwait(false);
-        stop.Dispose();
-    }
+    public ValueTask DisposeAsync() => rounds.DisposeAsync();
 
     private async Task<bool> SettleAsync(PendingWithdrawal withdrawal, CancellationToken cancellationToken)
     {
@@ -82,42 +75,5 @@ internal sealed class PayoutReconciler : IAsyncDisposable
             return false;
         await WithdrawalSettlement.SettleAsync(backend, withdrawal, result).ConfigureAwait(false);
         return true;
-    }
-
-    private async Task LoopAsync()
-    {
-        await StartupRound.ConfigureAwait(false);
-        using var timer = new PeriodicTimer(backend.Options.ReconcileInterval, backend.Options.Clock);
-        while (await Next(timer).ConfigureAwait(false))
-            await RoundAsync().ConfigureAwait(false);
-    }
-
-    /// <summary>A round that logs its failure instead of ending the loop.</summary>
-    private async Task RoundAsync()
-    {
-        try
-        {
-            await RunRoundAsync(stop.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (!stop.IsCancellationRequested)
-        {
-            log.LogError(e, "A payout reconciliation round failed; the next round tries again.");
-        }
-        catch (Exception) when (stop.IsCancellationRequested)
-        {
-            // The server is stopping; what is still pending waits for the next start.
-        }
-    }
-
-    private async Task<bool> Next(PeriodicTimer timer)
-    {
-        try
-        {
-            return await timer.WaitForNextTickAsync(stop.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
     }
 }

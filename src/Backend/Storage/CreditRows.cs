@@ -11,6 +11,7 @@ internal sealed record CreditAccount
     public long LifetimeCredited { get; init; }
     public double CreditAllowance { get; init; }
     public long CreditCheckedAt { get; init; }
+    public long CreatedAt { get; init; }
 }
 
 /// <summary>One credit accepted into a group: it gets its own ledger row.</summary>
@@ -25,7 +26,7 @@ internal readonly record struct CreditEntry(long PlayerId, long Amount, long At)
 /// </summary>
 internal static class CreditRows
 {
-    private const string Columns = "id, pt, lifetime_credited, credit_allowance, credit_checked_at";
+    private const string Columns = "id, pt, lifetime_credited, credit_allowance, credit_checked_at, created_at";
 
     /// <summary>Locks the players' rows (in id order, so two groups never wait on each other in a circle) and reads them.</summary>
     public static async Task<Dictionary<long, CreditAccount>> LockAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
@@ -47,6 +48,7 @@ internal static class CreditRows
                 LifetimeCredited = reader.GetInt64(2),
                 CreditAllowance = reader.GetDouble(3),
                 CreditCheckedAt = reader.GetInt64(4),
+                CreatedAt = reader.GetInt64(5),
             };
             accounts.Add(account.Id, account);
         }

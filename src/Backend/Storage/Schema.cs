@@ -132,19 +132,33 @@ internal static class Schema
             );
             CREATE INDEX invitations_inviter ON invitations (inviter_id);
             """,
+        // Custom ids are kept only as keyed hashes (the server seals the clear ones at start-up); the purge finds old sessions
+        // and events by time, and the cap finds a player's oldest events; "PlayerScore" goes back to what each player earned.
+        _ => """
+            ALTER TABLE players RENAME COLUMN custom_id TO custom_id_hash;
+            ALTER TABLE players ADD COLUMN custom_id_keyed INTEGER NOT NULL DEFAULT 0;
+            CREATE INDEX sessions_expiry ON sessions (expires_at);
+            CREATE INDEX player_events_player ON player_events (player_id, id);
+            CREATE INDEX player_events_age ON player_events (created_at);
+            UPDATE statistics SET value = (SELECT CASE WHEN p.lifetime_credited > 2147483647 THEN 2147483647 ELSE p.lifetime_credited END
+                FROM players p WHERE p.id = statistics.player_id)
+            WHERE name = 'PlayerScore';
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;
 
-    public static async Task MigrateAsync(Database database)
+    /// <summary>Brings the store up to <paramref name="version"/> (by default the latest; an older one builds a store as an earlier server left it).</summary>
+    public static async Task MigrateAsync(Database database, int? version = null)
     {
-        while (!await database.WriteAsync((connection, transaction) => ApplyNextAsync(database.Dialect, connection, transaction)).ConfigureAwait(false))
+        var target = version ?? LatestVersion;
+        while (!await database.WriteAsync((connection, transaction) => ApplyNextAsync(database.Dialect, connection, transaction, target)).ConfigureAwait(false))
         {
         }
     }
 
-    /// <summary>Applies the first missing migration; true when none was missing.</summary>
-    private static async Task<bool> ApplyNextAsync(SqlDialect dialect, DbConnection connection, DbTransaction transaction)
+    /// <summary>Applies the first missing migration up to <paramref name="target"/>; true when none was missing.</summary>
+    private static async Task<bool> ApplyNextAsync(SqlDialect dialect, DbConnection connection, DbTransaction transaction, int target)
     {
         // Servers sharing one PostgreSQL database may start together; the lock makes them migrate one after the other.
         if (dialect == SqlDialect.Postgres)
@@ -153,7 +167,7 @@ internal static class Schema
         var applied = await connection.ExecuteScalarAsync<int?>("SELECT MAX(version) FROM schema_version", transaction: transaction).ConfigureAwait(false) ?? 0;
         if (applied > LatestVersion)
             throw new InvalidOperationException($"The {dialect.Name} store has schema version {applied}; this server knows versions up to {LatestVersion}.");
-        if (applied == LatestVersion)
+        if (applied >= target)
             return true;
         await connection.ExecuteAsync(Migrations[applied](dialect), transaction: transaction).ConfigureAwait(false);
         await connection.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@version)", new { version = applied + 1 }, transaction).ConfigureAwait(false);

@@ -33,4 +33,10 @@ internal static class SessionRows
         connection.ExecuteAsync(
             "UPDATE sessions SET revoked_at = @now WHERE ticket_hash = @ticketHash AND revoked_at IS NULL",
             new { ticketHash, now }, transaction);
+
+    /// <summary>Deletes up to <paramref name="count"/> sessions expired by <paramref name="now"/> (revoked or not); returns how many.</summary>
+    public static Task<int> DeleteExpiredAsync(DbConnection connection, DbTransaction transaction, long now, int count) =>
+        connection.ExecuteAsync(
+            "DELETE FROM sessions WHERE ticket_hash IN (SELECT ticket_hash FROM sessions WHERE expires_at <= @now LIMIT @count)",
+            new { now, count }, transaction);
 }

@@ -72,6 +72,15 @@ internal static class WalletRows
             """,
             new { walletAccountId, cashOutDay, refunded = nameof(WithdrawalStatus.Refunded) }, transaction);
 
+    /// <summary>Whether a withdrawal of the player, or to the wallet account, is still pending.</summary>
+    public static async Task<bool> HasPendingAsync(DbConnection connection, DbTransaction transaction, long playerId, string walletAccountId) =>
+        await connection.ExecuteScalarAsync<long>(
+            """
+            SELECT COUNT(*) FROM withdrawals
+            WHERE status = @pending AND (player_id = @playerId OR wallet_account_id = @walletAccountId)
+            """,
+            new { playerId, walletAccountId, pending = nameof(WithdrawalStatus.Pending) }, transaction).ConfigureAwait(false) > 0;
+
     public static async Task<PendingWithdrawal> InsertPendingAsync(DbConnection connection, DbTransaction transaction,
         long playerId, string walletAccountId, long amount, long cashOutDay, long now)
     {

@@ -11,6 +11,8 @@ public static class DesktopArguments
           --fullscreen          start in fullscreen (F11 toggles it while running)
           --frames N            stop after N frames
           --screenshot PATH     write the last frame to a PNG file (with --frames: after N frames, default 60); F12 writes one too
+          --screenshot-on-command  take the screenshot when the line "screenshot" arrives on standard input, then exit
+          --report-input        print "ready", then one line per press, release and typed character
           --bench-frames N      draw N frames as fast as possible, then print frames per second and bytes allocated per frame
           --report-startup      print when the first frame is drawn and when the game first takes input
           --help                show this text
@@ -45,6 +47,12 @@ public static class DesktopArguments
                 case "--frames":
                     if (TryCount(args, ref i, arg, out var frames, ref error)) options = options with { Frames = frames };
                     break;
+                case "--screenshot-on-command":
+                    options = options with { ScreenshotOnCommand = true };
+                    break;
+                case "--report-input":
+                    options = options with { ReportInput = true };
+                    break;
                 case "--bench-frames":
                     if (TryCount(args, ref i, arg, out var bench, ref error)) options = options with { BenchFrames = bench };
                     break;
@@ -56,7 +64,7 @@ public static class DesktopArguments
                     break;
             }
         }
-        if (options.ScreenshotPath is not null && options.Frames == 0) options = options with { Frames = 60 };
+        if (options.ScreenshotPath is not null && options.Frames == 0 && !options.ScreenshotOnCommand) options = options with { Frames = 60 };
         return options with { GameArguments = rest };
     }
 

@@ -45,7 +45,7 @@ public static partial class DesktopHost
         {
             ScreenWidth = RL.GetScreenWidth(),
             ScreenHeight = RL.GetScreenHeight(),
-            Input = new RaylibInput(),
+            Input = new RaylibInput(options.ReportInput),
             DataFolder = dataFolder,
         });
         try
@@ -72,9 +72,10 @@ public static partial class DesktopHost
 
     private static int RunFrames(World world, RaylibRenderer renderer, DesktopOptions options)
     {
+        var command = options.ScreenshotOnCommand ? ScreenshotCommand.Listen() : null;
         for (long frame = 1; !RL.WindowShouldClose() && !world.QuitRequested; frame++)
         {
-            var last = options.Frames > 0 && frame >= options.Frames;
+            var last = (options.Frames > 0 && frame >= options.Frames) || command?.Requested == true;
             if (!Frame(world, renderer, options, frame, last ? options.ScreenshotPath : null)) return 1;
             if (frame == 1 && options.ReportStartup) StartupReport.Print(StartupReport.FirstFrame);
             if (last) break;

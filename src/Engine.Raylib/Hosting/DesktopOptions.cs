@@ -20,6 +20,12 @@ public sealed record DesktopOptions
     /// <summary>Write the last frame to this PNG file before exiting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Take the screenshot (and exit) when a line "screenshot" arrives on standard input, rather than after a frame count.</summary>
+    public bool ScreenshotOnCommand { get; init; }
+
+    /// <summary>Print "ready" once input is read, then a line per press, release and typed character, so a driver can wait for them.</summary>
+    public bool ReportInput { get; init; }
+
     /// <summary>Measure this many frames without the frame-rate cap and print the figures; 0 for a normal run.</summary>
     public int BenchFrames { get; init; }
 

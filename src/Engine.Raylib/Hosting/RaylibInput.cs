@@ -8,10 +8,15 @@ namespace Engine.Raylib;
 /// <summary>
 /// The real devices: the mouse is the pointer (a touch, where the platform reports one, takes its
 /// place), the keyboard's keys map to <see cref="Key"/>, and typed characters come from the text input.
+/// When reporting, it prints "ready" at the first poll and a line for each press, release and typed
+/// character, so a program driving the window can wait for its input to have arrived.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput(bool report = false) : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeyMap();
+
+    private bool polled;
+    private bool wasHeld;
 
     public void Poll(InputFrame frame)
     {
@@ -19,6 +24,9 @@ public sealed class RaylibInput : IInputSource
         var position = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         var held = touching || RL.IsMouseButtonDown(MouseButton.Left);
         frame.SetPointer(position, held);
+        if (report && !polled) Console.WriteLine("ready");
+        if (report && held != wasHeld) Console.WriteLine(held ? "input: press" : "input: release");
+        (polled, wasHeld) = (true, held);
         frame.Scroll = RL.GetMouseWheelMove();
 
         foreach (var (key, device) in Keys)
@@ -31,6 +39,7 @@ public sealed class RaylibInput : IInputSource
             var rune = new Rune(codepoint);
             if (rune.IsBmp) frame.Typed.Append((char)rune.Value);
             else frame.Typed.Append(rune.ToString());
+            if (report) Console.WriteLine("input: typed " + rune);
         }
     }
 

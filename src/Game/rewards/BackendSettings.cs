@@ -10,7 +10,10 @@ namespace RopeDelivery;
 /// </summary>
 public static class BackendSettings
 {
-    /// <summary>The backend's base address, for example http://127.0.0.1:5080/; empty or malformed leaves the client without a server.</summary>
+    /// <summary>
+    /// The backend's base address, for example https://rope.example/ or http://127.0.0.1:5080/; empty, malformed or plain
+    /// http beyond this machine leaves the client without a server.
+    /// </summary>
     public static string BaseUrl { get; set; } = string.Empty;
 
     /// <summary>The client every rewards component talks through.</summary>
@@ -20,8 +23,7 @@ public static class BackendSettings
     public static BackendClient Connect()
     {
         var client = Client;
-        client.ServerAddress = Uri.TryCreate(BaseUrl, UriKind.Absolute, out var address)
-            && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
+        client.ServerAddress = Uri.TryCreate(BaseUrl, UriKind.Absolute, out var address) && ServerAddresses.IsAllowed(address)
             ? address
             : null;
         var mainThread = World.Current.MainThread;

@@ -34,7 +34,16 @@ public sealed class TestBackend : IAsyncDisposable
 
     internal Backend.Payouts.PayoutReconciler Reconciler => server.Reconciler;
 
-    /// <summary>Starts a server on a fresh store; <paramref name="configure"/> adjusts the options (the clock is manual, the wallet service fake).</summary>
+    internal Backend.Maintenance.StorePurge Purge => server.Purge;
+
+    /// <summary>A key for the stores that need one given (SQLite makes its own).</summary>
+    public const string CustomIdSecret = "test-custom-id-secret-of-32-characters-or-more";
+
+    /// <summary>
+    /// Starts a server on a fresh store; <paramref name="configure"/> adjusts the options (the clock is manual, the wallet
+    /// service fake). Every test talks from loopback, so the limits per address and the young accounts' small credit
+    /// allowance are lifted unless a test sets them.
+    /// </summary>
     public static async Task<TestBackend> StartAsync(Store store, Func<BackendOptions, BackendOptions>? configure = null)
     {
         Stores.SkipUnavailable(store);
@@ -44,9 +53,14 @@ public sealed class TestBackend : IAsyncDisposable
             Clock = new ManualClock(),
             Payouts = new FakePayouts(),
             LogToConsole = false,
+            LoginsPerAddressPerMinute = 100_000,
+            AccountsPerAddressPerHour = 100_000,
+            LoginsPerCustomIdPerMinute = 100_000,
+            CallsPerPlayerPerMinute = 100_000,
+            NewAccountCreditBurst = int.MaxValue,
         };
         options = store == Store.Postgres
-            ? options with { PostgresConnectionString = await Stores.NewPostgresSchemaAsync() }
+            ? options with { PostgresConnectionString = await Stores.NewPostgresSchemaAsync(), CustomIdSecret = CustomIdSecret }
             : options with { DatabasePath = Stores.NewSqlitePath() };
         options = configure?.Invoke(options) ?? options;
         return new TestBackend(await BackendHost.StartAsync(options), options);
@@ -110,16 +124,20 @@ public sealed class TestBackend : IAsyncDisposable
         return ((int)reply.StatusCode, error, reply.IsSuccessStatusCode ? text : "");
     }
 
+    /// <summary>The custom id as the store keeps it.</summary>
+    public string HashOf(string customId) => server.CustomIdHash(customId);
+
     /// <summary>Reads the store directly.</summary>
     public Task<T> ReadAsync<T>(Func<System.Data.Common.DbConnection, Task<T>> read) => server.Database.ReadAsync(read);
 
     /// <summary>The player's balances and what their ledger rows add up to.</summary>
     public Task<Books> BooksAsync(string customId) => server.Database.ReadAsync(async connection =>
     {
-        var money = await connection.QuerySingleAsync<(long Pt, long Sr)>("SELECT pt, sr FROM players WHERE custom_id = @customId", new { customId });
+        var hash = HashOf(customId);
+        var money = await connection.QuerySingleAsync<(long Pt, long Sr)>("SELECT pt, sr FROM players WHERE custom_id_hash = @hash", new { hash });
         var sums = (await connection.QueryAsync<(string Currency, long Total, long Rows)>(
-            "SELECT l.currency, SUM(l.delta), COUNT(*) FROM ledger l JOIN players p ON p.id = l.player_id WHERE p.custom_id = @customId GROUP BY l.currency",
-            new { customId })).ToDictionary(s => s.Currency);
+            "SELECT l.currency, SUM(l.delta), COUNT(*) FROM ledger l JOIN players p ON p.id = l.player_id WHERE p.custom_id_hash = @hash GROUP BY l.currency",
+            new { hash })).ToDictionary(s => s.Currency);
         return new Books(money.Pt, money.Sr,
             sums.TryGetValue("PT", out var pt) ? pt.Total : 0, sums.TryGetValue("SR", out var sr) ? sr.Total : 0,
             sums.Values.Sum(s => s.Rows));
@@ -140,7 +158,7 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Links a wallet-service account to the player (by default one of their own), as the wallet login does.</summary>
     public Task LinkWalletAsync(string customId, string? walletAccountId = null, string? gamertag = null) => server.Database.WriteAsync(async (connection, transaction) =>
     {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, HashOf(customId));
         await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id,
             new WalletLink { WalletUserId = walletAccountId ?? "wallet-" + customId, Gamertag = gamertag }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
         return 0;
@@ -149,7 +167,7 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Each player's books: balances against their ledger, and what was credited against the balance and the withdrawals.</summary>
     public async Task<IReadOnlyList<Audit>> AuditAsync() => (await server.Database.ReadAsync(connection => connection.QueryAsync<Audit>(
         """
-        SELECT p.custom_id, p.pt, p.sr,
+        SELECT p.public_id, p.pt, p.sr,
             (SELECT CAST(COALESCE(SUM(l.delta), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id AND l.currency = 'PT') AS ledger_pt,
             (SELECT CAST(COALESCE(SUM(l.delta), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id AND l.currency = 'SR') AS ledger_sr,
             (SELECT CAST(COALESCE(SUM(l.delta), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id AND l.currency = 'PT'
@@ -179,7 +197,7 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Moves the player's balances to the given values through ledger rows, as a support grant would.</summary>
     public Task SetBalancesAsync(string customId, long pt, long sr) => server.Database.WriteAsync(async (connection, transaction) =>
     {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, HashOf(customId));
         var money = await CurrencyRows.LockAsync(connection, transaction, server.Database.Dialect, player!.Id);
         var now = Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, pt - money.Pt, "test grant", now);
@@ -192,7 +210,7 @@ public sealed class TestBackend : IAsyncDisposable
 /// <param name="Refunds">Ledger rows that gave a withdrawal's sats back.</param>
 public sealed record Audit
 {
-    public string CustomId { get; init; } = "";
+    public string PublicId { get; init; } = "";
     public long Pt { get; init; }
     public long Sr { get; init; }
     public long LedgerPt { get; init; }

@@ -114,9 +114,11 @@ public sealed class RopeTests
         box.Velocity = new Vector3(0, -speed, 0);
         fixture.Activate();
 
-        // Until the box is 3 units past the pin line, the rope stays ahead of it.
-        while (box.Transform.Position.Y > -3f)
+        // Until the box is 3 units past the pin line, the rope stays ahead of it; a box the rope holds back for ten
+        // simulated seconds fails instead of looping on.
+        for (var step = 0; box.Transform.Position.Y > -3f; step++)
         {
+            Assert.True(step < 600, $"the box stopped at {box.Transform.Position.Y}");
             fixture.Host.Step();
             var boxY = box.Transform.Position.Y;
             foreach (var particle in fixture.Rope.Positions)

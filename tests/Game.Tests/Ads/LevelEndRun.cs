@@ -82,14 +82,16 @@ public sealed class LevelEndRun : IAsyncDisposable
         Host.Step();
     }
 
-    /// <summary>Gives a request that should not be sent time to show up anyway.</summary>
+    /// <summary>
+    /// Runs 20 frames and checks that no backend request went out meanwhile. A call is counted as the frame makes it,
+    /// so the count needs no waiting.
+    /// </summary>
     public void Settle()
     {
+        var sent = BackendSettings.Client.RequestsSent;
         for (var i = 0; i < 20; i++)
-        {
-            Thread.Sleep(10);
             Host.Step();
-        }
+        Assert.Equal(sent, BackendSettings.Client.RequestsSent);
     }
 
     public int Credits => LogLines.Count(line => line == "ADD");

@@ -45,23 +45,29 @@ public sealed class LeaderboardTests
         Assert.Equal(["-", "You", "0"], new[] { board.URankTxt!.Content, board.UNameTxt!.Content, board.UScoreTxt!.Content });
     }
 
-    [Fact]
-    public async Task A_reported_high_score_reaches_the_board_as_the_players_score()
+    [Theory]
+    [InlineData(40, 2)]
+    [InlineData(500, 1)]
+    public async Task The_board_shows_what_the_player_earned_whatever_score_the_game_reports(int reported, int requests)
     {
         await using var scene = await RewardsScene.StartAsync();
         await scene.Backend.SeedAsync("alice", 30, displayName: "Alice");
-        await scene.Backend.SeedAsync(scene.DeviceId, 0, displayName: "Rider");
+        await scene.Backend.SeedAsync(scene.DeviceId, 40, displayName: "Rider");
         scene.Load();
         scene.LogIn();
+        var sent = BackendSettings.Client.RequestsSent;
 
-        scene.Controller.CheckHighScore(500);
-        scene.Deliver(1);
-        scene.Deliver(1);
+        // A score within what was earned is confirmed and then posted (the server keeps its own); one above it is refused.
+        scene.Controller.CheckHighScore(reported);
+        for (var i = 0; i < requests; i++)
+            scene.Deliver(1);
+        scene.Settle();
+        Assert.Equal(requests, BackendSettings.Client.RequestsSent - sent);
         scene.Rewards.Leaderboard.GetTopPlayers();
         scene.Deliver(1);
         scene.Deliver(1);
 
-        Assert.Equal(["1.", "Rider", "500"], RowOf(scene.Rewards.Leaderboard, 0));
+        Assert.Equal(["1.", "Rider", "40"], RowOf(scene.Rewards.Leaderboard, 0));
         Assert.Equal(["2.", "Alice", "30"], RowOf(scene.Rewards.Leaderboard, 1));
         Assert.Equal("Rider", scene.Rewards.Leaderboard.WinnerTxt!.Content);
     }

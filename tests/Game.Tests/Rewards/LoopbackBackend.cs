@@ -48,6 +48,10 @@ public sealed class LoopbackBackend : IAsyncDisposable
             Clock = clock,
             Payouts = wallet,
             LogToConsole = false,
+            // Every test logs in from loopback and seeds young accounts.
+            LoginsPerAddressPerMinute = 100_000,
+            AccountsPerAddressPerHour = 100_000,
+            NewAccountCreditBurst = int.MaxValue,
         };
         var server = await BackendHost.StartAsync(configure?.Invoke(options) ?? options);
         return new LoopbackBackend(server, folder, clock, wallet);
@@ -128,7 +132,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
     /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
     public Task LinkWalletAsync(string customId) => server.Database.WriteAsync(async (connection, transaction) =>
     {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, server.CustomIdHash(customId));
         await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId },
             Clock.GetUtcNow().ToUnixTimeMilliseconds());
         return 0;

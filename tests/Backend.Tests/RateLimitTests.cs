@@ -1,0 +1,144 @@
+using System.Net.Http.Headers;
+using Backend.Client.Models;
+using Backend.Tests.Fixtures;
+
+namespace Backend.Tests;
+
+/// <summary>Floods of logins, new accounts and calls meet 429 with Retry-After, change nothing, and pass again once the wait is over.</summary>
+public sealed class RateLimitTests
+{
+    private static readonly HttpClient Http = new();
+
+    public enum Flood
+    {
+        LoginsFromOneAddress,
+        LoginsOfOneCustomId,
+        AccountsFromOneAddress,
+        CallsOfOnePlayer,
+    }
+
+    public static TheoryData<Flood, int> Floods() => new()
+    {
+        { Flood.LoginsFromOneAddress, 60 },
+        { Flood.LoginsOfOneCustomId, 60 },
+        { Flood.AccountsFromOneAddress, 5 },
+        { Flood.CallsOfOnePlayer, 60 },
+    };
+
+    [Theory, MemberData(nameof(Floods))]
+    public async Task A_flood_past_its_limit_gets_429_with_Retry_After_and_changes_nothing(Flood flood, int limit)
+    {
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite, o => flood switch
+        {
+            Flood.LoginsFromOneAddress => o with { LoginsPerAddressPerMinute = limit },
+            Flood.LoginsOfOneCustomId => o with { LoginsPerCustomIdPerMinute = limit },
+            Flood.AccountsFromOneAddress => o with { AccountsPerAddressPerHour = limit },
+            _ => o with { CallsPerPlayerPerMinute = limit },
+        });
+        var other = await backend.LoginAsync("bystander");
+        var player = await backend.LoginAsync("flooder");
+        var secondSession = await backend.LoginAsync("flooder");
+        // The logins above count against the login limits; the calls limit counts from the first call.
+        var allowed = flood switch
+        {
+            Flood.LoginsFromOneAddress => limit - 3,
+            Flood.LoginsOfOneCustomId => limit - 2,
+            Flood.AccountsFromOneAddress => limit - 2,
+            _ => limit,
+        };
+        string Request(int i) => flood switch
+        {
+            Flood.LoginsOfOneCustomId => Login("flooder"),
+            Flood.CallsOfOnePlayer => """{"functionName":"getPoints"}""",
+            _ => Login("new-" + i),
+        };
+        var route = flood == Flood.CallsOfOnePlayer ? "client/execute-function" : "client/login-with-custom-id";
+        string Ticket(int i) => i % 2 == 0 ? player.Ticket : secondSession.Ticket;
+
+        // Refills come once a second, so a flood at loopback speed meets the limit within a few requests past it.
+        var passed = 0;
+        (int Status, string Error, TimeSpan? RetryAfter) reply = (200, "", null);
+        string before;
+        do
+        {
+            before = await backend.FingerprintAsync();
+            reply = await SendAsync(backend, route, Request(passed), Ticket(passed));
+        }
+        while (reply.Status == 200 && ++passed < 3 * limit);
+        var (status, error, retryAfter) = reply;
+
+        Assert.Equal((429, "rate_limited"), (status, error));
+        Assert.InRange(passed, allowed, 3 * limit);
+        Assert.InRange(retryAfter!.Value, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(12));
+        Assert.Equal(before, await backend.FingerprintAsync());
+        // The limit is the flooder's alone (the address's, for logins per address).
+        var bystander = flood switch
+        {
+            Flood.LoginsOfOneCustomId => ("client/login-with-custom-id", Login("bystander")),
+            Flood.AccountsFromOneAddress => ("client/login-with-custom-id", Login("flooder")),
+            Flood.CallsOfOnePlayer => ("client/execute-function", """{"functionName":"getPoints"}"""),
+            _ => ((string, string)?)null,
+        };
+        if (bystander is var (otherRoute, otherBody))
+            Assert.Equal(200, (await backend.PostRawAsync(otherRoute, otherBody, other.Ticket)).Status);
+        if (retryAfter <= TimeSpan.FromSeconds(1))
+        {
+            // Once the wait the server names is over, the same request passes (asked at most three times).
+            var again = (Status: 429, Error: "", RetryAfter: retryAfter);
+            for (var attempt = 0; attempt < 3 && again.Status == 429; attempt++)
+            {
+                await Task.Delay(again.RetryAfter ?? TimeSpan.FromSeconds(1));
+                again = await SendAsync(backend, route, Request(passed + 1), Ticket(passed));
+            }
+            Assert.Equal(200, again.Status);
+        }
+    }
+
+    public static TheoryData<double, int, bool> YoungAccountCredits() => new()
+    {
+        // account age in hours, amount credited, accepted
+        { 0, 10, true },
+        { 0, 11, false },
+        { 1, 30, true },
+        { 1, 31, false },
+        { 4.5, 100, true },
+        { 9.5, 200, true },
+    };
+
+    [Theory, MemberData(nameof(YoungAccountCredits))]
+    public async Task A_new_accounts_credit_allowance_starts_small_and_grows_with_its_age(double hours, int amount, bool accepted)
+    {
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite, o => o with
+        {
+            NewAccountCreditBurst = 10,
+            CreditBurstGrowthPerHour = 20,
+            CreditBurst = 200,
+            MaxPointsPerCredit = 200,
+        });
+        var player = await backend.LoginAsync("young");
+        backend.Clock.Advance(TimeSpan.FromHours(hours));
+
+        if (accepted)
+        {
+            Assert.Equal(amount, int.Parse((await player.AmountAsync("addPoint", amount)).Data, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        var refused = await Assert.ThrowsAsync<BackendFailure>(() => player.AmountAsync("addPoint", amount));
+        Assert.Equal((429, 0), (refused.Error.HttpStatus, await player.PointsAsync()));
+    }
+
+    private static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
+
+    private static async Task<(int Status, string Error, TimeSpan? RetryAfter)> SendAsync(TestBackend backend, string route, string body, string ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(backend.BaseAddress, route))
+        {
+            Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        using var reply = await Http.SendAsync(request);
+        var error = reply.IsSuccessStatusCode ? ""
+            : System.Text.Json.JsonSerializer.Deserialize<ErrorBody>(await reply.Content.ReadAsStringAsync(), Backend.Client.BackendJson.Options)!.Error;
+        return ((int)reply.StatusCode, error, reply.Headers.RetryAfter?.Delta);
+    }
+}
