@@ -17,7 +17,8 @@ public sealed class BadInputServer : IAsyncLifetime
         var revoked = await Backend.LoginAsync("main");
         await Calls.Await<LogoutResult>((ok, fail) => revoked.Client.Logout(ok, fail));
         var player = await Backend.LoginAsync("main");
-        await Backend.SetBalancesAsync("main", 40, 0);
+        for (var level = 0; level < 12; level++)
+            await player.AmountAsync("addPoint", 1);
         await player.AmountAsync("UpdateHighScore", 12);
         await Calls.Await<UpdateUserTitleDisplayNameResult>((ok, fail) => player.Client.UpdateUserTitleDisplayName(
             new UpdateUserTitleDisplayNameRequest { DisplayName = "Mainly" }, ok, fail));

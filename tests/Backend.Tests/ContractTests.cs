@@ -159,7 +159,7 @@ public sealed class ContractTests
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task The_board_ranks_what_players_earned_and_high_scores_are_checked_against_it(Store store)
     {
-        await using var backend = await TestBackend.StartAsync(store);
+        await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100 });
         var players = new List<TestPlayer>();
         foreach (var (name, earned) in new[] { ("Ann", 30), ("Ben", 50), ("Cid", 10) })
         {
@@ -207,7 +207,7 @@ public sealed class ContractTests
     [SkippableTheory, MemberData(nameof(StatisticUpdates))]
     public async Task Clients_post_only_the_titles_own_statistics_with_values_of_0_or_more(Store store, string name, int value, int status, string error)
     {
-        await using var backend = await TestBackend.StartAsync(store, o => o with { Statistics = ["PlayerScore", "Stars"] });
+        await using var backend = await TestBackend.StartAsync(store, o => o with { Statistics = ["PlayerScore", "Stars"], MaxPointsPerCredit = 100 });
         var player = await backend.LoginAsync("poster");
         await player.AmountAsync("addPoint", 3);
         var before = await backend.FingerprintAsync();

@@ -92,7 +92,7 @@ public sealed class PayoutFaultTests
         var restarts = await Task.WhenAll(BackendHost.StartAsync(settings.Options()), BackendHost.StartAsync(settings.Options()));
         await using var restarted = restarts[0];
         await using var second = restarts[1];
-        var backend = new BackendStore(restarted);
+        var backend = new BackendStore(restarted, Players.Select(p => p.Player));
         using (var deadline = new CancellationTokenSource(Bound))
         {
             while (await backend.PendingAsync() > 0 && !deadline.IsCancellationRequested)

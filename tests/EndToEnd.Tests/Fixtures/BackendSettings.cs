@@ -11,6 +11,9 @@ public sealed class BackendSettings
 {
     public const string TitleId = "EndToEndTitle";
 
+    /// <summary>The key custom ids are stored under, the same for every server on the store (PostgreSQL needs it set).</summary>
+    private const string CustomIdSecret = "end-to-end-custom-id-key-0123456789";
+
     public BackendSettings(TestStores stores, Uri walletUrl, string walletSecret, IReadOnlyDictionary<string, string> timing)
     {
         var settings = new Dictionary<string, string>
@@ -20,6 +23,7 @@ public sealed class BackendSettings
             // Generous credit limits: the test credits many sats at once and is not about the credit allowance.
             ["MaxPointsPerCredit"] = "1000",
             ["CreditBurst"] = "100000000",
+            ["NewAccountCreditBurst"] = "100000000",
             ["CreditRefillPerMinute"] = "100000000",
         };
         if (stores.BackendPostgres is { } postgres)
@@ -37,14 +41,18 @@ public sealed class BackendSettings
     public IReadOnlyDictionary<string, string> CommandLine { get; }
 
     /// <summary>The secret goes through the environment, out of the command line that other users of the machine can read.</summary>
-    public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["Backend__WalletClientSecret"] = walletSecret };
+    public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string>
+    {
+        ["Backend__WalletClientSecret"] = walletSecret,
+        ["Backend__CustomIdSecret"] = CustomIdSecret,
+    };
 
     /// <summary>The same settings as options for <see cref="BackendHost.StartAsync"/>.</summary>
     public BackendOptions Options()
     {
         var configuration = new ConfigurationBuilder()
             .AddInMemoryCollection(CommandLine.Select(s => new KeyValuePair<string, string?>("Backend:" + s.Key, s.Value)))
-            .AddInMemoryCollection([new("Backend:WalletClientSecret", walletSecret), new("urls", "http://127.0.0.1:0")])
+            .AddInMemoryCollection([new("Backend:WalletClientSecret", walletSecret), new("Backend:CustomIdSecret", CustomIdSecret), new("urls", "http://127.0.0.1:0")])
             .Build();
         return BackendOptions.FromConfiguration(configuration) with { LogToConsole = false };
     }

@@ -4,9 +4,14 @@ using Dapper;
 
 namespace EndToEnd.Tests.Fixtures;
 
-/// <summary>Reads a backend's store directly, to audit what the server says against what it holds.</summary>
-public sealed class BackendStore(RunningBackend server)
+/// <summary>
+/// Reads a backend's store directly, to audit what the server says against what it holds. The store keeps custom ids
+/// only as keyed hashes; the rows come back named by the custom ids the test knows.
+/// </summary>
+public sealed class BackendStore(RunningBackend server, IEnumerable<string> customIds)
 {
+    private readonly Dictionary<string, string> names = customIds.ToDictionary(server.CustomIdHash);
+
     /// <summary>The store's own id, which every payment key it sends starts with.</summary>
     public Task<string> IdAsync() => StoreIdentity.GetAsync(server.Database);
 
@@ -15,17 +20,17 @@ public sealed class BackendStore(RunningBackend server)
 
     public async Task<IReadOnlyList<WithdrawalRow>> WithdrawalsAsync() => (await server.Database.ReadAsync(connection => connection.QueryAsync<WithdrawalRow>(
         """
-        SELECT w.id, p.custom_id, w.wallet_account_id, w.amount, w.cash_out_day, w.status, w.created_at, w.settled_at
+        SELECT w.id, p.custom_id_hash AS custom_id, w.wallet_account_id, w.amount, w.cash_out_day, w.status, w.created_at, w.settled_at
         FROM withdrawals w JOIN players p ON p.id = w.player_id ORDER BY w.id
-        """))).AsList();
+        """))).Select(row => row with { CustomId = names[row.CustomId] }).ToList();
 
     /// <summary>Each player's balance and what the balance's ledger rows add up to.</summary>
     public async Task<IReadOnlyList<BalanceRow>> BalancesAsync() => (await server.Database.ReadAsync(connection => connection.QueryAsync<BalanceRow>(
         """
-        SELECT p.custom_id, p.pt,
+        SELECT p.custom_id_hash AS custom_id, p.pt,
             (SELECT CAST(COALESCE(SUM(l.delta), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id AND l.currency = 'PT') AS ledger_pt
         FROM players p ORDER BY p.id
-        """))).AsList();
+        """))).Select(row => row with { CustomId = names[row.CustomId] }).ToList();
 }
 
 public sealed record WithdrawalRow

@@ -3,11 +3,16 @@ using Backend.Functions;
 namespace EndToEnd.Tests.Fixtures;
 
 /// <summary>
-/// One player's withdrawals one after another, a few sats at a time, until the bounded count is sent or the server is
-/// gone. The request in flight can be watched, so a test can wait for the answer to a payment it saw at the wallet.
+/// One player's withdrawals one after another, a few sats at a time, until the bounded count is answered or the server
+/// is gone. A withdrawal refused because another is still being paid is asked again shortly, as a player would, and
+/// does not count (the attempts are bounded too). The request in flight can be watched, so a test can wait for the
+/// answer to a payment it saw at the wallet.
 /// </summary>
 public sealed class WithdrawalStream
 {
+    private const int MaxAttempts = 400;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(50);
+
     private readonly GamePlayer player;
     private readonly int count;
     private volatile Task<ResponseData>? inFlight;
@@ -32,17 +37,22 @@ public sealed class WithdrawalStream
         var replies = new List<ResponseData>();
         // The caller goes on with its own work first; the stream's requests run beside it.
         await Task.Yield();
-        for (var i = 0; i < count; i++)
+        for (var attempt = 0; replies.Count < count && attempt < MaxAttempts; attempt++)
         {
-            var request = inFlight = player.CallAsync("withdraw", new { amount = 5 + 3 * i });
+            var request = inFlight = player.CallAsync("withdraw", new { amount = 5 + 3 * replies.Count });
+            ResponseData reply;
             try
             {
-                replies.Add(await request);
+                reply = await request;
             }
             catch (BackendCallFailed)
             {
                 break; // the server is gone
             }
+            if (reply.Data == Backend.Economy.Withdrawals.InProgress)
+                await Task.Delay(RetryPause);
+            else
+                replies.Add(reply);
         }
         return replies;
     }

@@ -119,7 +119,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
     /// <summary>Adds earned sats as credits do: the balance with its ledger row, the lifetime sats and the score they give.</summary>
     public Task GrantAsync(string customId, int sats) => server.Database.WriteAsync(async (connection, transaction) =>
     {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, customId);
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, server.CustomIdHash(customId));
         var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
         var money = await CurrencyRows.LockAsync(connection, transaction, server.Database.Dialect, player!.Id);
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, sats, "test grant", now);
