@@ -13,6 +13,11 @@ public class DeliveryMan : DeliveryCharacter
 {
     private const float GrabInterval = 0.3f;
 
+    // Walking speed, in units a second, while carrying a fetched box back along the floor.
+    private const float CarrySpeed = 2.5f;
+
+    private bool carrying;
+
     public CapsuleCollider? PlayerCollider;
     public bool Entred;
     public float GrabTimer;
@@ -26,6 +31,7 @@ public class DeliveryMan : DeliveryCharacter
             Transform.TweenMoveX(Delivery.Transform.Position.X, 0.6f);
             WalkTowards(Delivery.Transform);
         }
+        else if (carrying) Animator?.SetInteger(Engine.Animator.WalkParameter, 1);
         else StandStill();
         Weight.Set(game.CanHold3 ? 1f : 0f);
     }
@@ -82,10 +88,33 @@ public class DeliveryMan : DeliveryCharacter
     public override void BoxKinematic()
     {
         if (DeliveryRB is not null) DeliveryRB.IsKinematic = true;
+        SetUpright();
         Invoke(nameof(DelayLift), 0.4f);
     }
 
-    public void DelayLift() => LiftBox();
+    /// <summary>
+    /// Lifts the box; one fetched from where the rope cannot reach (against a side wall) is first
+    /// carried back along the floor, so that it can be thrown again.
+    /// </summary>
+    public void DelayLift()
+    {
+        var x = Transform.Position.X;
+        var walk = StandingX(x) - x;
+        if (MathF.Abs(walk) < 0.01f || Delivery is null || DeliveryStartPos is null)
+        {
+            LiftBox();
+            return;
+        }
+        var seconds = MathF.Abs(walk) / CarrySpeed;
+        carrying = true;
+        Transform.TweenMoveX(x + walk, seconds);
+        var hold = DeliveryStartPos.Transform.Position;
+        Delivery.Transform.TweenMoveX(hold.X + walk, seconds);
+        Delivery.Transform.TweenMoveY(hold.Y, 0.3f);
+        Invoke(nameof(EndCarry), seconds);
+    }
+
+    public void EndCarry() => carrying = false;
 
     public void ColliderReEnable()
     {
