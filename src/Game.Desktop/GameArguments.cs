@@ -12,6 +12,9 @@ public sealed record GameArguments
           --levels N            with --autopilot: how many levels to play (default 10)
           --headless            with --autopilot: play without a window and print the result
           --showcase            open the engine showcase scene instead of the game
+          --explore-throws N    headless: play N random throw sequences on every shipped level, one
+                                process per level on the machine's cores; report any dead end
+          --explore-level L     with --explore-throws: only level L (1 is the first)
         """;
 
     public Uri? BackendUrl { get; init; }
@@ -23,6 +26,12 @@ public sealed record GameArguments
     public bool Headless { get; init; }
 
     public bool Showcase { get; init; }
+
+    /// <summary>Random throw sequences to play on each level; 0 for a normal run.</summary>
+    public int ExploreSequences { get; init; }
+
+    /// <summary>The one level (0-based) to explore, or null for every shipped level.</summary>
+    public int? ExploreLevel { get; init; }
 
     /// <summary>The options, or null with an error message.</summary>
     public static GameArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -50,6 +59,16 @@ public sealed record GameArguments
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--explore-throws":
+                    if (i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var sequences) && sequences is > 0 and <= 1_000_000)
+                        options = options with { ExploreSequences = sequences };
+                    else error = "--explore-throws expects a whole number from 1 to 1000000.";
+                    break;
+                case "--explore-level":
+                    if (i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level is > 0 and <= 1000)
+                        options = options with { ExploreLevel = level - 1 };
+                    else error = "--explore-level expects a level number from 1 to 1000.";
+                    break;
                 case "--showcase":
                     options = options with { Showcase = true };
                     break;
@@ -59,6 +78,7 @@ public sealed record GameArguments
             }
         }
         if (error is null && options.Headless && !options.Autopilot) error = "--headless goes with --autopilot.";
+        if (error is null && options.ExploreLevel is not null && options.ExploreSequences == 0) error = "--explore-level goes with --explore-throws.";
         return error is null ? options : null;
     }
 }

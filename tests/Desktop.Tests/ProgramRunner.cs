@@ -6,6 +6,8 @@ namespace Desktop.Tests;
 /// <summary>Starts the built desktop program and the xdotool helper on a display, with time limits.</summary>
 public static class ProgramRunner
 {
+    private const string TestSeed = "12345";
+
     /// <summary>The program's entry assembly, built beside these tests in the same configuration.</summary>
     public static string ProgramPath
     {
@@ -43,6 +45,8 @@ public static class ProgramRunner
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(ProgramPath);
+        // A player's launch draws a new seed; the tests' runs repeat.
+        if (!arguments.Contains("--seed")) arguments = ["--seed", TestSeed, .. arguments];
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";

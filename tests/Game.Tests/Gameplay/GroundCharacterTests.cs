@@ -85,7 +85,8 @@ public sealed class GroundCharacterTests
         Assert.True(run.Until(() => ThrowDriver.Ready() && MathF.Abs(run.Box.Transform.Position.Y - man.DeliveryStartPos!.Transform.Position.Y) < 0.01f, 5f),
             "the box was not lifted back into the hands");
         var held = run.Box.Transform.Position;
-        Assert.InRange(MathF.Abs(held.X), 0f, LevelBuilder.ThrowableHalfWidth + 0.01f);
+        // Back where the first level starts the box, in the middle of the floor.
+        Assert.Equal(0f, held.X, 2);
         var farthest = 0f;
         foreach (var _ in driver.Throwing(new ThrowPlan(new Vector2(-side * 3f, 0.2f), new Vector2(side * 3f, -0.4f))))
         {

@@ -93,13 +93,14 @@ public class DeliveryMan : DeliveryCharacter
     }
 
     /// <summary>
-    /// Lifts the box; one fetched from where the rope cannot reach (against a side wall) is first
-    /// carried back along the floor, so that it can be thrown again.
+    /// Lifts the box; one fetched away from where the level starts it is first carried back there along
+    /// the floor. Near a side wall the rope cannot be placed beside the box, and a box thrown from the
+    /// edge of the floor falls back into the same hands: from the start every kind of throw works.
     /// </summary>
     public void DelayLift()
     {
         var x = Transform.Position.X;
-        var walk = StandingX(x) - x;
+        var walk = pos.X - x;
         if (MathF.Abs(walk) < 0.01f || Delivery is null || DeliveryStartPos is null)
         {
             LiftBox();
