@@ -77,6 +77,7 @@ public static class ProgramRunner
     {
         private readonly Process _process;
         private readonly StringBuilder _output = new();
+        private readonly List<(string Text, TaskCompletionSource Seen)> _awaited = [];
 
         public RunningProgram(Process process)
         {
@@ -94,6 +95,27 @@ public static class ProgramRunner
                 lock (_output) return _output.ToString();
             }
         }
+
+        /// <summary>Waits until the program has printed a line containing <paramref name="text"/>; false if it did not within <paramref name="limit"/>.</summary>
+        public bool WaitForLine(string text, TimeSpan limit)
+        {
+            var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (_output)
+            {
+                if (_output.ToString().Contains(text, StringComparison.Ordinal)) return true;
+                _awaited.Add((text, seen));
+            }
+            return seen.Task.Wait(limit);
+        }
+
+        /// <summary>Sends the program a POSIX signal (2 SIGINT, 15 SIGTERM), as Ctrl+C or a service manager would.</summary>
+        public void Signal(int signal)
+        {
+            if (kill(_process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent.");
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int sig);
 
         /// <summary>Waits for the program to end by itself; returns its exit code.</summary>
         public int WaitForExit(TimeSpan limit)
@@ -116,7 +138,15 @@ public static class ProgramRunner
         private void Append(string? line)
         {
             if (line is null) return;
-            lock (_output) _output.AppendLine(line);
+            lock (_output)
+            {
+                _output.AppendLine(line);
+                foreach (var waiter in _awaited.Where(waiter => line.Contains(waiter.Text, StringComparison.Ordinal)).ToList())
+                {
+                    waiter.Seen.TrySetResult();
+                    _awaited.Remove(waiter);
+                }
+            }
         }
     }
 }
