@@ -73,6 +73,6 @@ public static class GameScene
         var canvas = GameplayCanvas.Build(levels, spawner, rewards ? BalanceHeader.Height : 0f);
         registry.GameManager.CurrentCanvas = canvas.GameObject;
         if (rewards) RewardsCanvas.Build();
-        PauseCanvas.Build();
+        MenuCanvas.Build();
     }
 }
