@@ -22,7 +22,7 @@ public static class MenuCanvas
 
     public static Screen_Pause Build()
     {
-        var canvas = UiBuilder.Canvas("MenuCanvas", SortOrder);
+        var canvas = UiBuilder.WindowCanvas("MenuCanvas", SortOrder);
         canvas.GameObject.AddComponent<MenuManager>();
         var pause = Pause(canvas.Transform);
         var notice = Notice(canvas.Transform);

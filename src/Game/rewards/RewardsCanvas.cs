@@ -38,7 +38,7 @@ public sealed class RewardsCanvas
     {
         var wallet = new GameObject("ZBDLogin").AddComponent<ZBDLoginController>();
 
-        var canvas = UiBuilder.Canvas("RewardsCanvas", sortOrder);
+        var canvas = UiBuilder.WindowCanvas("RewardsCanvas", sortOrder);
         var root = canvas.GameObject;
         // The components read their panels when they wake: wire everything first.
         root.SetActive(false);
