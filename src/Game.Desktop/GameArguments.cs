@@ -52,7 +52,7 @@ public sealed record GameArguments
                     options = options with { Autopilot = true };
                     break;
                 case "--levels":
-                    if (i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels is > 0 and <= 1000)
+                    if (TryWhole(args, ref i, 1000, out var levels))
                         options = options with { Levels = levels };
                     else error = "--levels expects a whole number from 1 to 1000.";
                     break;
@@ -60,12 +60,12 @@ public sealed record GameArguments
                     options = options with { Headless = true };
                     break;
                 case "--explore-throws":
-                    if (i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var sequences) && sequences is > 0 and <= 1_000_000)
+                    if (TryWhole(args, ref i, 1_000_000, out var sequences))
                         options = options with { ExploreSequences = sequences };
                     else error = "--explore-throws expects a whole number from 1 to 1000000.";
                     break;
                 case "--explore-level":
-                    if (i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level is > 0 and <= 1000)
+                    if (TryWhole(args, ref i, 1000, out var level))
                         options = options with { ExploreLevel = level - 1 };
                     else error = "--explore-level expects a level number from 1 to 1000.";
                     break;
@@ -80,5 +80,12 @@ public sealed record GameArguments
         if (error is null && options.Headless && !options.Autopilot) error = "--headless goes with --autopilot.";
         if (error is null && options.ExploreLevel is not null && options.ExploreSequences == 0) error = "--explore-level goes with --explore-throws.";
         return error is null ? options : null;
+    }
+
+    // The option's value: a whole number from 1 to max.
+    private static bool TryWhole(IReadOnlyList<string> args, ref int i, int max, out int value)
+    {
+        value = 0;
+        return i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= max;
     }
 }
