@@ -20,4 +20,14 @@ public sealed class ThrowExplorerTests(ITestOutputHelper output)
         Assert.Equal(Sequences, report.Sequences);
         Assert.Empty(report.DeadEnds);
     }
+
+    // Sequences that larger runs once found stuck, played again by their numbers.
+    [Theory]
+    [InlineData(1, 931)] // a fetch order left over from the floor sent the ground character off without the box
+    public void A_former_dead_end_now_has_a_way_on(int level, int sequence)
+    {
+        var report = ThrowExplorer.Explore(level, 1, AutopilotWorld.Seed, first: sequence);
+        output.WriteLine(report.ToString());
+        Assert.Empty(report.DeadEnds);
+    }
 }

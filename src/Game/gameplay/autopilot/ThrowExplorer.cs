@@ -46,15 +46,19 @@ public static class ThrowExplorer
 
     private static GameManager Game => Singleton<GameManager>.Instance!;
 
-    /// <summary>Explores <paramref name="level"/> with <paramref name="sequences"/> sequences of up to <paramref name="throwsPerSequence"/> random throws.</summary>
-    public static ExplorationReport Explore(int level, int sequences, int seed, int throwsPerSequence = DefaultThrowsPerSequence)
+    /// <summary>
+    /// Explores <paramref name="level"/> with <paramref name="sequences"/> sequences of up to
+    /// <paramref name="throwsPerSequence"/> random throws, numbered from <paramref name="first"/> (a
+    /// reported dead end is played again by starting at its number).
+    /// </summary>
+    public static ExplorationReport Explore(int level, int sequences, int seed, int throwsPerSequence = DefaultThrowsPerSequence, int first = 0)
     {
         var deadEnds = new List<DeadEnd>();
         int throws = 0, won = 0, lost = 0;
         // Random throws rarely climb far, so each sequence first follows the way up the autopilot found
         // for a random number of throws: the states further up the level are explored as well.
         var wayUp = Autopilot.PlanLevel(level);
-        for (var sequence = 0; sequence < sequences; sequence++)
+        for (var sequence = first; sequence < first + sequences; sequence++)
         {
             var sequenceSeed = SequenceSeed(seed, level, sequence);
             var sampler = new ThrowSampler(sequenceSeed);

@@ -89,7 +89,17 @@ public class DeliveryMan : DeliveryCharacter
     {
         if (DeliveryRB is not null) DeliveryRB.IsKinematic = true;
         SetUpright();
+        CancelFetchOrders();
         Invoke(nameof(DelayLift), 0.4f);
+    }
+
+    // Orders to fetch the box that it gave while it lay on the floor are void once it is in hand: one
+    // arriving later sent the character walking off with its hands empty, the box left where no throw
+    // could be made.
+    private void CancelFetchOrders()
+    {
+        Delivery?.GetComponent<DeliveryController>()?.CancelInvoke(nameof(DeliveryController.GoGrab));
+        Game.GoGrab = false;
     }
 
     /// <summary>
@@ -99,6 +109,7 @@ public class DeliveryMan : DeliveryCharacter
     /// </summary>
     public void DelayLift()
     {
+        CancelFetchOrders();
         var x = Transform.Position.X;
         var walk = pos.X - x;
         if (MathF.Abs(walk) < 0.01f || Delivery is null || DeliveryStartPos is null)
