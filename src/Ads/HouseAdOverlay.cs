@@ -37,7 +37,7 @@ public sealed class HouseAdOverlay
         _rewardEarned = rewardEarned;
         _closed = closed;
 
-        var canvas = UiBuilder.Canvas("HouseAd " + info.Format, SortOrder);
+        var canvas = UiBuilder.WindowCanvas("HouseAd " + info.Format, SortOrder);
         _root = canvas.GameObject;
         EngineObject.DontDestroyOnLoad(_root);
         UiBuilder.Panel(canvas.Transform, "Backdrop", new Color(0.03f, 0.03f, 0.06f, 0.88f));

@@ -26,7 +26,7 @@ public sealed class HouseAdView
         AdUnitIdentifier = adUnitIdentifier;
         Position = position;
         _clicked = clicked;
-        var canvas = UiBuilder.Canvas("HouseAd " + format + " " + adUnitIdentifier, SortOrder);
+        var canvas = UiBuilder.WindowCanvas("HouseAd " + format + " " + adUnitIdentifier, SortOrder);
         _root = canvas.GameObject;
         EngineObject.DontDestroyOnLoad(_root);
         var anchor = position switch

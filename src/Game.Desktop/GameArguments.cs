@@ -19,6 +19,9 @@ public sealed record GameArguments
           --headless            with --autopilot: play without a window and print the result
           --showcase            open the engine showcase scene instead of the game
           --report-screens      print the open menu screens each time they change
+          --explore-throws N    headless: play N random throw sequences on every shipped level, one
+                                process per level on the machine's cores; report any dead end
+          --explore-level L     with --explore-throws: only level L (1 is the first)
         """;
 
     public Uri? BackendUrl { get; init; }
@@ -41,6 +44,11 @@ public sealed record GameArguments
     public bool Showcase { get; init; }
 
     public bool ReportScreens { get; init; }
+    /// <summary>Random throw sequences to play on each level; 0 for a normal run.</summary>
+    public int ExploreSequences { get; init; }
+
+    /// <summary>The one level (0-based) to explore, or null for every shipped level.</summary>
+    public int? ExploreLevel { get; init; }
 
     /// <summary>The options, or null with an error message.</summary>
     public static GameArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,7 +81,7 @@ public sealed record GameArguments
                     options = options with { Autopilot = true };
                     break;
                 case "--levels":
-                    if (i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels is > 0 and <= 1000)
+                    if (TryWhole(args, ref i, 1000, out var levels))
                         options = options with { Levels = levels };
                     else error = "--levels expects a whole number from 1 to 1000.";
                     break;
@@ -82,6 +90,16 @@ public sealed record GameArguments
                     break;
                 case "--report-screens":
                     options = options with { ReportScreens = true };
+                    break;
+                case "--explore-throws":
+                    if (TryWhole(args, ref i, 1_000_000, out var sequences))
+                        options = options with { ExploreSequences = sequences };
+                    else error = "--explore-throws expects a whole number from 1 to 1000000.";
+                    break;
+                case "--explore-level":
+                    if (TryWhole(args, ref i, 1000, out var level))
+                        options = options with { ExploreLevel = level - 1 };
+                    else error = "--explore-level expects a level number from 1 to 1000.";
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };
@@ -94,6 +112,7 @@ public sealed record GameArguments
             }
         }
         if (error is null && options.Headless && !options.Autopilot) error = "--headless goes with --autopilot.";
+        if (error is null && options.ExploreLevel is not null && options.ExploreSequences == 0) error = "--explore-level goes with --explore-throws.";
         return error is null ? options : null;
     }
 
@@ -117,5 +136,12 @@ public sealed record GameArguments
             return false;
         cooldown = new TimeSpan(hours, minutes, seconds);
         return cooldown > TimeSpan.Zero;
+    }
+
+    // The option's value: a whole number from 1 to max.
+    private static bool TryWhole(IReadOnlyList<string> args, ref int i, int max, out int value)
+    {
+        value = 0;
+        return i + 1 < args.Count && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= max;
     }
 }

@@ -16,6 +16,7 @@ public static class GameProgram
 {
     public static async Task<int> RunAsync(DesktopOptions options, GameArguments game)
     {
+        if (game.ExploreSequences > 0) return ThrowExploration.Run(game.ExploreSequences, game.ExploreLevel);
         if (game.Autopilot && game.Headless) return RunHeadlessAutopilot(game.Levels);
         if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels);
 
@@ -108,7 +109,8 @@ public static class GameProgram
         int code;
         try
         {
-            code = DesktopHost.Run(options, world => AutopilotPlayback.Start(world, start, run, played =>
+            // The window replays throws planned on the autopilot's seed, so its world draws the same numbers.
+            code = DesktopHost.Run(options with { Seed = AutopilotWorld.Seed }, world => AutopilotPlayback.Start(world, start, run, played =>
             {
                 result = played;
                 world.RequestQuit();

@@ -18,6 +18,8 @@ public static class ProgramRunner
         }
     }
 
+    private const string TestSeed = "12345";
+
     /// <summary>The program's entry assembly, built beside these tests in the same configuration.</summary>
     public static string ProgramPath
     {
@@ -52,6 +54,8 @@ public static class ProgramRunner
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         start.ArgumentList.Add(ProgramPath);
+        // A player's launch draws a new seed; the tests' runs repeat.
+        if (!arguments.Contains("--seed")) arguments = ["--seed", TestSeed, .. arguments];
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
@@ -128,6 +132,31 @@ public static class ProgramRunner
             _process.StandardInput.WriteLine(line);
             _process.StandardInput.Flush();
         }
+
+        /// <summary>Waits until the program has printed a line containing <paramref name="text"/>; false if it did not within <paramref name="limit"/>.</summary>
+        public bool WaitForText(string text, TimeSpan limit)
+        {
+            var deadline = DateTime.UtcNow + limit;
+            lock (_output)
+            {
+                while (!_output.ToString().Contains(text, StringComparison.Ordinal))
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || _process.HasExited) return false;
+                    Monitor.Wait(_output, left);
+                }
+                return true;
+            }
+        }
+
+        /// <summary>Sends the program a POSIX signal (2 SIGINT, 15 SIGTERM), as Ctrl+C or a service manager would.</summary>
+        public void Signal(int signal)
+        {
+            if (kill(_process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent.");
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int sig);
 
         /// <summary>Waits for the program to end by itself; returns its exit code.</summary>
         public int WaitForExit(TimeSpan limit)

@@ -46,14 +46,39 @@ internal sealed class SqliteDatabase : Database
         try
         {
             writerConnection.Open();
+            CheckSound(writerConnection, path);
             // The mode names are checked against the list above, so they are safe to place in the pragma text.
             Execute(writerConnection, $"PRAGMA journal_mode=WAL; PRAGMA synchronous={mode}; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
             return new SqliteDatabase(connectionString, writerConnection);
+        }
+        catch (SqliteException exception) when (exception.SqliteErrorCode is NotADatabase or Corrupt)
+        {
+            writerConnection.Dispose();
+            SqliteConnection.ClearAllPools();
+            throw new DamagedDatabaseException(path, exception.Message, exception);
         }
         catch
         {
             writerConnection.Dispose();
             throw;
+        }
+    }
+
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
+
+    // Reads every page before anything is written, so a damaged file is found at start rather than by a
+    // player's request half-way through, and is left exactly as it was found.
+    private static void CheckSound(SqliteConnection connection, string path)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check;";
+        var verdict = command.ExecuteScalar() as string;
+        if (verdict != "ok")
+        {
+            connection.Dispose();
+            SqliteConnection.ClearAllPools();
+            throw new DamagedDatabaseException(path, verdict ?? "the integrity check gave no answer");
         }
     }
 

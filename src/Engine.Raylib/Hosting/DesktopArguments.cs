@@ -9,6 +9,7 @@ public static class DesktopArguments
         Options:
           --size WxH            window size in pixels (default 540x960)
           --fullscreen          start in fullscreen (F11 toggles it while running)
+          --seed N              seed of the random choices, for a run that repeats (default: new each launch)
           --frames N            stop after N frames
           --screenshot PATH     write the last frame to a PNG file (with --frames: after N frames, default 60); F12 writes one too
           --screenshot-on-command  take the screenshot when the line "screenshot" arrives on standard input, then exit
@@ -52,6 +53,11 @@ public static class DesktopArguments
                     break;
                 case "--report-input":
                     options = options with { ReportInput = true };
+                    break;
+                case "--seed":
+                    if (TryValue(args, ref i, arg, out var seedText, ref error) && int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        options = options with { Seed = seed };
+                    else error ??= $"--seed expects a whole number (got '{seedText}').";
                     break;
                 case "--bench-frames":
                     if (TryCount(args, ref i, arg, out var bench, ref error)) options = options with { BenchFrames = bench };

@@ -43,6 +43,7 @@ public static partial class DesktopHost
         var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X, fonts);
         var world = new World(new WorldOptions
         {
+            Seed = options.Seed ?? Random.Shared.Next(),
             ScreenWidth = RL.GetScreenWidth(),
             ScreenHeight = RL.GetScreenHeight(),
             Input = new RaylibInput(options.ReportInput),
@@ -73,13 +74,16 @@ public static partial class DesktopHost
     private static int RunFrames(World world, RaylibRenderer renderer, DesktopOptions options)
     {
         var command = options.ScreenshotOnCommand ? ScreenshotCommand.Listen() : null;
-        for (long frame = 1; !RL.WindowShouldClose() && !world.QuitRequested; frame++)
+        using var signals = new QuitSignals();
+        for (long frame = 1; !RL.WindowShouldClose() && !world.QuitRequested && signals.Received is null; frame++)
         {
             var last = (options.Frames > 0 && frame >= options.Frames) || command?.Requested == true;
             if (!Frame(world, renderer, options, frame, last ? options.ScreenshotPath : null)) return 1;
             if (frame == 1 && options.ReportStartup) StartupReport.Print(StartupReport.FirstFrame);
+            if (frame == 1) Console.WriteLine("running: close the window or press Ctrl+C to quit");
             if (last) break;
         }
+        if (signals.Received is { } signal) Console.WriteLine($"quitting on {signal}");
         return 0;
     }
 

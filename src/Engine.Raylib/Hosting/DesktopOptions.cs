@@ -14,6 +14,9 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Seed of the world's random numbers; null draws a new one for every launch.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Stop after this many frames; 0 runs until the window is closed.</summary>
     public int Frames { get; init; }
 

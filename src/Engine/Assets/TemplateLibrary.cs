@@ -11,12 +11,21 @@ public sealed class TemplateLibrary
 {
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
 
+    // Names whose absence was already reported where it was found (a damaged data file, say).
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
     /// <summary>The current world's library.</summary>
     public static TemplateLibrary Current => World.Current.Templates;
 
     public void Register(Template template) => _templates[template.Name] = template;
 
     public Template? Find(string name) => _templates.TryGetValue(name, out var template) ? template : null;
+
+    /// <summary>Records that <paramref name="name"/> is missing and that this was already said, so a reference to it is not reported again.</summary>
+    public void ReportedMissing(string name) => _reportedMissing.Add(name);
+
+    /// <summary>True when a missing <paramref name="name"/> has been reported already.</summary>
+    public bool IsReportedMissing(string name) => _reportedMissing.Contains(name);
 
     public IEnumerable<string> Names => _templates.Keys;
 }
@@ -29,8 +38,13 @@ public sealed class TemplateJsonConverter : JsonConverter<Template>
         if (reader.TokenType == JsonTokenType.Null) return null;
         if (reader.TokenType != JsonTokenType.String) throw new JsonException("A template is named by a string.");
         var name = reader.GetString()!;
-        var template = TemplateLibrary.Current.Find(name);
-        if (template is null) Log.Error($"No template named '{name}' is registered.");
+        var library = TemplateLibrary.Current;
+        var template = library.Find(name);
+        if (template is null && !library.IsReportedMissing(name))
+        {
+            Log.Error($"Nothing named '{name}' is registered (is its data file missing?); the reference to it is left empty.");
+            library.ReportedMissing(name);
+        }
         return template;
     }
 

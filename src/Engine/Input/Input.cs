@@ -16,8 +16,9 @@ public static class Input
     /// <summary>The characters typed this frame.</summary>
     public static string TypedText => Frame.Typed.Length == 0 ? string.Empty : Frame.Typed.ToString();
 
-    public static bool GetKey(Key key) => Frame.IsHeld(key);
-    public static bool GetKeyDown(Key key) => Frame.WentDown(key);
+    // A key typed into a text field is the field's, not a game key: it stays silent here until released.
+    public static bool GetKey(Key key) => Frame.IsHeld(key) && !Frame.IsCaptured(key);
+    public static bool GetKeyDown(Key key) => Frame.WentDown(key) && !Frame.IsCaptured(key);
     public static bool GetKeyUp(Key key) => Frame.WentUp(key);
 
     /// <summary>

@@ -13,6 +13,9 @@ public sealed class InputFrame
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _up = [];
 
+    // Keys pressed while a text field had the keyboard: they belong to the field until they are let go.
+    private readonly HashSet<Key> _captured = [];
+
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
     public bool PointerWentDown { get; set; }
@@ -30,6 +33,12 @@ public sealed class InputFrame
     public bool WentDown(Key key) => _down.Contains(key);
     public bool WentUp(Key key) => _up.Contains(key);
 
+    /// <summary>True for a key that a text field took: the game does not see it until it is let go.</summary>
+    public bool IsCaptured(Key key) => _captured.Contains(key);
+
+    /// <summary>Hands every key held now to the text field that has the keyboard.</summary>
+    public void CaptureHeldKeys() => _captured.UnionWith(_held);
+
     /// <summary>Records a key state; a key that is newly held counts as down this frame, one let go as up.</summary>
     public void SetKey(Key key, bool held)
     {
@@ -37,7 +46,7 @@ public sealed class InputFrame
         {
             if (_held.Add(key)) _down.Add(key);
         }
-        else if (_held.Remove(key))
+        else if (_held.Remove(key) && !_captured.Remove(key))
         {
             _up.Add(key);
         }

@@ -13,6 +13,7 @@ public sealed class PreferencesStore : IWorldSystem
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private double _sinceFlush;
+    private bool _saveFailing;
 
     public PreferencesStore(string filePath, float flushInterval = 1f)
     {
@@ -70,11 +71,14 @@ public sealed class PreferencesStore : IWorldSystem
         {
             AtomicFile.WriteAllText(FilePath, JsonRecords.Write(Snapshot()));
             IsDirty = false;
+            _saveFailing = false;
             return true;
         }
         catch (Exception exception)
         {
-            Log.Error($"Preferences could not be saved to {FilePath}: {exception.GetType().Name}: {exception.Message}");
+            // Said once, not at every retry: the next save tries again, and a success clears the state.
+            if (!_saveFailing) Log.Error($"Preferences could not be saved to {FilePath}: {exception.GetType().Name}: {exception.Message}");
+            _saveFailing = true;
             return false;
         }
     }

@@ -15,6 +15,17 @@ public sealed class CanvasScaler
     /// <summary>Keep the reference aspect and leave empty bars beside the canvas.</summary>
     public bool Letterbox { get; set; } = true;
 
-    public CanvasViewport Fit(int windowWidth, int windowHeight) =>
-        CanvasViewport.Fit(ReferenceResolution, MatchWidthOrHeight, Letterbox, windowWidth, windowHeight);
+    /// <summary>
+    /// Fill the whole window at the scale that keeps all of the reference area visible: the canvas grows
+    /// in the window's longer direction, so elements anchored to an edge stay at the window's edge.
+    /// Takes the place of <see cref="Letterbox"/> and <see cref="MatchWidthOrHeight"/>.
+    /// </summary>
+    public bool Expand { get; set; }
+
+    public CanvasViewport Fit(int windowWidth, int windowHeight)
+    {
+        if (!Expand) return CanvasViewport.Fit(ReferenceResolution, MatchWidthOrHeight, Letterbox, windowWidth, windowHeight);
+        var narrower = windowWidth / ReferenceResolution.X <= windowHeight / ReferenceResolution.Y;
+        return CanvasViewport.Fit(ReferenceResolution, narrower ? 0f : 1f, letterbox: false, windowWidth, windowHeight);
+    }
 }

@@ -20,6 +20,14 @@ public static class UiBuilder
         return canvas;
     }
 
+    /// <summary>A canvas that fills windows of any shape, its edge-anchored pieces at the window's edges (<see cref="CanvasScaler.Expand"/>).</summary>
+    public static Canvas WindowCanvas(string name, int sortOrder = 0)
+    {
+        var canvas = Canvas(name, sortOrder);
+        canvas.Scaler.Expand = true;
+        return canvas;
+    }
+
     /// <summary>An empty element; with no size given it covers its parent.</summary>
     public static RectTransform Element(Transform parent, string name, Vector2? size = null, Vector2 position = default, Vector2? anchor = null)
     {

@@ -220,6 +220,8 @@ public sealed class UiSystem : IWorldSystem
     private void HandleKeyboard(InputFrame frame, double now)
     {
         if (FocusedField is not { } field) return;
+        // Before the game's frame steps read the keys: while a field has the keyboard no game key acts.
+        frame.CaptureHeldKeys();
         if (!field.IsActiveAndEnabled || !field.HandleKeyboard(frame, now)) Focus(null);
     }
 

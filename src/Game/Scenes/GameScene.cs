@@ -81,6 +81,7 @@ public static class GameScene
         registry.GameManager.CurrentCanvas = canvas.GameObject;
         var screens = MenuCanvas.Build(welcome);
         SoundObject.Build(managers.Transform, screens);
+        PauseCanvas.Build();
         if (!rewards) return;
         RewardsCanvas.Build();
         // Between levels a player also meets the promotion panel and, on the rate-us levels, the rate-us popup.

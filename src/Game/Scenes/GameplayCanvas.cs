@@ -22,7 +22,7 @@ public static class GameplayCanvas
     /// <summary>Builds the canvas; <paramref name="headerHeight"/> is kept free at the top for the balance header.</summary>
     public static Canvas Build(LevelManager levels, LevelSpawner spawner, float headerHeight = 0f)
     {
-        var canvas = UiBuilder.Canvas("Canvas", sortOrder: 10);
+        var canvas = UiBuilder.WindowCanvas("Canvas", sortOrder: 10);
         canvas.GameObject.Tag = GameTags.Canvas;
         var root = canvas.Transform;
 

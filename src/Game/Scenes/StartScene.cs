@@ -44,7 +44,7 @@ public static class StartScene
 
     private static Loader BuildLoadingScreen()
     {
-        var canvas = UiBuilder.Canvas("LoaderCanvas");
+        var canvas = UiBuilder.WindowCanvas("LoaderCanvas");
         var root = canvas.Transform;
         UiBuilder.Panel(root, "Background", Backdrop);
         ParcelIcon(root, new Vector2(0f, 260f), 300f);
@@ -73,7 +73,7 @@ public static class StartScene
         var splash = holder.AddComponent<SplashScreenManager>();
         splash.ShowSplash = true;
 
-        var canvas = UiBuilder.Canvas("SplashCanvas", sortOrder: 100);
+        var canvas = UiBuilder.WindowCanvas("SplashCanvas", sortOrder: 100);
         canvas.Transform.SetParent(holder.Transform);
         var background = UiBuilder.Panel(canvas.Transform, "SplashBackground", new Color(0.13f, 0.11f, 0.16f));
 

@@ -44,7 +44,7 @@ public sealed class RewardsCanvas
         // The record goes with the login: it survives scene loads with it, and a duplicate login takes its own with it.
         walletObject.AddComponent<FireBaseDatabaseController>();
 
-        var canvas = UiBuilder.Canvas(Name, sortOrder);
+        var canvas = UiBuilder.WindowCanvas(Name, sortOrder);
         var root = canvas.GameObject;
         // The components read their panels when they wake: wire everything first.
         root.SetActive(false);

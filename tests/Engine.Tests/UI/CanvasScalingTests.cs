@@ -30,6 +30,22 @@ public sealed class CanvasScalingTests
     }
 
     [Theory]
+    // window -> scale, canvas size: the whole reference area shows and the canvas reaches every window edge
+    [InlineData(320, 900, 320f / 1080f, 1080f, 3037.5f)]
+    [InlineData(2000, 1200, 0.625f, 3200f, 1920f)]
+    [InlineData(3840, 2160, 1.125f, 3413.3f, 1920f)]
+    [InlineData(1080, 1920, 1f, 1080f, 1920f)]
+    public void Expand_fills_the_window_and_keeps_the_reference_area_in_view(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    {
+        var viewport = new CanvasScaler { Expand = true }.Fit(width, height);
+
+        Assert.Equal(scale, viewport.Scale, 4);
+        Assert.Equal(Vector2.Zero, viewport.Offset);
+        Assert.Equal(canvasWidth, viewport.CanvasSize.X, 1);
+        Assert.Equal(canvasHeight, viewport.CanvasSize.Y, 1);
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1080, 2400)]
     [InlineData(777, 1333)]

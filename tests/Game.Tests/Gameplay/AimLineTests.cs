@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using RopeDelivery;
 
 namespace Game.Tests.Gameplay;
@@ -31,4 +32,37 @@ public sealed class AimLineTests
         Assert.Equal(0, shownAfterRelease);
         Assert.False(run.Game.CanShowLine);
     }
+
+    private const float AimToleranceDegrees = 20f;
+
+    // Slings across the box to either side: the box flies off up and to the left or to the right.
+    [Theory]
+    [InlineData(-1.7f, 0.2f, 1.5f, -0.2f)]
+    [InlineData(1.7f, 0.2f, -1.5f, -0.2f)]
+    public void The_aim_line_points_where_the_launch_sends_the_box(float placeX, float placeY, float dragX, float dragY)
+    {
+        using var run = new GameplayRun(0);
+        var driver = new ThrowDriver(run.Host);
+        Assert.True(driver.WaitUntilReady());
+        var body = run.Box.Rb!;
+        Vector3? aim = null, held = null;
+        var flight = Vector3.Zero;
+        foreach (var _ in driver.Throwing(new ThrowPlan(new Vector2(placeX, placeY), new Vector2(dragX, dragY))))
+        {
+            run.Host.Step();
+            if (run.Game.CurrentRopeController is CursorController rope && DeliveryController.AimLine(rope) is { Enabled: true } line)
+            {
+                aim = line.GetPosition(1) - line.GetPosition(0);
+                held = run.Box.Transform.Position;
+            }
+            // The launch's own push: the fastest the box goes before it is well clear of the hands.
+            if (held is { } start && !body.IsKinematic && Vector3.Distance(start, run.Box.Transform.Position) < 1.5f && body.Velocity.Length() > flight.Length())
+                flight = body.Velocity;
+        }
+        Assert.NotNull(aim);
+        Assert.InRange(Degrees(aim.Value, flight), 0f, AimToleranceDegrees);
+    }
+
+    private static float Degrees(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 }

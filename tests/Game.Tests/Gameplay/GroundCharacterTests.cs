@@ -64,4 +64,35 @@ public sealed class GroundCharacterTests
         Assert.InRange(frozen!.Value - grabbed.Value, 0.06f - Frame, 0.06f + Frame);
         Assert.InRange(lifted.Value - frozen.Value, 0.4f - Frame, 0.4f + 2 * Frame);
     }
+
+    // A sideways throw used to leave the box in the ground character's hands against a side wall,
+    // where the rope cannot be placed beside it: the character now carries it back before lifting it.
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void A_box_fetched_from_against_a_side_wall_is_carried_back_to_where_it_can_be_thrown(float side)
+    {
+        using var run = new GameplayRun(0);
+        var driver = new ThrowDriver(run.Host);
+        Assert.True(driver.WaitUntilReady());
+        var body = run.Box.Rb!;
+        body.IsKinematic = false;
+        run.Box.Transform.Position = new Vector3(side * (LevelBuilder.SideWallInnerX - BoxBuilder.Radius), 0.6f, 0f);
+        body.Velocity = Vector3.Zero;
+
+        Assert.True(run.Until(() => run.Game.GoGrab, 3f), "the ground character was not sent for the box");
+        var man = EngineObject.FindFirstObjectByType<DeliveryMan>()!;
+        Assert.True(run.Until(() => ThrowDriver.Ready() && MathF.Abs(run.Box.Transform.Position.Y - man.DeliveryStartPos!.Transform.Position.Y) < 0.01f, 5f),
+            "the box was not lifted back into the hands");
+        var held = run.Box.Transform.Position;
+        // Back where the first level starts the box, in the middle of the floor.
+        Assert.Equal(0f, held.X, 2);
+        var farthest = 0f;
+        foreach (var _ in driver.Throwing(new ThrowPlan(new Vector2(-side * 3f, 0.2f), new Vector2(side * 3f, -0.4f))))
+        {
+            run.Host.Step();
+            farthest = MathF.Max(farthest, Vector3.Distance(held, run.Box.Transform.Position));
+        }
+        Assert.True(farthest > 1f, $"the strongest throw moved the box only {farthest:0.00}");
+    }
 }

@@ -65,7 +65,8 @@ public abstract class Catcher : DeliveryCharacter
     {
         var game = Game;
         var box = Delivery?.Transform;
-        if (game.Launched && box is not null) Transform.TweenMoveX(box.Position.X, FollowSeconds);
+        // Under the flying box, but never past the end of the ledge it stands on.
+        if (game.Launched && box is not null) Transform.TweenMoveX(StandingX(box.Position.X), FollowSeconds);
         if (game.CanShoot || !game.Launched || box is null) StandStill();
         else WalkTowards(box);
         var holding = HoldFlag(game);
@@ -77,6 +78,7 @@ public abstract class Catcher : DeliveryCharacter
     public override void BoxKinematic()
     {
         if (DeliveryRB is not null) DeliveryRB.IsKinematic = true;
+        SetUpright();
         LiftBox();
     }
 }

@@ -19,6 +19,10 @@ public abstract class DeliveryCharacter : Behaviour
     public FullBodyIK? IK;
     public GameObject? DeliveryStartPos;
     public bool Canshoot;
+
+    /// <summary>How far the character may walk along what it stands on (set by the level's builder).</summary>
+    public float StandMinX = float.NegativeInfinity;
+    public float StandMaxX = float.PositiveInfinity;
     private protected Vector3 pos;
     private protected Quaternion StartRotation;
     private protected bool run;
@@ -59,6 +63,12 @@ public abstract class DeliveryCharacter : Behaviour
         Delivery.Transform.TweenMoveX(hold.X, 0.3f);
         Delivery.Transform.TweenMoveY(hold.Y, 0.3f);
     }
+
+    /// <summary>Where along its footing the character may stand nearest to <paramref name="x"/>.</summary>
+    private protected float StandingX(float x) => Math.Clamp(x, StandMinX, StandMaxX);
+
+    /// <summary>A box caught again by the hands that threw it begins no new contact, so the freeze sets it upright too.</summary>
+    private protected void SetUpright() => Delivery?.Transform.TweenRotate(Game.CurrentStartRotation, 0.35f).SetEase(Ease.OutQuad);
 
     private Transform? BodyPartTransform => Transform.ChildCount > BodyPart ? Transform.GetChild(BodyPart) : null;
 

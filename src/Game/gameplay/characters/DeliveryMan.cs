@@ -13,6 +13,11 @@ public class DeliveryMan : DeliveryCharacter
 {
     private const float GrabInterval = 0.3f;
 
+    // Walking speed, in units a second, while carrying a fetched box back along the floor.
+    private const float CarrySpeed = 2.5f;
+
+    private bool carrying;
+
     public CapsuleCollider? PlayerCollider;
     public bool Entred;
     public float GrabTimer;
@@ -26,6 +31,7 @@ public class DeliveryMan : DeliveryCharacter
             Transform.TweenMoveX(Delivery.Transform.Position.X, 0.6f);
             WalkTowards(Delivery.Transform);
         }
+        else if (carrying) Animator?.SetInteger(Engine.Animator.WalkParameter, 1);
         else StandStill();
         Weight.Set(game.CanHold3 ? 1f : 0f);
     }
@@ -82,10 +88,45 @@ public class DeliveryMan : DeliveryCharacter
     public override void BoxKinematic()
     {
         if (DeliveryRB is not null) DeliveryRB.IsKinematic = true;
+        SetUpright();
+        CancelFetchOrders();
         Invoke(nameof(DelayLift), 0.4f);
     }
 
-    public void DelayLift() => LiftBox();
+    // Orders to fetch the box that it gave while it lay on the floor are void once it is in hand: one
+    // arriving later sent the character walking off with its hands empty, the box left where no throw
+    // could be made.
+    private void CancelFetchOrders()
+    {
+        Delivery?.GetComponent<DeliveryController>()?.CancelInvoke(nameof(DeliveryController.GoGrab));
+        Game.GoGrab = false;
+    }
+
+    /// <summary>
+    /// Lifts the box; one fetched away from where the level starts it is first carried back there along
+    /// the floor. Near a side wall the rope cannot be placed beside the box, and a box thrown from the
+    /// edge of the floor falls back into the same hands: from the start every kind of throw works.
+    /// </summary>
+    public void DelayLift()
+    {
+        CancelFetchOrders();
+        var x = Transform.Position.X;
+        var walk = pos.X - x;
+        if (MathF.Abs(walk) < 0.01f || Delivery is null || DeliveryStartPos is null)
+        {
+            LiftBox();
+            return;
+        }
+        var seconds = MathF.Abs(walk) / CarrySpeed;
+        carrying = true;
+        Transform.TweenMoveX(x + walk, seconds);
+        var hold = DeliveryStartPos.Transform.Position;
+        Delivery.Transform.TweenMoveX(hold.X + walk, seconds);
+        Delivery.Transform.TweenMoveY(hold.Y, 0.3f);
+        Invoke(nameof(EndCarry), seconds);
+    }
+
+    public void EndCarry() => carrying = false;
 
     public void ColliderReEnable()
     {

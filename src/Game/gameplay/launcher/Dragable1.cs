@@ -16,12 +16,36 @@ public class Dragable1 : Behaviour
     private Transform? currentPos;
     private Transform? collisionPos;
 
+    // The pin lights up and swells while the drag pulls it against its band: the throw is as far as it goes.
+    private static readonly Color AtLimitColor = new(1f, 0.85f, 0.2f);
+    private const float AtLimitScale = 1.35f;
+    private Color? m_FreeColor;
+    private Vector3 m_FreeScale;
+
+    /// <summary>True while the clamp holds the pin back from where the drag would take it.</summary>
+    public bool AtLimit { get; private set; }
+
     protected override void Update()
     {
         var game = Singleton<GameManager>.Instance!;
         if (!game.CanGrab) return;
         var boxY = game.CurrentDeliveryBox?.Transform.Position.Y ?? 0f;
-        Transform.Position = PinClamp.DragPin(Transform.Position, boxY);
+        var wanted = Transform.Position;
+        Transform.Position = PinClamp.DragPin(wanted, boxY);
+        ShowLimit(Vector3.DistanceSquared(wanted, Transform.Position) > 1e-6f);
+    }
+
+    private void ShowLimit(bool atLimit)
+    {
+        if (atLimit == AtLimit || GetComponent<MeshRenderer>() is not { } look) return;
+        if (m_FreeColor is null)
+        {
+            m_FreeColor = look.Material.Color;
+            m_FreeScale = Transform.LocalScale;
+        }
+        AtLimit = atLimit;
+        look.Material.Color = atLimit ? AtLimitColor : m_FreeColor.Value;
+        Transform.LocalScale = atLimit ? m_FreeScale * AtLimitScale : m_FreeScale;
     }
 
     protected override void OnMouseDown()

@@ -23,6 +23,15 @@ public static class LevelBuilder
     /// <summary>The inner faces of the side walls: a box lying against one is centred at the reach's edge.</summary>
     public const float SideWallInnerX = ReachHalfWidth + BoxBuilder.HalfLength;
 
+    /// <summary>
+    /// How far from the middle a character may stand with the box: there the rope can be placed on
+    /// either side of it and the drag pin still crosses it, so every kind of throw moves it.
+    /// </summary>
+    public const float ThrowableHalfWidth = PinClamp.DragHalfWidth;
+
+    // How close to a ledge's end a character's feet may come.
+    private const float FootMargin = 0.3f;
+
     // Thick enough that the fastest fling cannot pass through in one physics step.
     private const float SideWallThickness = 2f;
 
@@ -45,8 +54,16 @@ public static class LevelBuilder
         var first = data.Characters.Length > 0 ? data.Characters[0] : new CharacterData();
         var firstHold = Shapes.Node(level, "BoxStartPos", new Vector3(first.X, first.Y + CharacterBuilder.HoldOffset.Y, 0f));
         var box = BoxBuilder.Build(level, new Vector3(first.X - 4f, first.Y + CharacterBuilder.HoldOffset.Y + 0.5f, 0f), firstHold);
-        foreach (var character in data.Characters) CharacterBuilder.Build(level, character.Kind, new Vector3(character.X, character.Y, 0f), box);
-        CustomerBuilder.Build(level, new Vector3(data.Customer.X, data.Customer.Y, 0f), box);
+        var characters = new List<DeliveryCharacter>();
+        foreach (var character in data.Characters)
+        {
+            var built = CharacterBuilder.Build(level, character.Kind, new Vector3(character.X, character.Y, 0f), box);
+            (built.StandMinX, built.StandMaxX) = StandingRange(data, character);
+            characters.Add(built);
+        }
+        var customer = CustomerBuilder.Build(level, new Vector3(data.Customer.X, data.Customer.Y, 0f), box);
+        foreach (var catchOnly in characters.OfType<DeliveryMan4>())
+            if (Beside(catchOnly.Transform.Position, customer.Transform.Position)) catchOnly.HandOnTarget = customer.DeliveryStartPos;
 
         foreach (var floor in data.Floors)
         {
@@ -121,6 +138,24 @@ public static class LevelBuilder
             Solid(level, "SideWall", wall, 1.6f);
             LevelLooks.SideWall(scenery, wall);
         }
+    }
+
+    // Close enough on the same footing for a catch-only character to hand the box to the customer.
+    private static bool Beside(Vector3 character, Vector3 customer) =>
+        MathF.Abs(character.Y - customer.Y) < 0.5f && MathF.Abs(character.X - customer.X) < 2.5f;
+
+    // The stretch of ledge or floor under the character's feet, kept where a box in its hands can be thrown.
+    private static (float Min, float Max) StandingRange(LevelData data, CharacterData character)
+    {
+        var footing = data.Ledges.Concat(data.Floors).FirstOrDefault(area =>
+            MathF.Abs(area.Y + area.Height * 0.5f - character.Y) < 0.2f && MathF.Abs(area.X - character.X) <= area.Width * 0.5f);
+        float min = -ThrowableHalfWidth, max = ThrowableHalfWidth;
+        if (footing is not null)
+        {
+            min = MathF.Max(min, footing.X - footing.Width * 0.5f + FootMargin);
+            max = MathF.Min(max, footing.X + footing.Width * 0.5f - FootMargin);
+        }
+        return (MathF.Min(min, character.X), MathF.Max(max, character.X));
     }
 
     private static GameObject Solid(Transform level, string name, AreaData area, float depth)

@@ -87,10 +87,13 @@ public static class LevelLooks
     /// <summary>Grass on top of the solid, and earth below it down past the bottom of the view.</summary>
     public static void Floor(Transform scenery, AreaData floor)
     {
-        const float soilDepth = 6f;
+        // Wider and deeper than any window shows, from a tall phone to a wide monitor, so the ground
+        // never ends in view; the solid floor itself keeps the level's own width.
+        const float soilDepth = 40f;
+        var width = MathF.Max(floor.Width, 80f);
         var top = floor.Y + floor.Height * 0.5f;
-        Shapes.Box(scenery, "Grass", new Vector3(floor.Width, 0.25f, 3f), new Vector3(floor.X, top - 0.125f, -0.7f), Grass);
-        Shapes.Box(scenery, "Soil", new Vector3(floor.Width, soilDepth, 3f), new Vector3(floor.X, top - 0.25f - soilDepth * 0.5f, -0.7f), Soil);
+        Shapes.Box(scenery, "Grass", new Vector3(width, 0.25f, 3f), new Vector3(floor.X, top - 0.125f, -0.7f), Grass);
+        Shapes.Box(scenery, "Soil", new Vector3(width, soilDepth, 3f), new Vector3(floor.X, top - 0.25f - soilDepth * 0.5f, -0.7f), Soil);
     }
 
     /// <summary>A see-through glass screen over the wall that closes the level on one side, framed by a steel post on its inner edge.</summary>

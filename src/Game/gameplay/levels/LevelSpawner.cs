@@ -30,7 +30,13 @@ public class LevelSpawner : Behaviour
         DrawBoxModel(game);
         game.ObstaclePatternNum = GameRandom.Range(0, ObstaclePatternCount);
         var config = GameConfig.Instance!;
-        NextLevel = Instantiate(ChooseTemplate(config.Levels.Levels, level), LevelPosition?.Transform);
+        var catalogue = Playable(config.Levels.Levels);
+        if (catalogue.Length == 0)
+        {
+            Log.Error("The level catalogue has no level that can be played.");
+            return;
+        }
+        NextLevel = Instantiate(ChooseTemplate(catalogue, level), LevelPosition?.Transform);
         Camera.Main?.Transform.TweenMoveX(0.08f, config.Levels.NextlevelSwapSpeed);
         Invoke(nameof(Disable), 1.05f);
     }
@@ -43,6 +49,9 @@ public class LevelSpawner : Behaviour
         if (level <= 0) return catalogue[0];
         return level < catalogue.Length ? catalogue[level] : catalogue[GameRandom.Range(0, catalogue.Length)];
     }
+
+    // A catalogue entry whose level file was missing or damaged is empty: the levels after it move up.
+    private static Template[] Playable(Template[] catalogue) => Array.FindAll(catalogue, template => template is not null);
 
     // Consecutive levels never share a box model.
     private void DrawBoxModel(GameManager game)

@@ -39,7 +39,7 @@ public sealed class LevelTemplates
         library.Register(templates.Sparks);
         library.Register(templates.Break);
         var levels = new List<LevelData>();
-        foreach (var data in ReadAll())
+        foreach (var data in ReadAll(library.ReportedMissing))
         {
             library.Register(new Template(data.Name, root => LevelBuilder.Build(root, data, templates)));
             levels.Add(data);
@@ -48,8 +48,11 @@ public sealed class LevelTemplates
         return templates;
     }
 
-    /// <summary>The level files under the resources folder; a file that cannot be read is logged and skipped.</summary>
-    public static IEnumerable<LevelData> ReadAll()
+    /// <summary>
+    /// The level files under the resources folder. A file that cannot be read or that lacks what every
+    /// level needs is reported in one line and skipped; <paramref name="skipped"/> is told its level's name.
+    /// </summary>
+    public static IEnumerable<LevelData> ReadAll(Action<string>? skipped = null)
     {
         var folder = Path.Combine(Resources.Root, LevelFolder);
         if (!Directory.Exists(folder)) yield break;
@@ -57,28 +60,44 @@ public sealed class LevelTemplates
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
-            var data = Read(file);
-            if (data is not null) yield return data;
+            var data = Read(file, out var damage);
+            if (data is not null)
+            {
+                yield return data;
+                continue;
+            }
+            Log.Error($"Level file '{file}' is damaged ({damage}); that level is skipped.");
+            skipped?.Invoke(Path.GetFileName(file)[..^LevelFileSuffix.Length]);
         }
     }
 
-    private static LevelData? Read(string file)
+    private static LevelData? Read(string file, out string damage)
     {
         try
         {
             var data = System.Text.Json.JsonSerializer.Deserialize<LevelData>(File.ReadAllText(file), JsonRecords.Options);
-            if (data is null || string.IsNullOrEmpty(data.Name) || data.Characters.Length == 0)
-            {
-                Log.Error($"Level file '{file}' names no level or has no characters.");
-                return null;
-            }
-            return data;
+            damage = data is null ? "it holds no level" : Lacks(data) ?? "";
+            return damage.Length == 0 ? data : null;
         }
-        catch (Exception exception) when (exception is IOException or System.Text.Json.JsonException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            Log.Error($"Level file '{file}' cannot be read: {exception.Message}");
+            damage = exception.Message;
             return null;
         }
+    }
+
+    // What a level cannot be built without: a name, a first pair of hands, a customer, and lists (empty
+    // ones are fine) where a file wrote null.
+    private static string? Lacks(LevelData data)
+    {
+        if (string.IsNullOrEmpty(data.Name)) return "it names no level";
+        if (data.Characters is not { Length: > 0 } || data.Characters.Any(character => character is null)) return "it has no characters";
+        if (data.Customer is null) return "it has no customer";
+        if (data.Camera is null) return "it has no camera heights";
+        object?[] lists = [data.Floors, data.Ledges, data.LoseZones, data.Obstacles, data.Pipes, data.HitEffects];
+        if (lists.Any(list => list is null)) return "one of its lists is null";
+        IEnumerable<object?> entries = [.. data.Floors, .. data.Ledges, .. data.LoseZones, .. data.Obstacles, .. data.Pipes, .. data.HitEffects];
+        return entries.Any(entry => entry is null) ? "one of its entries is null" : null;
     }
 
     private static Template Effect(string name, Func<ParticleSystem, ParticleSystem> preset) => new(name, root =>

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Engine;
+using VelmoraSDKSlim;
+using VelmoraSDKSlim.MenuManagerV1;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The gameplay scene's topmost layer: the pause panel and the notice panel, drawn above everything else (the
+/// rewards layer and the adverts' strip included); the Esc key that opens and closes the pause panel, and the
+/// start-up check that shows waiting notices. Both are menu screens opened directly, not through the menu layer's
+/// registry, which keeps to the screens drawn under the rewards layer.
+/// </summary>
+public static class PauseCanvas
+{
+    public const string OkText = "OK";
+    public const string PausedText = "PAUSED";
+    public const string ResumeText = "RESUME";
+    public const string QuitText = "QUIT";
+
+    // Above the gameplay canvas, the rewards layer and the adverts' strip.
+    private const int SortOrder = 200;
+
+    public static Screen_Pause Build()
+    {
+        var canvas = UiBuilder.WindowCanvas("PauseCanvas", SortOrder);
+        var pause = Pause(canvas.Transform);
+        var notice = Notice(canvas.Transform);
+        canvas.GameObject.AddComponent<EscapeKey>().Pause = pause;
+        canvas.GameObject.AddComponent<NoticeCheck>().Panel = notice;
+        return pause;
+    }
+
+    private static Screen_Pause Pause(Transform root)
+    {
+        var card = Card<Screen_Pause>(root, new Vector2(640f, 560f), out var pause);
+        UiBuilder.Text(card, "Title", PausedText, 72f, new Vector2(560f, 110f), new Vector2(0f, 170f)).Color = Ink;
+        UiBuilder.Button(card, "ResumeButton", ResumeText, new Vector2(440f, 130f), new Vector2(0f, 10f), onClick: pause.Resume,
+            color: new Color(1f, 0.8f, 0.2f));
+        UiBuilder.Button(card, "QuitButton", QuitText, new Vector2(440f, 130f), new Vector2(0f, -160f), onClick: pause.Quit,
+            color: new Color(0.9f, 0.45f, 0.35f));
+        return pause;
+    }
+
+    private static Screen_Notice Notice(Transform root)
+    {
+        var card = Card<Screen_Notice>(root, new Vector2(900f, 900f), out var notice);
+        notice.Body = UiBuilder.Text(card, "Body", string.Empty, 40f, new Vector2(800f, 620f), new Vector2(0f, 90f));
+        notice.Body.Color = Ink;
+        UiBuilder.Button(card, "OkButton", OkText, new Vector2(360f, 130f), new Vector2(0f, -340f), onClick: notice.Ok, color: new Color(1f, 0.8f, 0.2f));
+        return notice;
+    }
+
+    // A shaded full-screen screen with a card in the middle; the card is returned for the contents.
+    private static Transform Card<T>(Transform root, Vector2 size, out T screen) where T : MenuScreenBase, new()
+    {
+        var shade = UiBuilder.Panel(root, typeof(T).Name, new Color(0f, 0f, 0f, 0.55f));
+        screen = shade.GameObject.AddComponent<T>();
+        var card = UiBuilder.Image(shade.Transform, "Card", new Color(0.98f, 0.95f, 0.88f), size);
+        card.CornerRadius = 48f;
+        return card.Transform;
+    }
+
+    private static readonly Color Ink = new(0.2f, 0.16f, 0.12f);
+}
