@@ -65,11 +65,14 @@ public static class MenuCanvas
         // The same panel operations as the balance header's buttons.
         var rewards = card.GameObject.AddComponent<fetchBalance>();
         var panels = BalanceHeader.PanelButtons;
+        // Three to a row, a shorter last row centred under them.
+        const int PerRow = 3;
         for (var i = 0; i < panels.Length; i++)
         {
             var open = panels[i].Open;
-            var position = new Vector2(i % 2 == 0 ? -210f : 210f, -770f - i / 2 * 140f);
-            Button(card.Transform, panels[i].Label, panels[i].Label, new Vector2(400f, 116f), position, 40f, RewardsStyle.Accent,
+            var inRow = Math.Min(PerRow, panels.Length - i / PerRow * PerRow);
+            var position = new Vector2((i % PerRow - (inRow - 1) / 2f) * 270f, -770f - i / PerRow * 140f);
+            Button(card.Transform, panels[i].Label, panels[i].Label, new Vector2(250f, 116f), position, 34f, RewardsStyle.Accent,
                 RewardsStyle.AccentText, () => open(rewards));
         }
     }
