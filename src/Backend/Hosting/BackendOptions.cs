@@ -1,6 +1,8 @@
 using System.Globalization;
 using Backend.Payouts;
 using Microsoft.Extensions.Configuration;
+using ServerHosting;
+using static ServerHosting.SettingValues;
 
 namespace Backend.Hosting;
 
@@ -230,24 +232,6 @@ public sealed record BackendOptions
             throw new ArgumentException("Backend setting: " + message);
     }
 
-    private static int Int(string text) => int.Parse(text, CultureInfo.InvariantCulture);
-
-    private static TimeSpan Span(string text) => TimeSpan.Parse(text, CultureInfo.InvariantCulture);
-
-    private static string? NullIfEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
-
-    private static T Parse<T>(IConfigurationSection section, string key, T fallback, Func<string, T> parse)
-    {
-        var text = section[key];
-        if (string.IsNullOrWhiteSpace(text))
-            return fallback;
-        try
-        {
-            return parse(text);
-        }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-            throw new ArgumentException($"Backend setting {key}: '{text}' is not a valid value.", e);
-        }
-    }
+    private static T Parse<T>(IConfigurationSection section, string key, T fallback, Func<string, T> parse) =>
+        SettingValues.Parse(section, key, fallback, parse, "Backend");
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Microsoft.Extensions.Configuration;
+using ServerHosting;
+using static ServerHosting.SettingValues;
 
 namespace WalletService.Hosting;
 
@@ -69,15 +71,15 @@ public sealed record WalletOptions
             DatabasePath = NullIfEmpty(section["DatabasePath"]),
             PostgresConnectionString = NullIfEmpty(section["PostgresConnectionString"]),
             DataFolder = NullIfEmpty(section["DataFolder"]),
-            SignInAttemptsPerMinute = Parse(section, "SignInAttemptsPerMinute", defaults.SignInAttemptsPerMinute, ParseInt),
+            SignInAttemptsPerMinute = Parse(section, "SignInAttemptsPerMinute", defaults.SignInAttemptsPerMinute, Int),
             Clients = clients,
             Faults = new FaultSettings
             {
-                FailureRate = Parse(faults, "FailureRate", noFaults.FailureRate, ParseDouble),
-                Latency = Parse(faults, "Latency", noFaults.Latency, ParseSpan),
-                TimeoutRate = Parse(faults, "TimeoutRate", noFaults.TimeoutRate, ParseDouble),
-                TimeoutHold = Parse(faults, "TimeoutHold", noFaults.TimeoutHold, ParseSpan),
-                Seed = Parse<int?>(faults, "Seed", null, s => ParseInt(s)),
+                FailureRate = Parse(faults, "FailureRate", noFaults.FailureRate, Double),
+                Latency = Parse(faults, "Latency", noFaults.Latency, Span),
+                TimeoutRate = Parse(faults, "TimeoutRate", noFaults.TimeoutRate, Double),
+                TimeoutHold = Parse(faults, "TimeoutHold", noFaults.TimeoutHold, Span),
+                Seed = Parse<int?>(faults, "Seed", null, s => Int(s)),
             },
         };
     }
@@ -120,28 +122,8 @@ public sealed record WalletOptions
         };
     }
 
-    private static string? NullIfEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
-
-    private static int ParseInt(string s) => int.Parse(s, CultureInfo.InvariantCulture);
-
-    private static double ParseDouble(string s) => double.Parse(s, CultureInfo.InvariantCulture);
-
-    private static TimeSpan ParseSpan(string s) => TimeSpan.Parse(s, CultureInfo.InvariantCulture);
-
-    private static T Parse<T>(IConfigurationSection section, string key, T fallback, Func<string, T> parse)
-    {
-        var text = section[key];
-        if (string.IsNullOrWhiteSpace(text))
-            return fallback;
-        try
-        {
-            return parse(text);
-        }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-            throw new ArgumentException($"Wallet setting {section.Path}:{key}: '{text}' is not a valid value.", e);
-        }
-    }
+    private static T Parse<T>(IConfigurationSection section, string key, T fallback, Func<string, T> parse) =>
+        SettingValues.Parse(section, key, fallback, parse, "Wallet");
 }
 
 /// <summary>An OAuth client allowed to log wallet users in (authorization code with PKCE) and to pay them (client credentials).</summary>
