@@ -66,20 +66,6 @@ public sealed class RewardsCanvas
         return new RewardsCanvas(canvas, controller, leaderboard, header, wallet);
     }
 
-    /// <summary>A panel whose content is still on its way: its title, what it will offer, and "COMING SOON".</summary>
-    private static GameObject TitledPanel(Transform parent, string name, string title, string promise)
-    {
-        var overlay = RewardsStyle.Overlay(parent, name);
-        var card = RewardsStyle.Card(overlay.Transform, new Vector2(920f, 640f));
-        RewardsStyle.Title(card.Transform, title);
-        RewardsStyle.CloseButton(card.Transform, overlay);
-        RewardsStyle.Label(card.Transform, "Promise", promise, RewardsStyle.BodySize, new Vector2(800f, 140f), new Vector2(0f, 10f),
-            color: RewardsStyle.Secondary);
-        RewardsStyle.Label(card.Transform, "ComingSoon", "COMING SOON", RewardsStyle.BodySize, new Vector2(800f, 80f), new Vector2(0f, -170f),
-            color: RewardsStyle.Accent);
-        return overlay;
-    }
-
     private static void BuildWithdrawPanel(Transform parent, PlayfabGameController controller, ZBDLoginController wallet)
     {
         var overlay = RewardsStyle.Overlay(parent, "WithdrawPanel");
