@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using RopeDelivery;
 using VelmoraSDKSlim;
 using VelmoraSDKSlim.MenuManagerV1;
 
@@ -17,6 +18,7 @@ public static class PauseCanvas
     public const string PausedText = "PAUSED";
     public const string ResumeText = "RESUME";
     public const string QuitText = "QUIT";
+    public const string SettingsText = "SETTINGS";
 
     // Above the gameplay canvas, the rewards layer and the adverts' strip.
     private const int SortOrder = 200;
@@ -33,11 +35,18 @@ public static class PauseCanvas
 
     private static Screen_Pause Pause(Transform root)
     {
-        var card = Card<Screen_Pause>(root, new Vector2(640f, 560f), out var pause);
-        UiBuilder.Text(card, "Title", PausedText, 72f, new Vector2(560f, 110f), new Vector2(0f, 170f)).Color = Ink;
-        UiBuilder.Button(card, "ResumeButton", ResumeText, new Vector2(440f, 130f), new Vector2(0f, 10f), onClick: pause.Resume,
+        var card = Card<Screen_Pause>(root, new Vector2(640f, 720f), out var pause);
+        UiBuilder.Text(card, "Title", PausedText, 72f, new Vector2(560f, 110f), new Vector2(0f, 250f)).Color = Ink;
+        UiBuilder.Button(card, "ResumeButton", ResumeText, new Vector2(440f, 130f), new Vector2(0f, 90f), onClick: pause.Resume,
             color: new Color(1f, 0.8f, 0.2f));
-        UiBuilder.Button(card, "QuitButton", QuitText, new Vector2(440f, 130f), new Vector2(0f, -160f), onClick: pause.Quit,
+        // The settings screen belongs to the menu layer under the rewards header: the pause panel makes way for it, as
+        // the welcome screen does, its backdrop keeping presses off the level while it is open.
+        UiBuilder.Button(card, "SettingsButton", SettingsText, new Vector2(440f, 130f), new Vector2(0f, -70f), onClick: () =>
+        {
+            pause.Close();
+            Singleton<MenuManagerBase>.Instance?.OpenMenuScreen(nameof(Screen_Settings));
+        }, color: new Color(0.55f, 0.62f, 0.85f));
+        UiBuilder.Button(card, "QuitButton", QuitText, new Vector2(440f, 130f), new Vector2(0f, -230f), onClick: pause.Quit,
             color: new Color(0.9f, 0.45f, 0.35f));
         return pause;
     }

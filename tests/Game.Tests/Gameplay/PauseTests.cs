@@ -45,6 +45,18 @@ public sealed class PauseTests : IDisposable
         if (!quits) Assert.False(_pause.IsOpen);
     }
 
+    [Fact]
+    public void Settings_makes_way_for_the_settings_screen_with_game_time_running_again()
+    {
+        Press(Key.Escape);
+        _pause.GameObject.Transform.FindDeepChild("SettingsButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        _run.Host.RunFrames(60);
+
+        Assert.False(_pause.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Contains(nameof(RopeDelivery.Screen_Settings), Singleton<VelmoraSDKSlim.MenuManagerV1.MenuManagerBase>.Instance!.OpenedScreens);
+    }
+
     private void Press(Key key)
     {
         _run.Host.Input.HoldKey(key);
