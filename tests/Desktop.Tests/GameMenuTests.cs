@@ -61,11 +61,11 @@ public sealed class GameMenuTests : IDisposable
 
             ClickUntil(display, first, SettingsButton, ScreenReport.Prefix, line => line.EndsWith("Screen_Settings", StringComparison.Ordinal));
             Assert.True(IsOn(Screenshot(display, first, shot), MusicSwitch), "music starts switched off");
-            Click(display, MusicSwitch);
-            Click(display, EffectsSwitch);
+            // The card may still be rising when the screen reports itself open: a switch is pressed until its change is stored.
+            ClickUntilStored(display, MusicSwitch, "\"IsMusicMuted\":1");
+            ClickUntilStored(display, EffectsSwitch, "\"IsSFXMuted\":1");
             var changed = Screenshot(display, first, shot);
             Assert.True(IsOff(changed, MusicSwitch) && IsOff(changed, EffectsSwitch), "the switches did not turn off");
-            WaitForPreferences("\"IsMusicMuted\":1", "\"IsSFXMuted\":1");
         }
 
         using var second = Start(display, shot);
@@ -120,17 +120,28 @@ public sealed class GameMenuTests : IDisposable
         return false;
     }
 
-    private void WaitForPreferences(params string[] expected)
+    /// <summary>Presses the control, a few times at most, until the preferences file holds <paramref name="expected"/>.</summary>
+    private void ClickUntilStored(string display, Vector2 canvasPoint, string expected)
+    {
+        for (var attempt = 0; attempt < ClickAttempts; attempt++)
+        {
+            Click(display, canvasPoint);
+            if (PreferencesHold(expected, ClickAnswerLimit)) return;
+        }
+        Assert.Fail($"The preferences never held {expected}.");
+    }
+
+    // The store writes its file within a second of a change, so the file is polled within the time limit.
+    private bool PreferencesHold(string expected, TimeSpan within)
     {
         var file = Path.Combine(_folder, UserDataFolder.DefaultProductFolder, PreferencesStore.FileName);
-        var limit = DateTime.UtcNow + StepLimit;
+        var limit = DateTime.UtcNow + within;
         while (DateTime.UtcNow < limit)
         {
-            var text = File.Exists(file) ? File.ReadAllText(file) : "";
-            if (expected.All(text.Contains)) return;
+            if (File.Exists(file) && File.ReadAllText(file).Contains(expected, StringComparison.Ordinal)) return true;
             Thread.Sleep(100);
         }
-        Assert.Fail($"The preferences never held {string.Join(" and ", expected)}.");
+        return false;
     }
 
     /// <summary>F12 writes the frame; the program says so once it has.</summary>
