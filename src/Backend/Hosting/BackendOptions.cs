@@ -130,7 +130,7 @@ public sealed record BackendOptions
 
     public bool LogToConsole { get; init; } = true;
 
-    public string EffectiveDatabasePath => DatabasePath ?? DataFolder.DefaultDatabasePath;
+    public string EffectiveDatabasePath => DatabasePath ?? Path.Combine(ServerDataFolder.Default, "backend.db");
 
     /// <summary>
     /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,

@@ -15,6 +15,9 @@ public sealed record WalletOptions
     /// <summary>Where to listen; port 0 picks a free port (read the bound one from <see cref="RunningWallet.BaseAddress"/>).</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
+    /// <summary>The wallet's own folder under the servers' data folder: $XDG_DATA_HOME (or ~/.local/share) / rope-delivery / wallet.</summary>
+    public static string DefaultDataFolder => Path.Combine(ServerDataFolder.Default, "wallet");
+
     /// <summary>The SQLite file; null keeps it in <see cref="DataFolder"/>.</summary>
     public string? DatabasePath { get; init; }
 
@@ -39,12 +42,12 @@ public sealed record WalletOptions
     /// <summary>The desktop game's embedded server: the game's client, with a secret made once for this data folder.</summary>
     public static WalletOptions Embedded(string? dataFolder = null)
     {
-        var folder = dataFolder ?? Hosting.DataFolder.Default;
+        var folder = dataFolder ?? DefaultDataFolder;
         var secret = SecretFiles.ReadOrCreate(Path.Combine(folder, "game-client-secret"), SecretFiles.RandomSecret);
         return new WalletOptions { DataFolder = folder, Clients = [ClientRegistration.Game(secret)] };
     }
 
-    public string EffectiveDataFolder => DataFolder ?? Hosting.DataFolder.Default;
+    public string EffectiveDataFolder => DataFolder ?? DefaultDataFolder;
 
     public string EffectiveDatabasePath => DatabasePath ?? Path.Combine(EffectiveDataFolder, "wallet.db");
 

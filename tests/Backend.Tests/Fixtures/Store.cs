@@ -2,23 +2,13 @@ using Npgsql;
 
 namespace Backend.Tests.Fixtures;
 
-/// <summary>The two storage engines every server test runs on. PostgreSQL cases are skipped when no test cluster is named.</summary>
-public enum Store
-{
-    Sqlite,
-    Postgres,
-}
-
 public static class Stores
 {
-    public const string PostgresVariable = "ROPE_TEST_POSTGRES";
+    public const string PostgresVariable = TestPostgres.Variable;
 
-    public static TheoryData<Store> Both => new() { Store.Sqlite, Store.Postgres };
+    public static TheoryData<Store> Both => TestPostgres.BothStores;
 
-    /// <summary>Skips the running test when it needs PostgreSQL and none is available.</summary>
-    public static void SkipUnavailable(Store store) =>
-        Skip.If(store == Store.Postgres && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresVariable)),
-            $"{PostgresVariable} is not set: no PostgreSQL to test on.");
+    public static void SkipUnavailable(Store store) => TestPostgres.SkipUnavailable(store);
 
     /// <summary>A fresh, empty PostgreSQL schema: each server under test gets its own tables.</summary>
     public static async Task<string> NewPostgresSchemaAsync()

@@ -2,20 +2,13 @@ using Npgsql;
 
 namespace EndToEnd.Tests.Fixtures;
 
-/// <summary>The two storage engines both servers run on. PostgreSQL cases are skipped when no test cluster is named.</summary>
-public enum Store
-{
-    Sqlite,
-    Postgres,
-}
-
 /// <summary>
 /// A fresh store for each server of one test, removed when the test ends: a SQLite file in a temporary folder, or on
 /// PostgreSQL a schema of its own for the backend and a database of its own for the wallet service.
 /// </summary>
 public sealed class TestStores : IAsyncDisposable
 {
-    public const string PostgresVariable = "ROPE_TEST_POSTGRES";
+    public const string PostgresVariable = TestPostgres.Variable;
 
     private TestStores(Store store, string folder, string? backendPostgres, string? walletPostgres)
     {
@@ -25,7 +18,7 @@ public sealed class TestStores : IAsyncDisposable
         WalletPostgres = walletPostgres;
     }
 
-    public static TheoryData<Store> Both => new() { Store.Sqlite, Store.Postgres };
+    public static TheoryData<Store> Both => TestPostgres.BothStores;
 
     public Store Store { get; }
 
@@ -43,8 +36,8 @@ public sealed class TestStores : IAsyncDisposable
     /// <summary>Skips the running test when it needs PostgreSQL and none is available.</summary>
     public static async Task<TestStores> CreateAsync(Store store)
     {
-        var baseConnection = Environment.GetEnvironmentVariable(PostgresVariable);
-        Skip.If(store == Store.Postgres && string.IsNullOrEmpty(baseConnection), $"{PostgresVariable} is not set: no PostgreSQL to test on.");
+        TestPostgres.SkipUnavailable(store);
+        var baseConnection = TestPostgres.ConnectionString;
         var folder = Path.Combine(Path.GetTempPath(), "rope-end-to-end-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         if (store == Store.Sqlite)

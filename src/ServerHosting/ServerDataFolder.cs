@@ -1,8 +1,10 @@
-namespace WalletService.Hosting;
+namespace ServerHosting;
 
-/// <summary>Where the wallet keeps its files by default: $XDG_DATA_HOME (or ~/.local/share) / rope-delivery / wallet.</summary>
-internal static class DataFolder
+/// <summary>Where the servers keep their files when no path is given: $XDG_DATA_HOME (or ~/.local/share) / rope-delivery.</summary>
+public static class ServerDataFolder
 {
+    public const string ProductFolder = "rope-delivery";
+
     public static string Default
     {
         get
@@ -11,7 +13,7 @@ internal static class DataFolder
             var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
                 ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(dataHome, "rope-delivery", "wallet");
+            return Path.Combine(dataHome, ProductFolder);
         }
     }
 }
