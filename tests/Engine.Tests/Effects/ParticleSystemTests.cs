@@ -233,18 +233,27 @@ public sealed class ParticleSystemTests : IDisposable
             s.Bursts = [new ParticleBurst(0.1f, 30)];
         });
         system.Simulate(1f);
+        // The warm-up runs the measured steps once too, so the runtime's own first-call and tier-up work on this thread
+        // (which a busy machine delays into the measured steps) is done before the count starts.
+        Steps();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var sum = 0f;
-        for (var i = 0; i < 300; i++)
-        {
-            system.Simulate(1f / 60f, restart: false);
-            foreach (var particle in system.LiveParticles) sum += particle.Size;
-        }
+        var sum = Steps();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(sum > 0f);
         Assert.Equal(0, allocated);
+
+        float Steps()
+        {
+            var total = 0f;
+            for (var i = 0; i < 300; i++)
+            {
+                system.Simulate(1f / 60f, restart: false);
+                foreach (var particle in system.LiveParticles) total += particle.Size;
+            }
+            return total;
+        }
     }
 
     [Fact]
