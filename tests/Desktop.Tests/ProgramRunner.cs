@@ -54,6 +54,8 @@ public static class ProgramRunner
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         start.ArgumentList.Add(ProgramPath);
+        // Raylib's own F12 capture writes screenshotNNN.png into the working folder: keep it in the run's folder.
+        start.WorkingDirectory = dataFolder;
         // A player's launch draws a new seed; the tests' runs repeat.
         if (!arguments.Contains("--seed")) arguments = ["--seed", TestSeed, .. arguments];
         foreach (var argument in arguments) start.ArgumentList.Add(argument);

@@ -21,7 +21,7 @@ public sealed class VirtualDisplay : IDisposable
         if (ProgramRunner.FindOnPath("Xvfb") is not { } xvfb) return;
         for (var number = 120; number < 130; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            if (IsHeld(number)) continue;
             var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -34,6 +34,21 @@ public sealed class VirtualDisplay : IDisposable
                 Name = $":{number}";
                 return;
             }
+        }
+    }
+
+    // A lock file names the server's process; one left by a server that is gone (a machine restarted) holds nothing,
+    // and Xvfb itself replaces it.
+    private static bool IsHeld(int number)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/tmp/.X{number}-lock").Trim();
+            return !int.TryParse(text, out var processId) || Directory.Exists($"/proc/{processId}");
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
         }
     }
 
