@@ -11,7 +11,10 @@ public sealed record WorldOptions
 
     public IInputSource? Input { get; init; }
 
-    /// <summary>Folder for the preferences store, the device id and other kept files; null: <see cref="UserDataFolder.Default"/>.</summary>
+    /// <summary>The program's names: its product name, data folder and environment-variable prefix.</summary>
+    public ApplicationIdentity Identity { get; init; } = ApplicationIdentity.Unnamed;
+
+    /// <summary>Folder for the preferences store, the device id and other kept files; null: the identity's folder under the XDG data home (<see cref="UserDataFolder"/>).</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>The device's wall clock and time zone, for dates that game time cannot give; tests pass a clock they set.</summary>
@@ -41,7 +44,8 @@ public sealed class World : IDisposable
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         InputSource = options.Input;
-        DataFolder = options.DataFolder ?? UserDataFolder.Default;
+        Identity = options.Identity;
+        DataFolder = options.DataFolder ?? UserDataFolder.For(Identity);
         DeviceClock = options.DeviceClock;
         Invokes = new InvokeScheduler(Clock);
         Coroutines = new CoroutineRunner(Clock);
@@ -64,6 +68,9 @@ public sealed class World : IDisposable
     public MainThreadQueue MainThread { get; } = new();
 
     public Random Random { get; }
+
+    /// <summary>The names of the program this world runs.</summary>
+    public ApplicationIdentity Identity { get; }
 
     /// <summary>Folder for the files kept across runs (preferences, device id, downloads).</summary>
     public string DataFolder { get; }
