@@ -23,8 +23,16 @@ public sealed record WorldOptions
 
 /// <summary>
 /// The running game world: scenes, objects and their components, clocks, delayed calls, routines
-/// and the subsystems. Exactly one world is current at a time; creating a world resets all class-wide
-/// state, so every run (and every test) starts clean. All of it runs on one thread.
+/// and the subsystems. All of it runs on one thread.
+/// <para>
+/// Exactly one world is current at a time. Creating a world disposes the current one, takes its place and
+/// resets all class-wide state (<see cref="StaticState.ResetAll"/>), so every run and every test starts clean.
+/// A class that keeps mutable static state (a non-readonly static field, a static property with a setter)
+/// must register its reset once, from its static constructor, with <see cref="StaticState.Register"/>;
+/// state that must outlive a world (process configuration, the audio device, caches of what never changes)
+/// is named, with its reason, in the game tests' table of process-wide fields. A mutable static field with
+/// neither fails those tests.
+/// </para>
 /// </summary>
 public sealed class World : IDisposable
 {
