@@ -31,11 +31,11 @@ public sealed class StaticStateTests
         ["Engine.AudioClips.s_whoosh"] = "made once from code and never changed, so every world can share it",
         ["Engine.AudioClips.s_wheelTick"] = "made once from code and never changed, so every world can share it",
         ["Engine.AtomicFile.s_folderSyncUnavailable"] = "a fact about this machine's file system, learned once",
-        ["Engine.VideoPlayer.DefaultDecoder"] = "the process's video decoder (a test installs its own)",
+        ["Engine.VideoPlayer.DefaultDecoder"] = "the process's video decoder (ffmpeg), the same for every world",
         ["RopeDelivery.SoundLibrary.s_loading"] = "the clips are read from disk once per process, before the window opens",
         ["RopeDelivery.BackendSettings.BaseUrl"] = "process configuration: the program sets it before the first world",
         ["RopeDelivery.BackendSettings.Client"] = "process configuration: the program's one connection to the backend",
-        ["RopeDelivery.DatabaseSettings.s_rootUrl"] = "process configuration: the program sets it before the first world",
+        ["RopeDelivery.DatabaseSettings.s_rootUrl"] = "process configuration: an address set over the backend's own database pages",
         ["RopeDelivery.WalletSettings.BaseUrl"] = "process configuration: the program sets it before the first world",
         ["RopeDelivery.WalletSettings.ClientId"] = "process configuration of the wallet login",
         ["RopeDelivery.WalletSettings.SchemeRedirectUrl"] = "process configuration of the wallet login",
@@ -52,7 +52,15 @@ public sealed class StaticStateTests
         foreach (var (name, field) in MutableStaticFields())
         {
             if (ProcessWide.ContainsKey(name)) continue;
-            if (!RestoredByNewWorld(field)) unreset.Add(name);
+            try
+            {
+                if (!RestoredByNewWorld(field)) unreset.Add(name);
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or InvalidCastException or ArgumentException or NotSupportedException)
+            {
+                // No unlike value could be made for its type: it cannot be shown to be reset, so it is named too.
+                unreset.Add($"{name} (no value to plant: {exception.Message})");
+            }
         }
 
         Assert.True(unreset.Count == 0,
