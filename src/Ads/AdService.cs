@@ -30,7 +30,15 @@ public sealed class AdService : IWorldSystem
     private string _sdkKey = string.Empty;
     private bool _initializing;
 
-    public AdService() => Settings = AdSettings.FromEnvironment();
+    private readonly IReadOnlyList<HouseCreative> _catalogue;
+
+    /// <summary>A network for the current world: its settings from the program's environment variables, its adverts in the program's name.</summary>
+    public AdService()
+    {
+        var identity = World.Current.Identity;
+        Settings = AdSettings.FromEnvironment(identity);
+        _catalogue = HouseCreative.Catalogue(identity.ProductName);
+    }
 
     public int Order => 50;
 
@@ -122,7 +130,7 @@ public sealed class AdService : IWorldSystem
         }
         slot.State = SlotState.Showing;
         slot.Info = info;
-        var creative = HouseCreative.Find(info.CreativeIdentifier);
+        var creative = Creative(info.CreativeIdentifier);
         Showing = new HouseAdOverlay(info, creative, Settings, OverlayClicked, OverlayRewarded, overlay => OverlayClosed(overlay, slot));
         Log.Info($"House advert shown: {format} {adUnitIdentifier} ({creative.Identifier}).");
         var callbacks = Callbacks(format);
@@ -213,7 +221,7 @@ public sealed class AdService : IWorldSystem
             var error = new AdErrorInfo(view.AdUnitIdentifier, AdErrorCode.SdkNotInitialized, "The ad layer has not been initialised.");
             if (IsInitialized && TryFill(view.Format, view.AdUnitIdentifier, out info, out error))
             {
-                view.Fill(info, HouseCreative.Find(info.CreativeIdentifier));
+                view.Fill(info, Creative(info.CreativeIdentifier));
                 _paidViews.Remove(view);
                 Post(() => callbacks.RaiseLoaded(info));
                 if (view.IsVisible) PayViewImpression(view);
@@ -235,10 +243,12 @@ public sealed class AdService : IWorldSystem
             : _fill.NextDouble() >= Settings.FillRate ? new AdErrorInfo(unit, AdErrorCode.NoFill, "No advert to serve.")
             : null!;
         if (error is not null) return false;
-        var creative = HouseCreative.Catalogue[_nextCreative++ % HouseCreative.Catalogue.Count];
+        var creative = _catalogue[_nextCreative++ % _catalogue.Count];
         info = new AdInfo(unit, format, HouseNetwork, 0, creative.Identifier);
         return true;
     }
+
+    private HouseCreative Creative(string identifier) => _catalogue.First(c => c.Identifier == identifier);
 
     private void PayViewImpression(HouseAdView view)
     {

@@ -6,15 +6,16 @@ namespace Engine.Ads;
 /// How the house network behaves: how often a load is filled, how long a load takes, whether showing
 /// fails, how long an advert holds the screen before it can be closed, and how long a rewarded advert
 /// runs before it pays. Durations are seconds of real time: adverts keep running while the game's time
-/// is frozen. <see cref="FromEnvironment"/> lets an operator try the no-fill and retry paths.
+/// is frozen. <see cref="FromEnvironment"/> lets an operator try the no-fill and retry paths, through the
+/// program's own variables: its prefix followed by one of the setting names here ("GAME_AD_FILL_RATE" for "GAME_").
 /// </summary>
 public sealed record AdSettings
 {
-    public const string FillRateVariable = "ROPE_DELIVERY_AD_FILL_RATE";
-    public const string LoadLatencyVariable = "ROPE_DELIVERY_AD_LOAD_LATENCY";
-    public const string FailDisplayVariable = "ROPE_DELIVERY_AD_FAIL_DISPLAY";
-    public const string CloseDelayVariable = "ROPE_DELIVERY_AD_CLOSE_DELAY";
-    public const string RewardedSecondsVariable = "ROPE_DELIVERY_AD_REWARDED_SECONDS";
+    public const string FillRateSetting = "AD_FILL_RATE";
+    public const string LoadLatencySetting = "AD_LOAD_LATENCY";
+    public const string FailDisplaySetting = "AD_FAIL_DISPLAY";
+    public const string CloseDelaySetting = "AD_CLOSE_DELAY";
+    public const string RewardedSecondsSetting = "AD_REWARDED_SECONDS";
 
     /// <summary>Share of loads that are filled, 0 (never) to 1 (always).</summary>
     public double FillRate
@@ -58,19 +59,19 @@ public sealed record AdSettings
     public int Seed { get; init; } = 7;
 
     /// <summary>
-    /// The defaults with whatever the environment sets; a value that cannot be read is reported through
-    /// <paramref name="warn"/> and the default is kept.
+    /// The defaults with whatever the environment sets in <paramref name="identity"/>'s variables; a value that
+    /// cannot be read is reported through <paramref name="warn"/> and the default is kept.
     /// </summary>
-    public static AdSettings FromEnvironment(Func<string, string?>? read = null, Action<string>? warn = null)
+    public static AdSettings FromEnvironment(ApplicationIdentity identity, Func<string, string?>? read = null, Action<string>? warn = null)
     {
         read ??= Environment.GetEnvironmentVariable;
         warn ??= Log.Warning;
         var settings = new AdSettings();
-        settings = Apply(settings, read, warn, FillRateVariable, (s, text) => s with { FillRate = double.Parse(text, CultureInfo.InvariantCulture) });
-        settings = Apply(settings, read, warn, LoadLatencyVariable, (s, text) => s with { LoadLatency = ParseSeconds(text) });
-        settings = Apply(settings, read, warn, FailDisplayVariable, (s, text) => s with { FailDisplay = ParseFlag(text) });
-        settings = Apply(settings, read, warn, CloseDelayVariable, (s, text) => s with { CloseDelay = ParseSeconds(text) });
-        return Apply(settings, read, warn, RewardedSecondsVariable, (s, text) => s with { RewardedSeconds = ParseSeconds(text) });
+        settings = Apply(settings, read, warn, identity.Variable(FillRateSetting), (s, text) => s with { FillRate = double.Parse(text, CultureInfo.InvariantCulture) });
+        settings = Apply(settings, read, warn, identity.Variable(LoadLatencySetting), (s, text) => s with { LoadLatency = ParseSeconds(text) });
+        settings = Apply(settings, read, warn, identity.Variable(FailDisplaySetting), (s, text) => s with { FailDisplay = ParseFlag(text) });
+        settings = Apply(settings, read, warn, identity.Variable(CloseDelaySetting), (s, text) => s with { CloseDelay = ParseSeconds(text) });
+        return Apply(settings, read, warn, identity.Variable(RewardedSecondsSetting), (s, text) => s with { RewardedSeconds = ParseSeconds(text) });
     }
 
     private static AdSettings Apply(AdSettings current, Func<string, string?> read, Action<string> warn, string variable,

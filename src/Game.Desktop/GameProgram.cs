@@ -137,5 +137,5 @@ public static class GameProgram
 
     /// <summary>The furthest level this player has reached, from the preferences of earlier runs.</summary>
     private static int FurthestLevel() =>
-        PreferencesStore.InFolder(UserDataFolder.Default).GetInt(StorageManagerBase.HighScoreLevelKey, 0);
+        PreferencesStore.InFolder(UserDataFolder.For(GameIdentity.Application)).GetInt(StorageManagerBase.HighScoreLevelKey, 0);
 }

@@ -1,8 +1,9 @@
 using Engine.Raylib;
 using Game.Desktop;
 using Game.Desktop.Showcase;
+using RopeDelivery;
 
-var options = DesktopArguments.Parse(args, out var error, out var help);
+var options = DesktopArguments.Parse(args, out var error, out var help) with { Identity = GameIdentity.Application };
 var game = error is null ? GameArguments.Parse(options.GameArguments, out error) : null;
 if (help)
 {
@@ -24,7 +25,7 @@ if (game.Showcase)
     var backend = await EmbeddedBackend.StartAsync();
     try
     {
-        RopeDelivery.BackendSettings.BaseUrl = backend.BaseAddress.ToString();
+        BackendSettings.BaseUrl = backend.BaseAddress.ToString();
         return DesktopHost.Run(options, world => ShowcaseScene.Load(world, busy: options.BenchFrames > 0));
     }
     finally

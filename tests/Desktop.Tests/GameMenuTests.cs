@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Raylib;
 using Game.Desktop;
+using RopeDelivery;
 
 namespace Desktop.Tests;
 
@@ -134,7 +135,7 @@ public sealed class GameMenuTests : IDisposable
     // The store writes its file within a second of a change, so the file is polled within the time limit.
     private bool PreferencesHold(string expected, TimeSpan within)
     {
-        var file = Path.Combine(_folder, UserDataFolder.DefaultProductFolder, PreferencesStore.FileName);
+        var file = Path.Combine(_folder, GameIdentity.Application.DataFolderName, PreferencesStore.FileName);
         var limit = DateTime.UtcNow + within;
         while (DateTime.UtcNow < limit)
         {

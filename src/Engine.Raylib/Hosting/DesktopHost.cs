@@ -43,6 +43,7 @@ public static partial class DesktopHost
         var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X, fonts);
         var world = new World(new WorldOptions
         {
+            Identity = options.Identity,
             Seed = options.Seed ?? Random.Shared.Next(),
             ScreenWidth = RL.GetScreenWidth(),
             ScreenHeight = RL.GetScreenHeight(),

@@ -1,12 +1,23 @@
 namespace Engine.Raylib;
 
-/// <summary>How the desktop window runs: its size, and the one-off modes that take a screenshot or measure frame times.</summary>
+/// <summary>
+/// How the desktop window runs: whose it is, its size, and the one-off modes that take a screenshot or measure frame
+/// times. The program sets <see cref="Identity"/>; the window and its world take their names from it.
+/// </summary>
 public sealed record DesktopOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public string Title { get; init; } = "Rope Delivery";
+    /// <summary>The program in the window: its title and its world's data folder and environment variables.</summary>
+    public ApplicationIdentity Identity { get; init; } = ApplicationIdentity.Unnamed;
+
+    /// <summary>The window's title; the identity's product name unless set.</summary>
+    public string Title
+    {
+        get => field ?? Identity.ProductName;
+        init;
+    }
 
     public int Width { get; init; } = DefaultWidth;
 

@@ -11,7 +11,10 @@ public sealed record WorldOptions
 
     public IInputSource? Input { get; init; }
 
-    /// <summary>Folder for the preferences store, the device id and other kept files; null: <see cref="UserDataFolder.Default"/>.</summary>
+    /// <summary>The program's names: its product name, data folder and environment-variable prefix.</summary>
+    public ApplicationIdentity Identity { get; init; } = ApplicationIdentity.Unnamed;
+
+    /// <summary>Folder for the preferences store, the device id and other kept files; null: the identity's folder under the XDG data home (<see cref="UserDataFolder"/>).</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>The device's wall clock and time zone, for dates that game time cannot give; tests pass a clock they set.</summary>
@@ -20,8 +23,16 @@ public sealed record WorldOptions
 
 /// <summary>
 /// The running game world: scenes, objects and their components, clocks, delayed calls, routines
-/// and the subsystems. Exactly one world is current at a time; creating a world resets all class-wide
-/// state, so every run (and every test) starts clean. All of it runs on one thread.
+/// and the subsystems. All of it runs on one thread.
+/// <para>
+/// Exactly one world is current at a time. Creating a world disposes the current one, takes its place and
+/// resets all class-wide state (<see cref="StaticState.ResetAll"/>), so every run and every test starts clean.
+/// A class that keeps mutable static state (a non-readonly static field, a static property with a setter)
+/// must register its reset once, from its static constructor, with <see cref="StaticState.Register"/>;
+/// state that must outlive a world (process configuration, the audio device, caches of what never changes)
+/// is named, with its reason, in the game tests' table of process-wide fields. A mutable static field with
+/// neither fails those tests.
+/// </para>
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -41,7 +52,8 @@ public sealed class World : IDisposable
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         InputSource = options.Input;
-        DataFolder = options.DataFolder ?? UserDataFolder.Default;
+        Identity = options.Identity;
+        DataFolder = options.DataFolder ?? UserDataFolder.For(Identity);
         DeviceClock = options.DeviceClock;
         Invokes = new InvokeScheduler(Clock);
         Coroutines = new CoroutineRunner(Clock);
@@ -64,6 +76,9 @@ public sealed class World : IDisposable
     public MainThreadQueue MainThread { get; } = new();
 
     public Random Random { get; }
+
+    /// <summary>The names of the program this world runs.</summary>
+    public ApplicationIdentity Identity { get; }
 
     /// <summary>Folder for the files kept across runs (preferences, device id, downloads).</summary>
     public string DataFolder { get; }

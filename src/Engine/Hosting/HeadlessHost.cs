@@ -18,7 +18,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Input = new ScriptedInput();
         options ??= new WorldOptions();
-        if (options.DataFolder is null) _ownFolder = Path.Combine(Path.GetTempPath(), "rope-delivery-headless", Guid.NewGuid().ToString("N"));
+        if (options.DataFolder is null) _ownFolder = Path.Combine(Path.GetTempPath(), options.Identity.DataFolderName + "-headless", Guid.NewGuid().ToString("N"));
         World = new World(options with { Input = Input, DataFolder = options.DataFolder ?? _ownFolder });
         FrameTime = frameTime;
     }

@@ -6,13 +6,14 @@ namespace Engine;
 /// <summary>
 /// Application services of the desktop build. Addresses (web pages, files, e-mails to write) open through xdg-open;
 /// the browser comes back through a loopback listener (<see cref="LoopbackRedirect"/>); the device id lives
-/// in the world's data folder; reachability looks at the network interfaces unless
-/// <see cref="ForcedReachability"/> (initially from the environment variable
-/// <see cref="ReachabilityVariable"/>: "reachable" or "not-reachable") says otherwise.
+/// in the world's data folder; the names start as the world's <see cref="ApplicationIdentity"/>; reachability looks
+/// at the network interfaces unless <see cref="ForcedReachability"/> (initially from the program's environment variable
+/// for <see cref="ReachabilitySetting"/>, "GAME_REACHABILITY" for the prefix "GAME_": "reachable" or "not-reachable")
+/// says otherwise.
 /// </summary>
 public sealed class DesktopApplicationServices : IApplicationServices
 {
-    public const string ReachabilityVariable = "ROPE_DELIVERY_REACHABILITY";
+    public const string ReachabilitySetting = "REACHABILITY";
 
     private static readonly string[] OpenableSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile, Uri.UriSchemeMailto];
 
@@ -26,12 +27,14 @@ public sealed class DesktopApplicationServices : IApplicationServices
         _world = world;
         LaunchUrl = launchUrl;
         _startProcess = startProcess ?? StartDetached;
-        ForcedReachability = ParseReachability(Environment.GetEnvironmentVariable(ReachabilityVariable));
+        ProductName = world.Identity.ProductName;
+        PackageIdentifier = world.Identity.PackageIdentifier;
+        ForcedReachability = ParseReachability(Environment.GetEnvironmentVariable(world.Identity.Variable(ReachabilitySetting)));
     }
 
-    public string ProductName { get; set; } = "Rope Delivery";
+    public string ProductName { get; set; }
 
-    public string PackageIdentifier { get; set; } = "com.velmora.ropedelivery";
+    public string PackageIdentifier { get; set; }
 
     public string DeviceId => _deviceId ??= DeviceIdentifier.LoadOrCreate(_world.DataFolder);
 
@@ -72,7 +75,7 @@ public sealed class DesktopApplicationServices : IApplicationServices
     /// <summary>Hands a link that opened the game to the game on the main thread; safe to call from any thread.</summary>
     public void DeliverDeepLink(string url) => _world.MainThread.Post(() => RaiseDeepLink(url));
 
-    public string ListenForRedirect(string path) => _world.GetSystem<LoopbackRedirect>().Listen(path, DeliverDeepLink);
+    public string ListenForRedirect(string path) => _world.GetSystem<LoopbackRedirect>().Listen(path, ProductName, DeliverDeepLink);
 
     public void StopListeningForRedirect() => _world.FindSystem<LoopbackRedirect>()?.Stop();
 

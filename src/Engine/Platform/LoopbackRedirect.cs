@@ -20,12 +20,17 @@ public sealed class LoopbackRedirect : IWorldSystem
 
     public static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(10);
 
-    public const string ReturnPage = """
-        <!DOCTYPE html>
-        <html lang="en"><head><meta charset="utf-8"><title>Rope Delivery</title>
-        <style>body{font-family:sans-serif;background:#1e2847;color:#fff;text-align:center;padding:15vh 2em}h1{color:#f7931a}</style>
-        </head><body><h1>You can return to Rope Delivery</h1><p>Your wallet login completes in the game. You may close this tab.</p></body></html>
-        """;
+    /// <summary>The page the browser shows once it is back: it tells the player to return to <paramref name="productName"/>.</summary>
+    public static string ReturnPage(string productName)
+    {
+        var name = WebUtility.HtmlEncode(productName);
+        return $$"""
+            <!DOCTYPE html>
+            <html lang="en"><head><meta charset="utf-8"><title>{{name}}</title>
+            <style>body{font-family:sans-serif;background:#1e2847;color:#fff;text-align:center;padding:15vh 2em}h1{color:#f7931a}</style>
+            </head><body><h1>You can return to {{name}}</h1><p>Your wallet login completes in the game. You may close this tab.</p></body></html>
+            """;
+    }
 
     private Session? _session;
 
@@ -38,10 +43,11 @@ public sealed class LoopbackRedirect : IWorldSystem
 
     /// <summary>
     /// Starts listening for a return to <paramref name="path"/> (a path beginning with "/"), or keeps the
-    /// listener that already waits there. <paramref name="onRedirect"/> receives the full address on a
-    /// listener thread. Returns the redirect address, or empty when no listener can start.
+    /// listener that already waits there. The return page names <paramref name="productName"/>;
+    /// <paramref name="onRedirect"/> receives the full address on a listener thread. Returns the redirect
+    /// address, or empty when no listener can start.
     /// </summary>
-    public string Listen(string path, Action<string> onRedirect)
+    public string Listen(string path, string productName, Action<string> onRedirect)
     {
         if (!path.StartsWith('/')) throw new ArgumentException("A redirect path begins with \"/\".", nameof(path));
         if (_session is { } running && running.Path == path) return running.RedirectUrl;
@@ -57,7 +63,7 @@ public sealed class LoopbackRedirect : IWorldSystem
             Log.Warning($"No loopback listener for the browser's return: {exception.Message}");
             return string.Empty;
         }
-        _session = new Session(listener, path, onRedirect);
+        _session = new Session(listener, path, ReturnPage(productName), onRedirect);
         return _session.RedirectUrl;
     }
 
@@ -76,10 +82,12 @@ public sealed class LoopbackRedirect : IWorldSystem
         private readonly CancellationTokenSource _stop = new();
         private readonly SemaphoreSlim _slots = new(MaxConnections);
         private readonly string _origin;
+        private readonly string _returnPage;
 
-        public Session(TcpListener listener, string path, Action<string> onRedirect)
+        public Session(TcpListener listener, string path, string returnPage, Action<string> onRedirect)
         {
             _listener = listener;
+            _returnPage = returnPage;
             _onRedirect = onRedirect;
             Path = path;
             _origin = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
@@ -141,7 +149,7 @@ public sealed class LoopbackRedirect : IWorldSystem
                 {
                     // Handed on before the page goes out, so whoever sees the page can count on the address being on its way.
                     _onRedirect(_origin + head.Target);
-                    await AnswerAsync(stream, "200 OK", "text/html", ReturnPage, limit.Token).ConfigureAwait(false);
+                    await AnswerAsync(stream, "200 OK", "text/html", _returnPage, limit.Token).ConfigureAwait(false);
                 }
             }
             catch (Exception exception) when (exception is OperationCanceledException or IOException or SocketException or ObjectDisposedException)

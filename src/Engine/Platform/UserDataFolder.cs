@@ -1,14 +1,13 @@
 namespace Engine;
 
 /// <summary>
-/// Where the game keeps what must survive a relaunch: the XDG data home ($XDG_DATA_HOME, or
-/// ~/.local/share when it is unset or not an absolute path) followed by a product folder.
+/// Where a program keeps what must survive a relaunch: the XDG data home ($XDG_DATA_HOME, or
+/// ~/.local/share when it is unset or not an absolute path) followed by the program's own folder
+/// (<see cref="ApplicationIdentity.DataFolderName"/>).
 /// </summary>
 public static class UserDataFolder
 {
-    public const string DefaultProductFolder = "rope-delivery";
-
-    public static string Default => For(DefaultProductFolder);
+    public static string For(ApplicationIdentity identity) => For(identity.DataFolderName);
 
     public static string For(string productFolder) => For(productFolder, Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
 

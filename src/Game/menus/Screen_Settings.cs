@@ -30,7 +30,7 @@ public class Screen_Settings : SlidingMenuScreen
     public float FirstRowY = -230f;
     public float RowStep = 140f;
 
-    /// <summary>"Rope Delivery" and the game's version, without the build's source revision.</summary>
+    /// <summary>The game's name and version, without the build's source revision.</summary>
     public static string AboutText
     {
         get
@@ -39,7 +39,7 @@ public class Screen_Settings : SlidingMenuScreen
             var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                           ?? assembly.GetName().Version?.ToString(3) ?? "";
             var plus = version.IndexOf('+');
-            return $"Rope Delivery {(plus >= 0 ? version[..plus] : version)}";
+            return $"{GameIdentity.ProductName} {(plus >= 0 ? version[..plus] : version)}";
         }
     }
 

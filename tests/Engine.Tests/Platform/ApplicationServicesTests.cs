@@ -13,8 +13,8 @@ public sealed class ApplicationServicesTests : IDisposable
 
     public ApplicationServicesTests()
     {
-        _host = new HeadlessHost(new WorldOptions { DataFolder = _folder.Path });
-        _services = new DesktopApplicationServices(_host.World, "rope-delivery://login?code=1", _started.Add);
+        _host = new HeadlessHost(new WorldOptions { Identity = TestIdentity.Kite, DataFolder = _folder.Path });
+        _services = new DesktopApplicationServices(_host.World, "kite-run://login?code=1", _started.Add);
         Application.Use(_services);
     }
 
@@ -100,6 +100,26 @@ public sealed class ApplicationServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_reachability_is_forced_by_the_programs_own_variable_only()
+    {
+        var identity = TestIdentity.WithOwnVariables();
+        var own = identity.Variable(DesktopApplicationServices.ReachabilitySetting);
+        using var host = new HeadlessHost(new WorldOptions { Identity = identity, DataFolder = _folder.Path });
+        try
+        {
+            Environment.SetEnvironmentVariable(DesktopApplicationServices.ReachabilitySetting, "not-reachable");
+            Assert.Null(new DesktopApplicationServices(host.World).ForcedReachability);
+            Environment.SetEnvironmentVariable(own, "not-reachable");
+            Assert.Equal(NetworkReachability.NotReachable, new DesktopApplicationServices(host.World).ForcedReachability);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DesktopApplicationServices.ReachabilitySetting, null);
+            Environment.SetEnvironmentVariable(own, null);
+        }
+    }
+
+    [Fact]
     public void A_forced_reachability_wins_over_the_interfaces()
     {
         _services.ForcedReachability = NetworkReachability.NotReachable;
@@ -142,10 +162,10 @@ public sealed class ApplicationServicesTests : IDisposable
     [Fact]
     public void Names_launch_address_clipboard_and_quit()
     {
-        Assert.Equal(("Rope Delivery", "com.velmora.ropedelivery"), (Application.ProductName, Application.PackageIdentifier));
+        Assert.Equal(("Kite & Co", "org.example.kite"), (Application.ProductName, Application.PackageIdentifier));
         Application.ProductName = "Other";
         Assert.Equal("Other", _services.ProductName);
-        Assert.Equal("rope-delivery://login?code=1", Application.LaunchUrl);
+        Assert.Equal("kite-run://login?code=1", Application.LaunchUrl);
 
         Application.Clipboard = "invite text";
         Assert.Equal("invite text", Application.Clipboard);
@@ -162,6 +182,6 @@ public sealed class ApplicationServicesTests : IDisposable
         using var next = new HeadlessHost(new WorldOptions { DataFolder = _folder.Path });
 
         Assert.NotSame(_services, Application.Services);
-        Assert.Equal("Rope Delivery", Application.ProductName);
+        Assert.Equal(ApplicationIdentity.Unnamed.ProductName, Application.ProductName);
     }
 }

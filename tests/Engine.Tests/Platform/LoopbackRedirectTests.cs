@@ -17,7 +17,7 @@ public sealed class LoopbackRedirectTests : IDisposable
 
     public LoopbackRedirectTests()
     {
-        _host = new HeadlessHost(new WorldOptions { DataFolder = _folder.Path });
+        _host = new HeadlessHost(new WorldOptions { Identity = TestIdentity.Kite, DataFolder = _folder.Path });
         _services = new DesktopApplicationServices(_host.World, startProcess: _ => { });
         Application.Use(_services);
         var mainThread = Environment.CurrentManagedThreadId;
@@ -68,8 +68,9 @@ public sealed class LoopbackRedirectTests : IDisposable
 
         Assert.StartsWith("HTTP/1.1 200 OK\r\n", answer);
         Assert.Contains("Content-Type: text/html; charset=utf-8", answer);
-        Assert.EndsWith(LoopbackRedirect.ReturnPage, answer);
-        Assert.Contains("return to Rope Delivery", answer);
+        Assert.EndsWith(LoopbackRedirect.ReturnPage(TestIdentity.Kite.ProductName), answer);
+        Assert.Contains("<title>Kite &amp; Co</title>", answer);
+        Assert.Contains("return to Kite &amp; Co", answer);
         // The address is on the main-thread queue before the page goes out, and nothing runs before the next frame.
         Assert.Equal(1, _host.World.MainThread.Pending);
         Assert.Empty(_links);

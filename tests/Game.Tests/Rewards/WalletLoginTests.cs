@@ -111,7 +111,7 @@ public sealed class WalletLoginTests
 
         using var browser = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var page = await browser.GetStringAsync(redirect + "?Code=the-code&state=" + state);
-        Assert.Equal(Engine.LoopbackRedirect.ReturnPage, page);
+        Assert.Equal(Engine.LoopbackRedirect.ReturnPage(GameIdentity.ProductName), page);
         scene.Deliver(1);
 
         Assert.False(scene.Listener!.IsListening);

@@ -31,7 +31,7 @@ public sealed class WalletScene : IDisposable
             .Route("/" + BackendRoutes.LoginWithCustomId, 200, $$"""{"sessionTicket":"{{Ticket}}","playerId":"p-1"}""")
             .Route("/db/rider%2Fone.json", 200, "{}");
         AnswerUserData(200, UserDataReply);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new WorldOptions { Identity = GameIdentity.Application });
         Services = new DesktopApplicationServices(Host.World, launchUrl, start => Opened.Enqueue(Assert.Single(start.ArgumentList)));
         Application.Use(canListen ? Services : new NoListenerServices(Services));
         BackendSettings.Client = new BackendClient();

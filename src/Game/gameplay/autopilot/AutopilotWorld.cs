@@ -17,7 +17,7 @@ public static class AutopilotWorld
     {
         var (width, height) = screen ?? DefaultScreen;
         // No data folder given: the host makes a fresh temporary one and removes it when disposed.
-        var host = new HeadlessHost(new WorldOptions { Seed = seed, ScreenWidth = width, ScreenHeight = height });
+        var host = new HeadlessHost(new WorldOptions { Identity = GameIdentity.Application, Seed = seed, ScreenWidth = width, ScreenHeight = height });
         Load(host.World, level, rewards);
         return host;
     }
