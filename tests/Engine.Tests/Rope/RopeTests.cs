@@ -20,7 +20,7 @@ public sealed class RopeTests
         rope.ChangeLength(requested);
         rope.RecomputeRestPositions();
 
-        var expected = MathF.Max(requested, rope.MinRestLength);
+        var expected = MathF.Max(requested, rope.Settings.MinRestLength);
         Assert.Equal(expected, rope.RestLength, 4);
         Assert.Equal(expected, rope.SegmentRestLengths.ToArray().Sum(), 4);
         Assert.All(rope.SegmentRestLengths.ToArray(), length => Assert.True(length > 0f));
@@ -40,11 +40,8 @@ public sealed class RopeTests
     [InlineData(2000f, 16)]
     public void A_held_pin_pull_stretches_the_rope_to_strain_six_and_it_stays_there_and_finite_for_ten_seconds(float stiffness, int substeps)
     {
-        using var fixture = new RopeFixture(Vector3.Zero, new Vector3(0.5f, 0, 0), rope =>
-        {
-            rope.Stiffness = stiffness;
-            rope.Substeps = substeps;
-        });
+        using var fixture = new RopeFixture(Vector3.Zero, new Vector3(0.5f, 0, 0),
+            rope => rope.Settings = rope.Settings with { Stiffness = stiffness, Substeps = substeps });
         fixture.Activate();
         var strains = new List<float>();
         for (var frame = 0; frame < 600; frame++)
@@ -142,7 +139,7 @@ public sealed class RopeTests
         var slackWidth = line.Width;
 
         fixture.Host.RunUntil(() => { fixture.KeepStrain(6f); return false; }, 3f);
-        Assert.Equal(fixture.Rope.ParticleCount, line.PositionCount);
+        Assert.Equal(fixture.Rope.Settings.ParticleCount, line.PositionCount);
         Assert.True(line.Width > slackWidth + 0.05f, $"width {line.Width} at strain {fixture.Rope.Strain}, slack {slackWidth}");
     }
 }
