@@ -33,6 +33,31 @@ public sealed class RopeTests
         }
     }
 
+    [Fact]
+    public void Settings_with_another_particle_count_lay_the_rope_out_again_and_their_stiffness_sets_the_tension()
+    {
+        using var fixture = new RopeFixture(Vector3.Zero, new Vector3(2f, 0, 0));
+        fixture.Activate();
+        fixture.Host.RunUntil(() => { fixture.KeepStrain(3f); return false; }, 0.5f);
+        Assert.Equal(RopeSettings.Default.ParticleCount, fixture.Rope.Positions.Length);
+
+        fixture.Rope.Settings = fixture.Rope.Settings with { ParticleCount = 9, Stiffness = 50f };
+
+        Assert.Equal(9, fixture.Rope.Positions.Length);
+        Assert.Equal(fixture.StartPin.Position, fixture.Rope.Positions[0]);
+        Assert.Equal(fixture.EndPin.Position, fixture.Rope.Positions[^1]);
+        fixture.Host.RunUntil(() => { fixture.KeepStrain(3f); return false; }, 1f);
+        Assert.True(fixture.Rope.Strain > 2f, $"strain {fixture.Rope.Strain}");
+        Assert.Equal(50f * (fixture.Rope.Strain - 1f), fixture.Rope.Tension, 3);
+    }
+
+    [Theory]
+    [InlineData(1, 0.05f)]
+    [InlineData(32, 0f)]
+    [InlineData(32, float.NaN)]
+    public void Settings_refuse_fewer_than_two_particles_and_a_shortest_rest_length_not_above_zero(int particles, float minRestLength) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => RopeSettings.Default with { ParticleCount = particles, MinRestLength = minRestLength });
+
     [Theory]
     [InlineData(20f, 8)]
     [InlineData(300f, 8)]
