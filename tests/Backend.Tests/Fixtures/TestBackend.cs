@@ -40,25 +40,13 @@ public sealed class TestBackend : IAsyncDisposable
     public const string CustomIdSecret = "test-custom-id-secret-of-32-characters-or-more";
 
     /// <summary>
-    /// Starts a server on a fresh store; <paramref name="configure"/> adjusts the options (the clock is manual, the wallet
-    /// service fake). Every test talks from loopback, so the limits per address and the young accounts' small credit
-    /// allowance are lifted unless a test sets them.
+    /// Starts a server on a fresh store from <see cref="TestBackendOptions.Loopback"/> (a manual clock, a fake wallet
+    /// service, the loopback limits lifted); <paramref name="configure"/> adjusts the options.
     /// </summary>
     public static async Task<TestBackend> StartAsync(Store store, Func<BackendOptions, BackendOptions>? configure = null)
     {
         Stores.SkipUnavailable(store);
-        var options = new BackendOptions
-        {
-            TitleId = TitleId,
-            Clock = new ManualClock(),
-            Payouts = new FakePayouts(),
-            LogToConsole = false,
-            LoginsPerAddressPerMinute = 100_000,
-            AccountsPerAddressPerHour = 100_000,
-            LoginsPerCustomIdPerMinute = 100_000,
-            CallsPerPlayerPerMinute = 100_000,
-            NewAccountCreditBurst = int.MaxValue,
-        };
+        var options = TestBackendOptions.Loopback(TitleId);
         options = store == Store.Postgres
             ? options with { PostgresConnectionString = await Stores.NewPostgresSchemaAsync(), CustomIdSecret = CustomIdSecret }
             : options with { DatabasePath = Stores.NewSqlitePath() };
