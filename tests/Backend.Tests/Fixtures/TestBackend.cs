@@ -144,13 +144,8 @@ public sealed class TestBackend : IAsyncDisposable
     });
 
     /// <summary>Links a wallet-service account to the player (by default one of their own), as the wallet login does.</summary>
-    public Task LinkWalletAsync(string customId, string? walletAccountId = null, string? gamertag = null) => server.Database.WriteAsync(async (connection, transaction) =>
-    {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, HashOf(customId));
-        await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id,
-            new WalletLink { WalletUserId = walletAccountId ?? "wallet-" + customId, Gamertag = gamertag }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
-        return 0;
-    });
+    public Task LinkWalletAsync(string customId, string? walletAccountId = null, string? gamertag = null) =>
+        server.LinkWalletAsync(customId, Options.Clock, walletAccountId, gamertag);
 
     /// <summary>Each player's books: balances against their ledger, and what was credited against the balance and the withdrawals.</summary>
     public async Task<IReadOnlyList<Audit>> AuditAsync() => (await server.Database.ReadAsync(connection => connection.QueryAsync<Audit>(

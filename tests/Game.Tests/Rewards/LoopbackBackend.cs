@@ -115,13 +115,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
     });
 
     /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
-    public Task LinkWalletAsync(string customId) => server.Database.WriteAsync(async (connection, transaction) =>
-    {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, server.CustomIdHash(customId));
-        await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId },
-            Clock.GetUtcNow().ToUnixTimeMilliseconds());
-        return 0;
-    });
+    public Task LinkWalletAsync(string customId) => server.LinkWalletAsync(customId, Clock);
 
     private static Task<ExecuteFunctionResult> Function(BackendClient client, string name, object? argument) =>
         Calls.Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(
