@@ -35,14 +35,28 @@ def buffer(seconds):
     return [0.0] * int(seconds * RATE)
 
 
-def envelope(t, length, attack, release):
-    """A linear attack, a hold, and a linear release over the last `release` seconds of `length`."""
+def envelope(t, length, attack, release, decay=None):
+    """A linear attack, a hold, and a linear release over the last `release` seconds of `length`;
+    `decay` adds an exponential fall."""
     if t < 0.0 or t >= length:
         return 0.0
     level = min(1.0, t / attack) if attack > 0 else 1.0
     if t > length - release:
         level *= max(0.0, (length - t) / release)
+    if decay is not None:
+        level *= math.exp(-t / decay)
     return level
+
+
+def add_sample(out, index, value, wrap):
+    """Adds one sample; past the end of the buffer it wraps to the start, or (without `wrap`) answers
+    False so the caller stops."""
+    if wrap:
+        index %= len(out)
+    elif index >= len(out):
+        return False
+    out[index] += value
+    return True
 
 
 def add_tone(out, start, length, frequency, volume, shape="sine", attack=0.005, release=0.05,
@@ -66,15 +80,8 @@ def add_tone(out, start, length, frequency, volume, shape="sine", attack=0.005, 
             v = math.sin(phase) + 0.5 * math.sin(2 * phase) * math.exp(-t * 8) + 0.2 * math.sin(3 * phase) * math.exp(-t * 14)
         else:
             raise ValueError(shape)
-        level = envelope(t, length, attack, release)
-        if decay is not None:
-            level *= math.exp(-t / decay)
-        index = first + i
-        if wrap:
-            index %= len(out)
-        elif index >= len(out):
+        if not add_sample(out, first + i, v * envelope(t, length, attack, release, decay) * volume, wrap):
             break
-        out[index] += v * level * volume
 
 
 def add_noise(out, start, length, volume, rng, cutoff_from=4000.0, cutoff_to=4000.0, decay=None,
@@ -91,15 +98,8 @@ def add_noise(out, start, length, volume, rng, cutoff_from=4000.0, cutoff_to=400
         low += a * (rng.uniform(-1.0, 1.0) - low)
         low2 += a * (low - low2)
         v = (low - low2) * 2.0 if band else low
-        level = envelope(t, length, attack, release)
-        if decay is not None:
-            level *= math.exp(-t / decay)
-        index = first + i
-        if wrap:
-            index %= len(out)
-        elif index >= len(out):
+        if not add_sample(out, first + i, v * envelope(t, length, attack, release, decay) * volume, wrap):
             break
-        out[index] += v * level * volume
 
 
 def add_kick(out, start, volume, wrap=False):
@@ -108,12 +108,8 @@ def add_kick(out, start, volume, wrap=False):
     for i in range(int(0.25 * RATE)):
         t = i / RATE
         phase += TAU * (50.0 + 90.0 * math.exp(-t * 30.0)) / RATE
-        index = first + i
-        if wrap:
-            index %= len(out)
-        elif index >= len(out):
+        if not add_sample(out, first + i, math.sin(phase) * math.exp(-t * 14.0) * volume, wrap):
             break
-        out[index] += math.sin(phase) * math.exp(-t * 14.0) * volume
 
 
 def normalise(samples, peak):

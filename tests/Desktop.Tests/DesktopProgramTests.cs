@@ -37,13 +37,7 @@ public sealed class DesktopProgramTests : IDisposable
         var touchedPath = Path.Combine(_folder, "touched.png");
         using (var program = ProgramRunner.Start(display, _folder, "--report-input", "--screenshot-on-command", "--screenshot", touchedPath))
         {
-            var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
-            program.WaitForLine("ready", RunLimit);
-            // raylib reads the button state once a frame, so the press is held until the program has seen it.
-            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1");
-            program.WaitForLine("input: press", RunLimit);
-            ProgramRunner.XDoTool(display, "mouseup", "1");
-            program.WaitForLine("input: release", RunLimit);
+            var id = ClickWhenReady(program, display, field);
             ProgramRunner.XDoTool(display, "type", "--delay", "80", "Ada");
             program.WaitForLine("input: typed a", RunLimit);
             // Held down while the screenshot is taken, so the button shows its pressed look.
@@ -99,12 +93,7 @@ public sealed class DesktopProgramTests : IDisposable
         var path = Path.Combine(_folder, "long-name.png");
         using (var program = ProgramRunner.Start(display, _folder, "--report-input", "--screenshot-on-command", "--screenshot", path))
         {
-            var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
-            program.WaitForLine("ready", RunLimit);
-            ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(field.X), Px(field.Y), "mousedown", "1");
-            program.WaitForLine("input: press", RunLimit);
-            ProgramRunner.XDoTool(display, "mouseup", "1");
-            program.WaitForLine("input: release", RunLimit);
+            ClickWhenReady(program, display, field);
             ProgramRunner.XDoTool(display, "type", "--delay", "60", new string('W', 18));
             program.WaitForLine("input: typed W", RunLimit, count: 18);
             program.Send("screenshot");
@@ -153,6 +142,19 @@ public sealed class DesktopProgramTests : IDisposable
         using var program = ProgramRunner.Start(_display.Name!, _folder, [.. arguments, "--screenshot", path]);
         Assert.True(program.WaitForExit(RunLimit) == 0, program.Output);
         return Picture.Load(path);
+    }
+
+    /// <summary>Waits for the program's window and its "ready" line, then clicks at <paramref name="point"/>; answers the window's id.</summary>
+    private static string ClickWhenReady(ProgramRunner.RunningProgram program, string display, Vector2 point)
+    {
+        var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
+        program.WaitForLine("ready", RunLimit);
+        // raylib reads the button state once a frame, so the press is held until the program has seen it.
+        ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(point.X), Px(point.Y), "mousedown", "1");
+        program.WaitForLine("input: press", RunLimit);
+        ProgramRunner.XDoTool(display, "mouseup", "1");
+        program.WaitForLine("input: release", RunLimit);
+        return id;
     }
 
     private static string Px(float value) => ((int)MathF.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture);

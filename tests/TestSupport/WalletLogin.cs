@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using Microsoft.AspNetCore.WebUtilities;
 using Xunit;
 
@@ -46,6 +47,14 @@ public static class WalletLogin
         var answered = await browser.PostAsync("v0/oauth2/authorize", fields);
         Assert.Equal(HttpStatusCode.Redirect, answered.StatusCode);
         return answered.Headers.Location!;
+    }
+
+    /// <summary>/v0/wallet as the signed-in browser sees it: the account, its balance and the payments it received.</summary>
+    public static async Task<JsonElement> WalletAsync(Browser browser)
+    {
+        using var response = await browser.GetAsync("v0/wallet");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return JsonDocument.Parse(browser.Page).RootElement.Clone();
     }
 
     public static Dictionary<string, string> Query(Uri address) =>

@@ -24,7 +24,7 @@ public sealed class PaymentTests
         Assert.Equal(first.GetProperty("id").GetString(), again.GetProperty("id").GetString());
         Assert.Equal((accountId, "payee", 150, "completed", "withdraw-1"), (first.GetProperty("accountId").GetString(), first.GetProperty("gamertag").GetString(),
             first.GetProperty("amount").GetInt32(), first.GetProperty("status").GetString(), first.GetProperty("idempotencyKey").GetString()));
-        var wallet1 = await TestWallet.WalletAsync(browser);
+        var wallet1 = await WalletLogin.WalletAsync(browser);
         Assert.Equal(150, wallet1.GetProperty("balance").GetInt64());
         Assert.Single(wallet1.GetProperty("payments").EnumerateArray());
 
@@ -47,7 +47,7 @@ public sealed class PaymentTests
         Assert.Equal(1, answers.Count(a => a.Status == 201));
         Assert.Equal(19, answers.Count(a => a.Status == 200));
         Assert.Single(answers.Select(a => a.Body.GetProperty("id").GetString()).Distinct());
-        Assert.Equal(40, (await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64());
+        Assert.Equal(40, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 
     public static TheoryData<string, string?, string, bool, int, string?> Refusals() => new()
@@ -83,7 +83,7 @@ public sealed class PaymentTests
         Assert.Equal(status, answered);
         if (error is not null)
             Assert.Equal(error, reply.GetProperty("error").GetString());
-        Assert.Equal((50, 0), ((await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64(), (await TestWallet.WalletAsync(other)).GetProperty("balance").GetInt64()));
+        Assert.Equal((50, 0), ((await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64(), (await WalletLogin.WalletAsync(other)).GetProperty("balance").GetInt64()));
     }
 
     [SkippableFact]
@@ -103,7 +103,7 @@ public sealed class PaymentTests
 
         Assert.Equal(401, status);
         Assert.Equal((400, "invalid_scope"), (scope, refused.GetProperty("error").GetString()));
-        Assert.Equal(0, (await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64());
+        Assert.Equal(0, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
@@ -120,9 +120,9 @@ public sealed class PaymentTests
         Assert.Equal((201, "failed"), (status, failed.GetProperty("status").GetString()));
         Assert.False(string.IsNullOrEmpty(failed.GetProperty("failureReason").GetString()));
         Assert.Equal((200, failed.GetProperty("id").GetString(), "failed"), (retried, again.GetProperty("id").GetString(), again.GetProperty("status").GetString()));
-        Assert.Equal(0, (await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64());
+        Assert.Equal(0, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
         Assert.Equal(201, (await wallet.PayAsync(token, "try-2", Body("unlucky", 25))).Status);
-        Assert.Equal(25, (await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64());
+        Assert.Equal(25, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 
     [SkippableFact]
@@ -147,7 +147,7 @@ public sealed class PaymentTests
         Assert.Equal(first, second);
         Assert.Contains("failed", first);
         Assert.Contains("completed", first);
-        Assert.Equal(first.Count(s => s == "completed") * 2, (await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64());
+        Assert.Equal(first.Count(s => s == "completed") * 2, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 
     [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
@@ -171,6 +171,6 @@ public sealed class PaymentTests
         Assert.Equal((200, payment.Id), (retried, again.GetProperty("id").GetString()));
         Assert.False(first.IsCompletedSuccessfully);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => first);
-        Assert.Equal(60, (await TestWallet.WalletAsync(browser)).GetProperty("balance").GetInt64());
+        Assert.Equal(60, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 }

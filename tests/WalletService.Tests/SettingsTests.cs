@@ -24,7 +24,7 @@ public sealed class SettingsTests
     [Fact]
     public void The_embedded_server_makes_one_game_secret_per_data_folder_readable_by_its_owner_only()
     {
-        var root = Path.Combine(Path.GetTempPath(), "rope-wallet-tests", Guid.NewGuid().ToString("N"));
+        var root = TestFolders.New();
         try
         {
             var first = WalletOptions.Embedded(Path.Combine(root, "a")).Clients.Single().ClientSecret;
@@ -39,7 +39,7 @@ public sealed class SettingsTests
         }
         finally
         {
-            Directory.Delete(root, recursive: true);
+            TestFolders.Remove(root);
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class WalletPageTests
         Assert.Contains("<h1>saver</h1>", browser.Page);
         Assert.Contains("1,207 sats", browser.Page);
         Assert.True(browser.Page.IndexOf("+7 sats", StringComparison.Ordinal) < browser.Page.IndexOf("+1,200 sats", StringComparison.Ordinal));
-        var json = await TestWallet.WalletAsync(browser);
+        var json = await WalletLogin.WalletAsync(browser);
         Assert.Equal(["b", "a"], json.GetProperty("payments").EnumerateArray().Select(p => p.GetProperty("idempotencyKey").GetString()));
 
         await browser.GetAsync("wallet");

@@ -6,19 +6,11 @@ namespace Engine;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> in the object's local axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center
-    {
-        get;
-        set { field = value; ShapeChanged(); }
-    }
-
     public Vector3 Size
     {
         get;
         set { field = value; ShapeChanged(); }
     } = Vector3.One;
-
-    internal override Vector3 LocalCenter => Center;
 
     internal override RigidBodyShape BuildShape(Vector3 scale)
     {

@@ -13,12 +13,6 @@ public sealed class CapsuleCollider : Collider
     private static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    public Vector3 Center
-    {
-        get;
-        set { field = value; ShapeChanged(); }
-    }
-
     public float Radius
     {
         get;
@@ -41,8 +35,6 @@ public sealed class CapsuleCollider : Collider
             ShapeChanged();
         }
     } = 1;
-
-    internal override Vector3 LocalCenter => Center;
 
     internal override Quaternion ShapeAxis => Direction switch
     {

@@ -27,6 +27,13 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The shape's centre in local (unscaled-by-parent) coordinates of the object.</summary>
+    public Vector3 Center
+    {
+        get;
+        set { field = value; ShapeChanged(); }
+    }
+
     /// <summary>Sliding friction of this collider (combined with the other side's).</summary>
     public float Friction
     {
@@ -87,13 +94,10 @@ public abstract class Collider : Component
     internal Vector3 SyncedPosition { get; set; }
     internal Quaternion SyncedRotation { get; set; }
 
-    /// <summary>The shape's centre in local (unscaled-by-parent) coordinates of the object.</summary>
-    internal abstract Vector3 LocalCenter { get; }
-
     /// <summary>Turn from the object's axes to the shape's own axes (a capsule's length runs along its y).</summary>
     internal virtual Quaternion ShapeAxis => Quaternion.Identity;
 
-    internal Vector3 WorldCenter => Transform.TransformPoint(LocalCenter);
+    internal Vector3 WorldCenter => Transform.TransformPoint(Center);
 
     internal Quaternion WorldShapeRotation => Transform.Rotation * ShapeAxis;
 

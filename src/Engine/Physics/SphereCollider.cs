@@ -6,19 +6,11 @@ namespace Engine;
 /// <summary>A sphere around <see cref="Center"/>; the largest axis of the object's scale sets its size.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center
-    {
-        get;
-        set { field = value; ShapeChanged(); }
-    }
-
     public float Radius
     {
         get;
         set { field = value; ShapeChanged(); }
     } = 0.5f;
-
-    internal override Vector3 LocalCenter => Center;
 
     internal override RigidBodyShape BuildShape(Vector3 scale) =>
         new SphereShape(MathF.Max(MathF.Abs(Radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z)), 1e-4f));

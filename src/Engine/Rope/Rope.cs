@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// An elastic rope of particles between two pins. The end particles follow <see cref="StartPin"/> and
-/// <see cref="EndPin"/>; the chain between them is stepped every physics step in substeps, with a
-/// tension of <see cref="Stiffness"/> × (strain − 1), where strain is the current length over the rest
-/// length. <see cref="ChangeLength"/> adds or removes material at <see cref="CursorPosition"/>. The rope
+/// An elastic rope of particles between two pins, tuned by its <see cref="Settings"/>. The end particles follow
+/// <see cref="StartPin"/> and <see cref="EndPin"/>; the chain between them is stepped every physics step in
+/// substeps, with a tension of <see cref="RopeSettings.Stiffness"/> × (strain − 1), where strain is the current
+/// length over the rest length. <see cref="ChangeLength"/> adds or removes material at <see cref="CursorPosition"/>. The rope
 /// collides with the solid capsules in the scene (those tagged <see cref="CollisionTag"/> when it is
 /// set): a contact pushes the particle out and the capsule's dynamic body back. A
 /// <see cref="LineRenderer"/> on the same object is filled with the particles every frame.
@@ -24,55 +24,26 @@ public sealed class Rope : Behaviour
 
     public Transform? EndPin { get; set; }
 
-    /// <summary>Particles in the chain, both pinned ends included; changing it lays the rope out again.</summary>
-    public int ParticleCount
+    /// <summary>The rope's tuning; a new particle count lays the rope out again.</summary>
+    public RopeSettings Settings
     {
         get;
         set
         {
-            if (value < 2) throw new ArgumentOutOfRangeException(nameof(value), "A rope needs at least two particles.");
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.ParticleCount != field.ParticleCount) _solver = null;
             field = value;
-            _solver = null;
         }
-    } = 32;
-
-    /// <summary>Substeps per physics step, one constraint pass each.</summary>
-    public int Substeps { get; set; } = 16;
-
-    /// <summary>Tension per unit of strain above 1, in newtons.</summary>
-    public float Stiffness { get; set; } = 300f;
-
-    public float ParticleMass { get; set; } = 0.01f;
-
-    /// <summary>Fraction of particle speed lost per second, as an exponential rate.</summary>
-    public float Damping { get; set; } = 2f;
-
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-
-    /// <summary>The particles' collision radius.</summary>
-    public float Thickness { get; set; } = 0.04f;
+    } = RopeSettings.Default;
 
     /// <summary>Rest length when the rope is laid out; 0 takes the distance between the pins.</summary>
     public float InitialRestLength { get; set; }
-
-    /// <summary>The rest length never goes below this, so the strain stays defined.</summary>
-    public float MinRestLength
-    {
-        get;
-        set => field = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "The shortest rest length must be a finite length above zero.");
-    } = 0.05f;
 
     /// <summary>Where, from 0 (start pin) to 1 (end pin), <see cref="ChangeLength"/> adds or removes material.</summary>
     public float CursorPosition { get; set; } = 0.5f;
 
     /// <summary>When set, only capsules on objects with this tag collide with the rope.</summary>
     public string? CollisionTag { get; set; }
-
-    /// <summary>Drawn width at rest; the rope is drawn thicker as it stretches.</summary>
-    public float Width { get; set; } = 0.06f;
-
-    /// <summary>Width added per unit of strain above 1.</summary>
-    public float WidthPerStrain { get; set; } = 0.015f;
 
     public float RestLength => Solver.RestLength;
 
@@ -81,7 +52,7 @@ public sealed class Rope : Behaviour
 
     public float Strain => CurrentLength / RestLength;
 
-    public float Tension => Stiffness * MathF.Max(Strain - 1f, 0f);
+    public float Tension => Settings.Stiffness * MathF.Max(Strain - 1f, 0f);
 
     public ReadOnlySpan<Vector3> Positions => Solver.Positions;
 
@@ -97,11 +68,11 @@ public sealed class Rope : Behaviour
         }
     }
 
-    /// <summary>Sets the rest length (at least <see cref="MinRestLength"/>) by adding or removing material at the cursor.</summary>
+    /// <summary>Sets the rest length (at least the settings' <see cref="RopeSettings.MinRestLength"/>) by adding or removing material at the cursor.</summary>
     public void ChangeLength(float newRestLength)
     {
         if (!float.IsFinite(newRestLength)) throw new ArgumentOutOfRangeException(nameof(newRestLength), "The rest length must be a finite number.");
-        Solver.ChangeLength(MathF.Max(newRestLength, MinRestLength), CursorPosition);
+        Solver.ChangeLength(MathF.Max(newRestLength, Settings.MinRestLength), CursorPosition);
     }
 
     /// <summary>Refreshes where the particles sit along the rope at rest, after the length changed.</summary>
@@ -110,11 +81,11 @@ public sealed class Rope : Behaviour
     /// <summary>Lays the rope straight between the pins again, at rest.</summary>
     public void LayOut()
     {
-        _solver ??= new RopeSolver(ParticleCount);
+        _solver ??= new RopeSolver(Settings);
         _startPinPosition = StartPin?.Position ?? Transform.Position;
         _endPinPosition = EndPin?.Position ?? _startPinPosition;
         var restLength = InitialRestLength > 0f ? InitialRestLength : Vector3.Distance(_startPinPosition, _endPinPosition);
-        _solver.Reset(_startPinPosition, _endPinPosition, MathF.Max(restLength, MinRestLength));
+        _solver.Reset(_startPinPosition, _endPinPosition, MathF.Max(restLength, Settings.MinRestLength));
         _placed = true;
     }
 
@@ -127,12 +98,7 @@ public sealed class Rope : Behaviour
     protected override void FixedUpdate()
     {
         var solver = Solver;
-        solver.Stiffness = Stiffness;
-        solver.ParticleMass = ParticleMass;
-        solver.Damping = Damping;
-        solver.Gravity = Gravity;
-        solver.Substeps = Substeps;
-        solver.Thickness = Thickness;
+        solver.Settings = Settings;
 
         var startFrom = _startPinPosition;
         var endFrom = _endPinPosition;
@@ -149,7 +115,7 @@ public sealed class Rope : Behaviour
         if (GetComponent<LineRenderer>() is not { } line) return;
         line.UseWorldSpace = true;
         line.SetPositions(Positions);
-        line.Width = Width + WidthPerStrain * MathF.Max(Strain - 1f, 0f);
+        line.Width = Settings.Width + Settings.WidthPerStrain * MathF.Max(Strain - 1f, 0f);
     }
 
     // The capsules are gathered when the rope is enabled: a rope lives for one throw, and the box it

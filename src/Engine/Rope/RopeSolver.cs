@@ -18,9 +18,10 @@ internal sealed class RopeSolver
     private readonly float[] _restLengths;
     private readonly float[] _restPositions;
 
-    public RopeSolver(int particleCount)
+    public RopeSolver(RopeSettings settings)
     {
-        if (particleCount < 2) throw new ArgumentOutOfRangeException(nameof(particleCount), "A rope needs at least two particles.");
+        Settings = settings;
+        var particleCount = settings.ParticleCount;
         _positions = new Vector3[particleCount];
         _previous = new Vector3[particleCount];
         _velocities = new Vector3[particleCount];
@@ -34,12 +35,8 @@ internal sealed class RopeSolver
 
     public ReadOnlySpan<float> RestLengths => _restLengths;
 
-    public float Stiffness { get; set; } = 300f;
-    public float ParticleMass { get; set; } = 0.01f;
-    public float Damping { get; set; } = 2f;
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-    public int Substeps { get; set; } = 16;
-    public float Thickness { get; set; } = 0.04f;
+    /// <summary>The tuning the next step runs with; its particle count is the one the solver was made with.</summary>
+    public RopeSettings Settings { get; set; }
 
     public float RestLength { get; private set; }
 
@@ -126,11 +123,13 @@ internal sealed class RopeSolver
     public void Step(float deltaTime, Vector3 startFrom, Vector3 startTo, Vector3 endFrom, Vector3 endTo, Span<RopeObstacle> obstacles)
     {
         if (deltaTime <= 0f) return;
-        var substeps = Math.Max(1, Substeps);
+        var settings = Settings;
+        var substeps = Math.Max(1, settings.Substeps);
         var dt = deltaTime / substeps;
-        var inverseMass = ParticleMass > 0f ? 1f / ParticleMass : 0f;
-        var stiffness = MathF.Max(Stiffness, 1e-6f);
-        var keep = MathF.Exp(-MathF.Max(Damping, 0f) * dt);
+        var inverseMass = settings.ParticleMass > 0f ? 1f / settings.ParticleMass : 0f;
+        var stiffness = MathF.Max(settings.Stiffness, 1e-6f);
+        var keep = MathF.Exp(-MathF.Max(settings.Damping, 0f) * dt);
+        var gravity = settings.Gravity;
         var last = _positions.Length - 1;
 
         for (var s = 1; s <= substeps; s++)
@@ -143,14 +142,14 @@ internal sealed class RopeSolver
                 else if (i == last) _positions[i] = Vector3.Lerp(endFrom, endTo, blend);
                 else
                 {
-                    _velocities[i] = (_velocities[i] + Gravity * dt) * keep;
+                    _velocities[i] = (_velocities[i] + gravity * dt) * keep;
                     _positions[i] += _velocities[i] * dt;
                 }
             }
             for (var o = 0; o < obstacles.Length; o++) obstacles[o].Displacement += obstacles[o].Velocity * dt;
 
             SolveSegments(dt, inverseMass, stiffness);
-            SolveContacts(dt, inverseMass, obstacles);
+            SolveContacts(dt, inverseMass, settings.Thickness, obstacles);
 
             for (var i = 0; i <= last; i++) _velocities[i] = (_positions[i] - _previous[i]) / dt;
         }
@@ -179,14 +178,14 @@ internal sealed class RopeSolver
     // Each moving particle against each capsule: a swept test first, so a fast particle or a fast capsule
     // cannot pass through, then a push out along the contact normal. Then each segment against the
     // capsule, so two particles that straddle the capsule cannot let it slip between them.
-    private void SolveContacts(float dt, float inverseMass, Span<RopeObstacle> obstacles)
+    private void SolveContacts(float dt, float inverseMass, float thickness, Span<RopeObstacle> obstacles)
     {
         if (obstacles.Length == 0 || inverseMass <= 0f) return;
         var last = _positions.Length - 1;
         for (var o = 0; o < obstacles.Length; o++)
         {
             ref var obstacle = ref obstacles[o];
-            var radius = obstacle.Radius + Thickness;
+            var radius = obstacle.Radius + thickness;
             var a = obstacle.PointA + obstacle.Displacement;
             var b = obstacle.PointB + obstacle.Displacement;
             var stepMotion = obstacle.Velocity * dt;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using RopeDelivery;
 using VelmoraSDKSlim;
 
 namespace Game.Scenes;

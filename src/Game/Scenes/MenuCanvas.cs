@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
-using RopeDelivery;
 using VelmoraSDKSlim;
-using VelmoraSDKSlim.MenuManagerV1;
 
 namespace Game.Scenes;
 

@@ -1,5 +1,4 @@
 using Engine;
-using RopeDelivery;
 using VelmoraSDKSlim;
 
 namespace Game.Scenes;

@@ -1,7 +1,6 @@
 using Engine;
 using VelmoraSDKSlim;
 using VelmoraSDKSlim.SoundManagerV1;
-using VelmoraSDKSlim.MenuManagerV1;
 
 namespace RopeDelivery;
 

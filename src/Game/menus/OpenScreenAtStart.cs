@@ -1,6 +1,5 @@
 using Engine;
 using VelmoraSDKSlim;
-using VelmoraSDKSlim.MenuManagerV1;
 
 namespace RopeDelivery;
 

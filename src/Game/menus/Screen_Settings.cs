@@ -1,7 +1,6 @@
 using System.Reflection;
 using Engine;
 using VelmoraSDKSlim;
-using VelmoraSDKSlim.MenuManagerV1;
 using VelmoraSDKSlim.SoundManagerV1;
 
 namespace RopeDelivery;

@@ -1,4 +1,3 @@
-using Backend.Client;
 using Engine;
 
 namespace RopeDelivery;

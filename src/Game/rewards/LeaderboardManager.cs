@@ -1,6 +1,4 @@
 using System.Globalization;
-using Backend.Client;
-using Backend.Client.Models;
 using Engine;
 
 namespace RopeDelivery;

@@ -1,5 +1,3 @@
-using Backend.Client;
-using Backend.Client.Models;
 using Engine;
 
 namespace RopeDelivery;

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
-using Backend.Client;
-using Backend.Client.Models;
 using Engine;
 
 namespace RopeDelivery;

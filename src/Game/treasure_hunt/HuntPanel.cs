@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using FortuneWheel;
-using RopeDelivery;
 
 namespace TreasureHunt;
 

@@ -1,11 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Backend.Client;
-using Backend.Client.Models;
 using Engine;
 using Engine.Ads;
-using RopeDelivery;
 using VelmoraSDKSlim;
 
 namespace FortuneWheel;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using RopeDelivery;
 using VelmoraSDKSlim;
 
 namespace FortuneWheel;

@@ -40,25 +40,13 @@ public sealed class TestBackend : IAsyncDisposable
     public const string CustomIdSecret = "test-custom-id-secret-of-32-characters-or-more";
 
     /// <summary>
-    /// Starts a server on a fresh store; <paramref name="configure"/> adjusts the options (the clock is manual, the wallet
-    /// service fake). Every test talks from loopback, so the limits per address and the young accounts' small credit
-    /// allowance are lifted unless a test sets them.
+    /// Starts a server on a fresh store from <see cref="TestBackendOptions.Loopback"/> (a manual clock, a fake wallet
+    /// service, the loopback limits lifted); <paramref name="configure"/> adjusts the options.
     /// </summary>
     public static async Task<TestBackend> StartAsync(Store store, Func<BackendOptions, BackendOptions>? configure = null)
     {
         Stores.SkipUnavailable(store);
-        var options = new BackendOptions
-        {
-            TitleId = TitleId,
-            Clock = new ManualClock(),
-            Payouts = new FakePayouts(),
-            LogToConsole = false,
-            LoginsPerAddressPerMinute = 100_000,
-            AccountsPerAddressPerHour = 100_000,
-            LoginsPerCustomIdPerMinute = 100_000,
-            CallsPerPlayerPerMinute = 100_000,
-            NewAccountCreditBurst = int.MaxValue,
-        };
+        var options = TestBackendOptions.Loopback(TitleId);
         options = store == Store.Postgres
             ? options with { PostgresConnectionString = await Stores.NewPostgresSchemaAsync(), CustomIdSecret = CustomIdSecret }
             : options with { DatabasePath = Stores.NewSqlitePath() };
@@ -156,13 +144,8 @@ public sealed class TestBackend : IAsyncDisposable
     });
 
     /// <summary>Links a wallet-service account to the player (by default one of their own), as the wallet login does.</summary>
-    public Task LinkWalletAsync(string customId, string? walletAccountId = null, string? gamertag = null) => server.Database.WriteAsync(async (connection, transaction) =>
-    {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, HashOf(customId));
-        await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id,
-            new WalletLink { WalletUserId = walletAccountId ?? "wallet-" + customId, Gamertag = gamertag }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
-        return 0;
-    });
+    public Task LinkWalletAsync(string customId, string? walletAccountId = null, string? gamertag = null) =>
+        server.LinkWalletAsync(customId, Options.Clock, walletAccountId, gamertag);
 
     /// <summary>Each player's books: balances against their ledger, and what was credited against the balance and the withdrawals.</summary>
     public async Task<IReadOnlyList<Audit>> AuditAsync() => (await server.Database.ReadAsync(connection => connection.QueryAsync<Audit>(

@@ -66,12 +66,8 @@ public sealed class FaultyWallet : IAsyncDisposable
     }
 
     /// <summary>The wallet page's account, as its signed-in user sees it: balance and every completed payment received.</summary>
-    public static async Task<WalletAccount> AccountAsync(Browser browser)
-    {
-        using var response = await browser.GetAsync("v0/wallet");
-        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
-        return JsonSerializer.Deserialize<WalletAccount>(browser.Page, JsonSerializerOptions.Web)!;
-    }
+    public static async Task<WalletAccount> AccountAsync(Browser browser) =>
+        (await WalletLogin.WalletAsync(browser)).Deserialize<WalletAccount>(JsonSerializerOptions.Web)!;
 
     public async ValueTask DisposeAsync()
     {

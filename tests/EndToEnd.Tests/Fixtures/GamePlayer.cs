@@ -21,11 +21,11 @@ public sealed class GamePlayer
     public static async Task<GamePlayer> LoginAsync(Uri backend, string titleId, string customId)
     {
         var client = new BackendClient { TitleId = titleId, ServerAddress = backend };
-        await Await<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = customId, CreateAccount = true }, ok, fail));
+        await Calls.Await<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = customId, CreateAccount = true }, ok, fail));
         return new GamePlayer(client, customId);
     }
 
-    /// <summary>The function's reply; a failed call (the server gone, an error answered) throws <see cref="BackendCallFailed"/>.</summary>
+    /// <summary>The function's reply; a failed call (the server gone, an error answered) throws <see cref="BackendFailure"/>.</summary>
     public async Task<ResponseData> CallAsync(string function, object? argument = null) =>
         JsonSerializer.Deserialize<ResponseData>(await CallJsonAsync(function, argument), BackendJson.Options)!;
 
@@ -54,17 +54,8 @@ public sealed class GamePlayer
 
     private async Task<string> CallJsonAsync(string function, object? argument)
     {
-        var result = await Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(
+        var result = await Calls.Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(
             new ExecuteFunctionRequest { FunctionName = function, FunctionParameter = argument }, ok, fail));
         return result.FunctionResultJson;
     }
-
-    private static Task<T> Await<T>(Func<Action<T>, Action<BackendError>, Task> call)
-    {
-        var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = call(completion.SetResult, error => completion.SetException(new BackendCallFailed(error)));
-        return completion.Task;
-    }
 }
-
-public sealed class BackendCallFailed(BackendError error) : Exception(error.GenerateErrorReport());

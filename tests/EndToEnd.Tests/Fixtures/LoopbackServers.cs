@@ -27,7 +27,7 @@ public sealed class LoopbackServers : IAsyncDisposable
 
     public static async Task<LoopbackServers> StartAsync()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "rope-end-to-end", Guid.NewGuid().ToString("N"));
+        var folder = TestFolders.New();
         var wallet = await WalletHost.StartAsync(new WalletOptions
         {
             DataFolder = Path.Combine(folder, "wallet"),
@@ -50,13 +50,6 @@ public sealed class LoopbackServers : IAsyncDisposable
     {
         await Backend.DisposeAsync();
         await Wallet.DisposeAsync();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held open leaves the folder behind in the temporary folder; nothing else depends on it.
-        }
+        TestFolders.Remove(folder);
     }
 }

@@ -38,7 +38,7 @@ public sealed class TestStores : IAsyncDisposable
     {
         TestPostgres.SkipUnavailable(store);
         var baseConnection = TestPostgres.ConnectionString;
-        var folder = Path.Combine(Path.GetTempPath(), "rope-end-to-end-tests", Guid.NewGuid().ToString("N"));
+        var folder = TestFolders.New();
         Directory.CreateDirectory(folder);
         if (store == Store.Sqlite)
             return new TestStores(store, folder, null, null);
@@ -72,13 +72,6 @@ public sealed class TestStores : IAsyncDisposable
                 await command.ExecuteNonQueryAsync();
             }
         }
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A killed server may still have held a file; the temporary folder is the system's then.
-        }
+        TestFolders.Remove(Folder);
     }
 }

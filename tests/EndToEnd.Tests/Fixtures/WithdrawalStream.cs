@@ -45,7 +45,7 @@ public sealed class WithdrawalStream
             {
                 reply = await request;
             }
-            catch (BackendCallFailed)
+            catch (BackendFailure)
             {
                 break; // the server is gone
             }

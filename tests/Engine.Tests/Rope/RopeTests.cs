@@ -20,7 +20,7 @@ public sealed class RopeTests
         rope.ChangeLength(requested);
         rope.RecomputeRestPositions();
 
-        var expected = MathF.Max(requested, rope.MinRestLength);
+        var expected = MathF.Max(requested, rope.Settings.MinRestLength);
         Assert.Equal(expected, rope.RestLength, 4);
         Assert.Equal(expected, rope.SegmentRestLengths.ToArray().Sum(), 4);
         Assert.All(rope.SegmentRestLengths.ToArray(), length => Assert.True(length > 0f));
@@ -33,6 +33,31 @@ public sealed class RopeTests
         }
     }
 
+    [Fact]
+    public void Settings_with_another_particle_count_lay_the_rope_out_again_and_their_stiffness_sets_the_tension()
+    {
+        using var fixture = new RopeFixture(Vector3.Zero, new Vector3(2f, 0, 0));
+        fixture.Activate();
+        fixture.Host.RunUntil(() => { fixture.KeepStrain(3f); return false; }, 0.5f);
+        Assert.Equal(RopeSettings.Default.ParticleCount, fixture.Rope.Positions.Length);
+
+        fixture.Rope.Settings = fixture.Rope.Settings with { ParticleCount = 9, Stiffness = 50f };
+
+        Assert.Equal(9, fixture.Rope.Positions.Length);
+        Assert.Equal(fixture.StartPin.Position, fixture.Rope.Positions[0]);
+        Assert.Equal(fixture.EndPin.Position, fixture.Rope.Positions[^1]);
+        fixture.Host.RunUntil(() => { fixture.KeepStrain(3f); return false; }, 1f);
+        Assert.True(fixture.Rope.Strain > 2f, $"strain {fixture.Rope.Strain}");
+        Assert.Equal(50f * (fixture.Rope.Strain - 1f), fixture.Rope.Tension, 3);
+    }
+
+    [Theory]
+    [InlineData(1, 0.05f)]
+    [InlineData(32, 0f)]
+    [InlineData(32, float.NaN)]
+    public void Settings_refuse_fewer_than_two_particles_and_a_shortest_rest_length_not_above_zero(int particles, float minRestLength) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => RopeSettings.Default with { ParticleCount = particles, MinRestLength = minRestLength });
+
     [Theory]
     [InlineData(20f, 8)]
     [InlineData(300f, 8)]
@@ -40,11 +65,8 @@ public sealed class RopeTests
     [InlineData(2000f, 16)]
     public void A_held_pin_pull_stretches_the_rope_to_strain_six_and_it_stays_there_and_finite_for_ten_seconds(float stiffness, int substeps)
     {
-        using var fixture = new RopeFixture(Vector3.Zero, new Vector3(0.5f, 0, 0), rope =>
-        {
-            rope.Stiffness = stiffness;
-            rope.Substeps = substeps;
-        });
+        using var fixture = new RopeFixture(Vector3.Zero, new Vector3(0.5f, 0, 0),
+            rope => rope.Settings = rope.Settings with { Stiffness = stiffness, Substeps = substeps });
         fixture.Activate();
         var strains = new List<float>();
         for (var frame = 0; frame < 600; frame++)
@@ -142,7 +164,7 @@ public sealed class RopeTests
         var slackWidth = line.Width;
 
         fixture.Host.RunUntil(() => { fixture.KeepStrain(6f); return false; }, 3f);
-        Assert.Equal(fixture.Rope.ParticleCount, line.PositionCount);
+        Assert.Equal(fixture.Rope.Settings.ParticleCount, line.PositionCount);
         Assert.True(line.Width > slackWidth + 0.05f, $"width {line.Width} at strain {fixture.Rope.Strain}, slack {slackWidth}");
     }
 }

@@ -33,7 +33,7 @@ public sealed class WithdrawTests
         scene.Deliver(1);
         scene.Deliver(2);
 
-        Assert.Equal(asked > 0 ? [asked] : Array.Empty<int>(), scene.Backend.Wallet.Paid);
+        Assert.Equal(asked > 0 ? [asked] : Array.Empty<int>(), scene.Backend.Wallet.Paid.Select(p => p.Amount));
         Assert.Equal(caption, controller.FillText.Content);
         Assert.Equal(bar, controller.FillSlider!.Value, 4);
         Assert.Equal(withdrawnToday + asked, controller.totalSatoshiRedeemed);

@@ -42,7 +42,7 @@ public sealed class TestWallet : IAsyncDisposable
     public static async Task<TestWallet> StartAsync(Store store, Func<WalletOptions, WalletOptions>? configure = null)
     {
         Stores.SkipUnavailable(store);
-        var folder = Path.Combine(Path.GetTempPath(), "rope-wallet-tests", Guid.NewGuid().ToString("N"));
+        var folder = TestFolders.New();
         var postgres = store == Store.Postgres ? Stores.NewPostgresDatabase() : null;
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var options = new WalletOptions
@@ -106,15 +106,7 @@ public sealed class TestWallet : IAsyncDisposable
         using var created = await browser.PostAsync("account/sign-up",
             WalletLogin.Fields(("email", gamerTag + "@example.com"), ("gamertag", gamerTag), ("password", WalletLogin.Password), ("returnUrl", "/wallet")));
         Assert.Equal(System.Net.HttpStatusCode.Redirect, created.StatusCode);
-        return ((await WalletAsync(browser)).GetProperty("accountId").GetString()!, browser);
-    }
-
-    /// <summary>/v0/wallet as the signed-in browser sees it.</summary>
-    public static async Task<JsonElement> WalletAsync(Browser browser)
-    {
-        using var response = await browser.GetAsync("v0/wallet");
-        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
-        return JsonDocument.Parse(browser.Page).RootElement.Clone();
+        return ((await WalletLogin.WalletAsync(browser)).GetProperty("accountId").GetString()!, browser);
     }
 
     /// <summary>POST /v0/payments with a token, an idempotency key and a body given as JSON text.</summary>
@@ -141,13 +133,6 @@ public sealed class TestWallet : IAsyncDisposable
         if (postgres is not null)
             await Stores.DropPostgresDatabaseAsync(postgres);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held open stays for the system's temporary-folder cleanup.
-        }
+        TestFolders.Remove(folder);
     }
 }

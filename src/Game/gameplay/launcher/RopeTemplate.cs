@@ -15,9 +15,11 @@ public static class RopeTemplate
     /// <summary>The first pin sits at the pressed point; the root is placed this far from it.</summary>
     public static readonly Vector3 FirstPinOffset = new(-(0.76f + 0.236f), 0.76f - 0.236f, 0f);
 
-    // Tuned with the autopilot: stiff enough that a stretch of six flings the box across a tier.
-    public const float Stiffness = 26f;
-    public const int Particles = 28;
+    /// <summary>
+    /// The placed rope's tuning. Tuned with the autopilot: stiff enough that a stretch of six flings the box across a
+    /// tier; drawn a little wider than the engine's default.
+    /// </summary>
+    public static readonly RopeSettings Settings = RopeSettings.Default with { ParticleCount = 28, Stiffness = 26f, Width = 0.07f };
 
     public static Template Create() => new(Name, Build, storedActive: false);
 
@@ -51,10 +53,8 @@ public static class RopeTemplate
         var rope = ropeObject.AddComponent<Rope>();
         rope.StartPin = first.Transform;
         rope.EndPin = drag.Transform;
-        rope.ParticleCount = Particles;
-        rope.Stiffness = Stiffness;
+        rope.Settings = Settings;
         rope.CollisionTag = GameTags.DeliveryBox;
-        rope.Width = 0.07f;
         ropeObject.AddComponent<CursorController>();
     }
 

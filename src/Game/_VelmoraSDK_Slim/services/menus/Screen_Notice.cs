@@ -1,5 +1,4 @@
 using Engine;
-using VelmoraSDKSlim.MenuManagerV1;
 
 /// <summary>A panel that tells the player something went wrong outside the game and what was done; OK closes it.</summary>
 public class Screen_Notice : MenuScreenBase

@@ -1,6 +1,5 @@
 using Engine;
 using VelmoraSDKSlim;
-using VelmoraSDKSlim.MenuManagerV1;
 
 /// <summary>
 /// The pause panel, registered as "Screen_Pause": game time stands still while it is open and runs on

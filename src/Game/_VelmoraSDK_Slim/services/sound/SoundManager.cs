@@ -1,5 +1,4 @@
 using Engine;
-using RopeDelivery;
 using VelmoraSDKSlim.SoundManagerV1;
 
 namespace VelmoraSDKSlim;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Backend.Payouts;
 
-namespace Backend.Tests.Fixtures;
+namespace TestSupport;
 
 /// <summary>
 /// A wallet service that answers every request with <see cref="Outcome"/> and, like the real one, pays each
@@ -21,6 +21,9 @@ public sealed class FakePayouts : IPayoutService
     public int PaidTotal => Paid.Sum(p => p.Amount);
 
     public int Calls => Volatile.Read(ref calls);
+
+    /// <summary>Forgets what was paid so far, so a test counts only the payments that follow.</summary>
+    public void Forget() => paid.Clear();
 
     /// <summary>The next <paramref name="callers"/> requests are held until all of them have arrived.</summary>
     public void GateNext(int callers)
