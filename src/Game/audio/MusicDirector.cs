@@ -1,7 +1,7 @@
 using Engine;
 using VelmoraSDKSlim;
-using VelmoraSDKSlim.SoundManagerV1;
 using VelmoraSDKSlim.MenuManagerV1;
+using VelmoraSDKSlim.SoundManagerV1;
 
 namespace RopeDelivery;
 

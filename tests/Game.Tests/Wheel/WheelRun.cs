@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine;
 using Game.Tests.Rewards;
 using WheelController = FortuneWheel.GameController;
 

@@ -1,5 +1,4 @@
 using Engine;
-using VelmoraSDKSlim.MenuManagerV1;
 
 namespace VelmoraSDKSlim;
 
