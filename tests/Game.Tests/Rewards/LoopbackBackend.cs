@@ -18,13 +18,13 @@ public sealed class LoopbackBackend : IAsyncDisposable
 {
     public const string TitleId = "RopeDelivery";
 
-    private readonly RunningBackend server;
-    private readonly string folder;
+    private readonly RunningBackend _server;
+    private readonly string _folder;
 
     private LoopbackBackend(RunningBackend server, string folder, TestClock clock, PayingWallet wallet)
     {
-        this.server = server;
-        this.folder = folder;
+        _server = server;
+        _folder = folder;
         Clock = clock;
         Wallet = wallet;
     }
@@ -33,7 +33,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
 
     public PayingWallet Wallet { get; }
 
-    public Uri BaseAddress => server.BaseAddress;
+    public Uri BaseAddress => _server.BaseAddress;
 
     /// <summary>Starts the server; <paramref name="configure"/> adjusts its options (the wheel's table, its spins, its seed).</summary>
     public static async Task<LoopbackBackend> StartAsync(Func<BackendOptions, BackendOptions>? configure = null)
@@ -59,8 +59,8 @@ public sealed class LoopbackBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await server.DisposeAsync();
-        TestFolders.Remove(folder);
+        await _server.DisposeAsync();
+        TestFolders.Remove(_folder);
     }
 
     /// <summary>Logs the player in (creating the account) and returns a client holding that session.</summary>
@@ -117,11 +117,11 @@ public sealed class LoopbackBackend : IAsyncDisposable
     }
 
     /// <summary>Adds earned sats as credits do: the balance with its ledger row, the lifetime sats and the score they give.</summary>
-    public Task GrantAsync(string customId, int sats) => server.Database.WriteAsync(async (connection, transaction) =>
+    public Task GrantAsync(string customId, int sats) => _server.Database.WriteAsync(async (connection, transaction) =>
     {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, server.CustomIdHash(customId));
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, _server.CustomIdHash(customId));
         var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var money = await CurrencyRows.LockAsync(connection, transaction, server.Database.Dialect, player!.Id);
+        var money = await CurrencyRows.LockAsync(connection, transaction, _server.Database.Dialect, player!.Id);
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, sats, "test grant", now);
         var lifetime = money.LifetimeCredited + sats;
         await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @id", new { lifetime, id = player.Id }, transaction);
@@ -130,10 +130,10 @@ public sealed class LoopbackBackend : IAsyncDisposable
     });
 
     /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
-    public Task LinkWalletAsync(string customId) => server.Database.WriteAsync(async (connection, transaction) =>
+    public Task LinkWalletAsync(string customId) => _server.Database.WriteAsync(async (connection, transaction) =>
     {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, server.CustomIdHash(customId));
-        await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId },
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, _server.CustomIdHash(customId));
+        await WalletRows.LinkAsync(connection, transaction, _server.Database.Dialect, player!.Id, new WalletLink { WalletUserId = "wallet-" + customId },
             Clock.GetUtcNow().ToUnixTimeMilliseconds());
         return 0;
     });
@@ -153,28 +153,28 @@ public sealed class LoopbackBackend : IAsyncDisposable
 /// <summary>A clock the test moves by hand, starting just after midnight UTC so a test day has room.</summary>
 public sealed class TestClock : TimeProvider
 {
-    private DateTimeOffset now = new(2026, 3, 10, 0, 5, 0, TimeSpan.Zero);
+    private DateTimeOffset _now = new(2026, 3, 10, 0, 5, 0, TimeSpan.Zero);
 
-    public override DateTimeOffset GetUtcNow() => now;
+    public override DateTimeOffset GetUtcNow() => _now;
 
-    public void Advance(TimeSpan by) => now += by;
+    public void Advance(TimeSpan by) => _now += by;
 
     /// <summary>Moves to one minute past the next midnight UTC: a new cash-out day, within the lifetime of today's sessions.</summary>
-    public void AdvanceToNextDay() => now = new DateTimeOffset(now.UtcDateTime.Date.AddDays(1).AddMinutes(1), TimeSpan.Zero);
+    public void AdvanceToNextDay() => _now = new DateTimeOffset(_now.UtcDateTime.Date.AddDays(1).AddMinutes(1), TimeSpan.Zero);
 }
 
 /// <summary>A wallet service that pays every request and keeps the amounts it paid.</summary>
 public sealed class PayingWallet : IPayoutService
 {
-    private readonly ConcurrentQueue<int> paid = new();
+    private readonly ConcurrentQueue<int> _paid = new();
 
-    public IReadOnlyList<int> Paid => [.. paid];
+    public IReadOnlyList<int> Paid => [.. _paid];
 
-    public void Forget() => paid.Clear();
+    public void Forget() => _paid.Clear();
 
     public Task<PayoutResult> PayAsync(PayoutRequest request, CancellationToken cancellationToken)
     {
-        paid.Enqueue(request.Amount);
+        _paid.Enqueue(request.Amount);
         return Task.FromResult(PayoutResult.Success("paid-" + request.WithdrawalId));
     }
 }
