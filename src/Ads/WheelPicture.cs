@@ -17,22 +17,22 @@ public static class WheelPicture
     {
         var edge = 1.5f / side;
         for (var y = 0; y < side; y++)
-        for (var x = 0; x < side; x++)
-        {
-            var u = (x + 0.5f) / side - 0.5f;
-            var v = 0.5f - (y + 0.5f) / side;
-            var radius = MathF.Sqrt(u * u + v * v);
-            // Angle clockwise from the top, as the wheel's pieces are counted.
-            var turn = ((MathF.Atan2(u, v) / MathF.Tau - turns) % 1f + 1f) % 1f;
-            var color = radius < 0.09f ? Paper
-                : radius < 0.43f ? PieceColors[(int)(turn * Pieces) % PieceColors.Length]
-                : rim;
-            var alpha = Math.Clamp((0.5f - radius) / edge, 0f, 1f);
-            var i = (y * side + x) * 4;
-            rgba[i] = (byte)(color.R * 255f);
-            rgba[i + 1] = (byte)(color.G * 255f);
-            rgba[i + 2] = (byte)(color.B * 255f);
-            rgba[i + 3] = (byte)(alpha * 255f);
-        }
+            for (var x = 0; x < side; x++)
+            {
+                var u = (x + 0.5f) / side - 0.5f;
+                var v = 0.5f - (y + 0.5f) / side;
+                var radius = MathF.Sqrt(u * u + v * v);
+                // Angle clockwise from the top, as the wheel's pieces are counted.
+                var turn = ((MathF.Atan2(u, v) / MathF.Tau - turns) % 1f + 1f) % 1f;
+                var color = radius < 0.09f ? Paper
+                    : radius < 0.43f ? PieceColors[(int)(turn * Pieces) % PieceColors.Length]
+                    : rim;
+                var alpha = Math.Clamp((0.5f - radius) / edge, 0f, 1f);
+                var i = (y * side + x) * 4;
+                rgba[i] = (byte)(color.R * 255f);
+                rgba[i + 1] = (byte)(color.G * 255f);
+                rgba[i + 2] = (byte)(color.B * 255f);
+                rgba[i + 3] = (byte)(alpha * 255f);
+            }
     }
 }

@@ -15,8 +15,8 @@ public sealed class ScreenReport : Behaviour
     public const string Prefix = "screens: ";
     public const string PanelsPrefix = "panels: ";
 
-    private string m_Last = "";
-    private string m_LastPanels = "";
+    private string _last = "";
+    private string _lastPanels = "";
 
     public static void Begin()
     {
@@ -27,8 +27,8 @@ public sealed class ScreenReport : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!Singleton<MenuManagerBase>.IsInstanceNull) Report(Prefix, string.Join(", ", Singleton<MenuManagerBase>.Instance!.OpenedScreens), ref m_Last);
-        if (GameObject.Find(RewardsCanvas.Name) is { } rewards) Report(PanelsPrefix, Panels(rewards.Transform), ref m_LastPanels);
+        if (!Singleton<MenuManagerBase>.IsInstanceNull) Report(Prefix, string.Join(", ", Singleton<MenuManagerBase>.Instance!.OpenedScreens), ref _last);
+        if (GameObject.Find(RewardsCanvas.Name) is { } rewards) Report(PanelsPrefix, Panels(rewards.Transform), ref _lastPanels);
     }
 
     // Every direct child of the rewards layer is a panel, except the balance header that is always there.

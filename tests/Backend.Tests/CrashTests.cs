@@ -101,9 +101,9 @@ public sealed class CrashTests
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
             {
-                const string Prefix = "Now listening on: ";
-                if (line.StartsWith(Prefix, StringComparison.Ordinal))
-                    return new ChildServer(process, new Uri(line[Prefix.Length..]));
+                const string prefix = "Now listening on: ";
+                if (line.StartsWith(prefix, StringComparison.Ordinal))
+                    return new ChildServer(process, new Uri(line[prefix.Length..]));
             }
             process.Kill();
             throw new InvalidOperationException("The server program ended before it listened.");

@@ -14,14 +14,14 @@ public sealed class DocumentStoreTests
         await using var backend = await TestBackend.StartAsync(store);
         var owner = await backend.LoginAsync("owner");
         await backend.LinkWalletAsync("owner", gamertag: "a/b");
-        const string Replacement = """{"GamerTag":"a/b","Email":"new@example.com"}""";
+        const string replacement = """{"GamerTag":"a/b","Email":"new@example.com"}""";
 
         Assert.Equal((200, "", User), await backend.SendRawAsync(HttpMethod.Put, "db/a%2Fb.json", User, owner.Ticket));
-        Assert.Equal((200, "", Replacement), await backend.SendRawAsync(HttpMethod.Put, "db/a%2Fb.json", Replacement, owner.Ticket));
+        Assert.Equal((200, "", replacement), await backend.SendRawAsync(HttpMethod.Put, "db/a%2Fb.json", replacement, owner.Ticket));
 
-        Assert.Equal((200, "", Replacement), await backend.SendRawAsync(HttpMethod.Get, "db/a%2Fb.json", null, owner.Ticket));
+        Assert.Equal((200, "", replacement), await backend.SendRawAsync(HttpMethod.Get, "db/a%2Fb.json", null, owner.Ticket));
         var rows = await backend.ReadAsync(connection => connection.QueryAsync<(string, string)>("SELECT name, body FROM documents"));
-        Assert.Equal([("a/b", Replacement)], rows);
+        Assert.Equal([("a/b", replacement)], rows);
     }
 
     public static TheoryData<HttpMethod, string, string?, TicketKind, int, string> Refusals() => new()

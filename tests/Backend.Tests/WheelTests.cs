@@ -25,13 +25,13 @@ public sealed class WheelTests
     [Theory, MemberData(nameof(DrawCases))]
     public void Draws_follow_the_table_within_a_chi_square_bound(string name, bool weighted, int[] chances, int previous, double[] expected)
     {
-        const int Draws = 80_000;
+        const int draws = 80_000;
         // Seven degrees of freedom at p = 0.001; pieces that can never come up must not come up at all.
-        const double Bound = 24.32;
+        const double bound = 24.32;
         var table = Table(weighted, chances);
         var draw = new WheelDraw(new Random(20261224));
         var counts = new int[WheelTable.PieceCount];
-        for (var i = 0; i < Draws; i++)
+        for (var i = 0; i < draws; i++)
             counts[draw.Next(table, previous)]++;
 
         var chiSquare = 0.0;
@@ -40,9 +40,9 @@ public sealed class WheelTests
             if (expected[piece] == 0)
                 Assert.True(counts[piece] == 0, $"{name}: piece {piece} came up {counts[piece]} times");
             else
-                chiSquare += Math.Pow(counts[piece] - Draws * expected[piece], 2) / (Draws * expected[piece]);
+                chiSquare += Math.Pow(counts[piece] - draws * expected[piece], 2) / (draws * expected[piece]);
         }
-        Assert.True(chiSquare < Bound, $"{name}: chi-square {chiSquare:F2} over {string.Join(",", counts)}");
+        Assert.True(chiSquare < bound, $"{name}: chi-square {chiSquare:F2} over {string.Join(",", counts)}");
     }
 
     public static TheoryData<Store, string, int, int> PrizeCases()

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using EndToEnd.Tests.Fixtures;
 using Microsoft.Playwright;
-using RopeDelivery;
 
 namespace EndToEnd.Tests;
 

@@ -2,8 +2,8 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using WalletService.Tests.Fixtures;
-using static WalletService.Tests.Fixtures.Login;
 using static TestSupport.WalletLogin;
+using static WalletService.Tests.Fixtures.Login;
 
 namespace WalletService.Tests;
 

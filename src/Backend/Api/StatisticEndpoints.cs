@@ -1,6 +1,5 @@
 using Backend.Client;
 using Backend.Client.Models;
-using Backend.Economy;
 using Backend.Hosting;
 using Backend.Storage;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Backend.Payouts;
-using Microsoft.Extensions.Configuration;
 using ServerHosting;
 using static ServerHosting.SettingValues;
 

@@ -2,7 +2,6 @@ using System.Net;
 using System.Threading.RateLimiting;
 using Backend.Api;
 using Backend.Hosting;
-using Microsoft.AspNetCore.RateLimiting;
 
 namespace Backend.Security;
 

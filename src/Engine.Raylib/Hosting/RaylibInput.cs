@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -15,8 +14,8 @@ public sealed class RaylibInput(bool report = false) : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeyMap();
 
-    private bool polled;
-    private bool wasHeld;
+    private bool _polled;
+    private bool _wasHeld;
 
     public void Poll(InputFrame frame)
     {
@@ -24,9 +23,9 @@ public sealed class RaylibInput(bool report = false) : IInputSource
         var position = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         var held = touching || RL.IsMouseButtonDown(MouseButton.Left);
         frame.SetPointer(position, held);
-        if (report && !polled) Console.WriteLine("ready");
-        if (report && held != wasHeld) Console.WriteLine(held ? "input: press" : "input: release");
-        (polled, wasHeld) = (true, held);
+        if (report && !_polled) Console.WriteLine("ready");
+        if (report && held != _wasHeld) Console.WriteLine(held ? "input: press" : "input: release");
+        (_polled, _wasHeld) = (true, held);
         frame.Scroll = RL.GetMouseWheelMove();
 
         foreach (var (key, device) in Keys)

@@ -172,7 +172,7 @@ public sealed class AudioSource : Component
         Sync();
     }
 
-    /// <summary>Starts every sounding voice again on <paramref name="backend"/> at its current position.</summary>
+    /// <summary>Stops every sounding voice on <paramref name="from"/> and starts it again on <paramref name="to"/> at its current position.</summary>
     internal void MoveVoices(IAudioBackend from, IAudioBackend to)
     {
         if (_hasMain)

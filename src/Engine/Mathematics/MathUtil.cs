@@ -33,7 +33,7 @@ public static class MathUtil
     {
         q = Quaternion.Normalize(q);
         // Rotation matrix terms for the yaw-pitch-roll composition.
-        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
         float pitch, yaw, roll;
         if (MathF.Abs(sinPitch) >= 0.99999f)
         {

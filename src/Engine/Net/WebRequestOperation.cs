@@ -74,8 +74,8 @@ public sealed class WebRequestOperation : IYieldInstruction
 
     private async Task RunAsync(HttpRequestMessage message, TimeSpan timeout, MainThreadQueue queue)
     {
-        int status = 0;
-        string text = string.Empty;
+        var status = 0;
+        var text = string.Empty;
         string? error = null;
         using var cancellation = new CancellationTokenSource(timeout);
         try

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
-/// <summary>A box of <see cref="Size"/> around <see cref="Center"/> in the object's local axes.</summary>
+/// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/> in the object's local axes.</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size

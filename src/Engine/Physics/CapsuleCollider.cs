@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Engine;
 
 /// <summary>
-/// A capsule around <see cref="Center"/>: <see cref="Height"/> is its whole length including both
+/// A capsule around <see cref="Collider.Center"/>: <see cref="Height"/> is its whole length including both
 /// caps, along the local axis chosen by <see cref="Direction"/> (0 x, 1 y, 2 z). The scale along that
 /// axis stretches the length; the larger of the other two scales the radius.
 /// </summary>

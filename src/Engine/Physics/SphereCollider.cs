@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
-/// <summary>A sphere around <see cref="Center"/>; the largest axis of the object's scale sets its size.</summary>
+/// <summary>A sphere around <see cref="Collider.Center"/>; the largest axis of the object's scale sets its size.</summary>
 public sealed class SphereCollider : Collider
 {
     public float Radius

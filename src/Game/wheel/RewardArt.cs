@@ -186,26 +186,26 @@ public static class RewardArt
     {
         var pixels = new byte[side * side * 4];
         for (var y = 0; y < side; y++)
-        for (var x = 0; x < side; x++)
-        {
-            float r = 0f, g = 0f, b = 0f, covered = 0f;
-            for (var sy = 0; sy < samples; sy++)
-            for (var sx = 0; sx < samples; sx++)
+            for (var x = 0; x < side; x++)
             {
-                var point = new Vector2((x + (sx + 0.5f) / samples) / side - 0.5f, 0.5f - (y + (sy + 0.5f) / samples) / side);
-                if (paint(point) is not { } color) continue;
-                r += color.R;
-                g += color.G;
-                b += color.B;
-                covered += 1f;
+                float r = 0f, g = 0f, b = 0f, covered = 0f;
+                for (var sy = 0; sy < samples; sy++)
+                    for (var sx = 0; sx < samples; sx++)
+                    {
+                        var point = new Vector2((x + (sx + 0.5f) / samples) / side - 0.5f, 0.5f - (y + (sy + 0.5f) / samples) / side);
+                        if (paint(point) is not { } color) continue;
+                        r += color.R;
+                        g += color.G;
+                        b += color.B;
+                        covered += 1f;
+                    }
+                var at = (y * side + x) * 4;
+                if (covered == 0f) continue;
+                pixels[at] = (byte)(r / covered * 255f);
+                pixels[at + 1] = (byte)(g / covered * 255f);
+                pixels[at + 2] = (byte)(b / covered * 255f);
+                pixels[at + 3] = (byte)(covered / (samples * samples) * 255f);
             }
-            var at = (y * side + x) * 4;
-            if (covered == 0f) continue;
-            pixels[at] = (byte)(r / covered * 255f);
-            pixels[at + 1] = (byte)(g / covered * 255f);
-            pixels[at + 2] = (byte)(b / covered * 255f);
-            pixels[at + 3] = (byte)(covered / (samples * samples) * 255f);
-        }
         return Texture2D.FromPixels(name, side, side, pixels);
     }
 }

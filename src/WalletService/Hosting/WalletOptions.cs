@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
-using Microsoft.Extensions.Configuration;
 using ServerHosting;
 using static ServerHosting.SettingValues;
 

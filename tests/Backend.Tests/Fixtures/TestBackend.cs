@@ -189,8 +189,6 @@ public sealed class TestBackend : IAsyncDisposable
     });
 }
 
-/// <param name="Credited">Sats that reached the balance other than through withdrawals and their refunds.</param>
-/// <param name="Refunds">Ledger rows that gave a withdrawal's sats back.</param>
 public sealed record Audit
 {
     public string PublicId { get; init; } = "";
@@ -198,9 +196,11 @@ public sealed record Audit
     public long Sr { get; init; }
     public long LedgerPt { get; init; }
     public long LedgerSr { get; init; }
+    /// <summary>Sats that reached the balance other than through withdrawals and their refunds.</summary>
     public long Credited { get; init; }
     public long Paid { get; init; }
     public long Pending { get; init; }
+    /// <summary>Ledger rows that gave a withdrawal's sats back.</summary>
     public long Refunds { get; init; }
 
     public bool Balanced => Pt == LedgerPt && Sr == LedgerSr;

@@ -1,4 +1,3 @@
-using Engine;
 using static Engine.Audio;
 
 namespace Engine.Tests.Audio;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Audio;
 
 /// <summary>A backend that remembers what it was told, for checking what a device would hear.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Effects;
 
 public sealed class ParticlePresetTests : IDisposable

@@ -1,6 +1,4 @@
 using System.Collections;
-using Engine;
-using Engine.Tests.Net;
 
 namespace Engine.Tests.Net;
 

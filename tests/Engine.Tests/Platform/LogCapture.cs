@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Platform;
 
 /// <summary>Collects the engine's log lines while it lives, then puts the previous sink back.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Platform;
 
 /// <summary>A program other than any shipped one, so the engine is seen to take every name it uses from its program.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine;
 using Engine.Tests.Platform;
 
 namespace Engine.Tests.Storage;

@@ -12,8 +12,8 @@ namespace Game.Tests.Ads;
 /// </summary>
 public sealed class HomeScreenRun : IDisposable
 {
-    private readonly Action<LogLevel, string> previousSink;
-    private readonly bool previousLogEnabled;
+    private readonly Action<LogLevel, string> _previousSink;
+    private readonly bool _previousLogEnabled;
 
     public HomeScreenRun(AdSettings settings, IReadOnlyDictionary<string, int>? preferences = null, int copies = 1)
     {
@@ -22,9 +22,9 @@ public sealed class HomeScreenRun : IDisposable
         AdSdk.Settings = settings;
         foreach (var (key, value) in preferences ?? new Dictionary<string, int>()) Preferences.SetInt(key, value);
         foreach (var format in Enum.GetValues<AdFormat>()) Listen(AdSdk.Service.Callbacks(format));
-        previousLogEnabled = Log.Enabled;
+        _previousLogEnabled = Log.Enabled;
         Log.Enabled = true;
-        previousSink = Log.SetSink((_, line) => LogLines.Add((Time.GameTime, line)));
+        _previousSink = Log.SetSink((_, line) => LogLines.Add((Time.GameTime, line)));
         SceneManager.Define("Placements", () =>
         {
             for (var i = 0; i < copies; i++) new GameObject("HomeScreen").AddComponent<HomeScreen>();
@@ -70,7 +70,7 @@ public sealed class HomeScreenRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.SetSink(previousSink);
-        Log.Enabled = previousLogEnabled;
+        Log.SetSink(_previousSink);
+        Log.Enabled = _previousLogEnabled;
     }
 }

@@ -14,8 +14,8 @@ namespace Game.Tests.Ads;
 /// </summary>
 public sealed class LevelEndRun : IAsyncDisposable
 {
-    private readonly Action<LogLevel, string> previousSink;
-    private readonly bool previousLogEnabled;
+    private readonly Action<LogLevel, string> _previousSink;
+    private readonly bool _previousLogEnabled;
 
     private LevelEndRun(LoopbackBackend backend, HeadlessHost host)
     {
@@ -24,9 +24,9 @@ public sealed class LevelEndRun : IAsyncDisposable
         Application.Use(new DesktopApplicationServices(host.World) { ForcedReachability = NetworkReachability.Reachable });
         AdSdk.Settings = new AdSettings { LoadLatency = 0f, CloseDelay = 0f };
         AdSdk.Interstitial.OnAdDisplayedEvent += (_, _) => InterstitialsShown++;
-        previousLogEnabled = Log.Enabled;
+        _previousLogEnabled = Log.Enabled;
         Log.Enabled = true;
-        previousSink = Log.SetSink((_, line) => LogLines.Add(line));
+        _previousSink = Log.SetSink((_, line) => LogLines.Add(line));
 
         new GameObject("HomeScreen").AddComponent<HomeScreen>();
         Controller = new GameObject("Rewards").AddComponent<PlayfabGameController>();
@@ -103,8 +103,8 @@ public sealed class LevelEndRun : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        Log.SetSink(previousSink);
-        Log.Enabled = previousLogEnabled;
+        Log.SetSink(_previousSink);
+        Log.Enabled = _previousLogEnabled;
         await Backend.DisposeAsync();
     }
 }

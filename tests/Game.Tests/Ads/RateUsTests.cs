@@ -1,4 +1,3 @@
-using Engine;
 using VelmoraSDKSlim;
 
 namespace Game.Tests.Ads;

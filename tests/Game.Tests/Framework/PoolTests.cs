@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using VelmoraSDKSlim;
-using VelmoraSDKSlim.GameManagerV1;
 
 namespace Game.Tests.Framework;
 

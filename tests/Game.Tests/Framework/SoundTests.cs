@@ -1,6 +1,5 @@
 using Engine;
 using VelmoraSDKSlim;
-using VelmoraSDKSlim.SoundManagerV1;
 
 namespace Game.Tests.Framework;
 

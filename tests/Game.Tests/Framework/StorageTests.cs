@@ -1,6 +1,4 @@
 using System.Globalization;
-using Engine;
-using VelmoraSDKSlim;
 
 namespace Game.Tests.Framework;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using RopeDelivery;
 
 namespace Game.Tests.Gameplay;

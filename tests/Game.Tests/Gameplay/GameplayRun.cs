@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Scenes;
 using RopeDelivery;
 using VelmoraSDKSlim;
 

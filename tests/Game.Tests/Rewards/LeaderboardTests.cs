@@ -20,7 +20,7 @@ public sealed class LeaderboardTests
         string[][] expected = [["1.", "Alice", "30"], ["2.", "", "20"], ["3.", "Rider", "10"]];
         for (var i = 0; i < 10; i++)
         {
-            string[] row = i < 3 ? expected[i] : [(i + 1) + ".", "---", "-"];
+            var row = i < 3 ? expected[i] : [(i + 1) + ".", "---", "-"];
             Assert.Equal(row, RowOf(board, i));
         }
         Assert.Equal("Alice", board.WinnerTxt!.Content);

@@ -16,22 +16,22 @@ public sealed class LoopbackBackend : IAsyncDisposable
 {
     public const string TitleId = "RopeDelivery";
 
-    private readonly RunningBackend server;
-    private readonly BackendOptions options;
-    private readonly string folder;
+    private readonly RunningBackend _server;
+    private readonly BackendOptions _options;
+    private readonly string _folder;
 
     private LoopbackBackend(RunningBackend server, BackendOptions options, string folder)
     {
-        this.server = server;
-        this.options = options;
-        this.folder = folder;
+        _server = server;
+        _options = options;
+        _folder = folder;
     }
 
-    public ManualClock Clock => (ManualClock)options.Clock;
+    public ManualClock Clock => (ManualClock)_options.Clock;
 
-    public FakePayouts Wallet => (FakePayouts)options.Payouts!;
+    public FakePayouts Wallet => (FakePayouts)_options.Payouts!;
 
-    public Uri BaseAddress => server.BaseAddress;
+    public Uri BaseAddress => _server.BaseAddress;
 
     /// <summary>Starts the server; <paramref name="configure"/> adjusts its options (the wheel's table, its spins, its seed).</summary>
     public static async Task<LoopbackBackend> StartAsync(Func<BackendOptions, BackendOptions>? configure = null)
@@ -44,8 +44,8 @@ public sealed class LoopbackBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await server.DisposeAsync();
-        TestFolders.Remove(folder);
+        await _server.DisposeAsync();
+        TestFolders.Remove(_folder);
     }
 
     /// <summary>Logs the player in (creating the account) and returns a client holding that session.</summary>
@@ -102,11 +102,11 @@ public sealed class LoopbackBackend : IAsyncDisposable
     }
 
     /// <summary>Adds earned sats as credits do: the balance with its ledger row, the lifetime sats and the score they give.</summary>
-    public Task GrantAsync(string customId, int sats) => server.Database.WriteAsync(async (connection, transaction) =>
+    public Task GrantAsync(string customId, int sats) => _server.Database.WriteAsync(async (connection, transaction) =>
     {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, server.CustomIdHash(customId));
+        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, _server.CustomIdHash(customId));
         var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var money = await CurrencyRows.LockAsync(connection, transaction, server.Database.Dialect, player!.Id);
+        var money = await CurrencyRows.LockAsync(connection, transaction, _server.Database.Dialect, player!.Id);
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, sats, "test grant", now);
         var lifetime = money.LifetimeCredited + sats;
         await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @id", new { lifetime, id = player.Id }, transaction);
@@ -115,7 +115,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
     });
 
     /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
-    public Task LinkWalletAsync(string customId) => server.LinkWalletAsync(customId, Clock);
+    public Task LinkWalletAsync(string customId) => _server.LinkWalletAsync(customId, Clock);
 
     private static Task<ExecuteFunctionResult> Function(BackendClient client, string name, object? argument) =>
         Calls.Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(

@@ -16,7 +16,7 @@ namespace Game.Tests.Rewards;
 /// </summary>
 public sealed class RewardsScene : IAsyncDisposable
 {
-    private int sceneLoads;
+    private int _sceneLoads;
 
     private RewardsScene(LoopbackBackend backend, HeadlessHost host)
     {
@@ -55,7 +55,7 @@ public sealed class RewardsScene : IAsyncDisposable
     /// <summary>Loads a scene holding a rewards canvas; the controller wakes now and sends its login in the next frame.</summary>
     public RewardsCanvas Load(bool withLeaderboard = false)
     {
-        var name = "Rewards" + ++sceneLoads;
+        var name = "Rewards" + ++_sceneLoads;
         RewardsCanvas? built = null;
         SceneManager.Define(name, () =>
         {

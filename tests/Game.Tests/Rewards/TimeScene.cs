@@ -18,14 +18,14 @@ public sealed class TimeScene : IAsyncDisposable
 
     private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(15);
 
-    private readonly RunningBackend server;
-    private readonly string folder;
-    private HeadlessHost? host;
+    private readonly RunningBackend _server;
+    private readonly string _folder;
+    private HeadlessHost? _host;
 
     private TimeScene(RunningBackend server, string folder, SetClock network)
     {
-        this.server = server;
-        this.folder = folder;
+        _server = server;
+        _folder = folder;
         NetworkClock = network;
     }
 
@@ -34,7 +34,7 @@ public sealed class TimeScene : IAsyncDisposable
 
     public SetClock DeviceClock { get; } = new(DeviceZone);
 
-    public HeadlessHost Host => host!;
+    public HeadlessHost Host => _host!;
 
     public TimeManger Clock { get; private set; } = null!;
 
@@ -79,16 +79,16 @@ public sealed class TimeScene : IAsyncDisposable
     }
 
     /// <summary>Points the game at the backend's time page.</summary>
-    public void ServeTime() => TimeSettings.PublicTimeUrl = new Uri(server.BaseAddress, BackendRoutes.NetworkTime).AbsoluteUri;
+    public void ServeTime() => TimeSettings.PublicTimeUrl = new Uri(_server.BaseAddress, BackendRoutes.NetworkTime).AbsoluteUri;
 
     /// <summary>Points the game at a page that answers 404, so every fetch fails.</summary>
-    public void FailTime() => TimeSettings.PublicTimeUrl = new Uri(server.BaseAddress, "api/no-time-here").AbsoluteUri;
+    public void FailTime() => TimeSettings.PublicTimeUrl = new Uri(_server.BaseAddress, "api/no-time-here").AbsoluteUri;
 
     /// <summary>A new run on this device: the clocks and the withdraw control are created; their first frame has not run.</summary>
     public void Restart(int hours = 1, int minutes = 0, int seconds = 0)
     {
-        host?.Dispose();
-        host = new HeadlessHost(new WorldOptions { DataFolder = folder, DeviceClock = DeviceClock });
+        _host?.Dispose();
+        _host = new HeadlessHost(new WorldOptions { DataFolder = _folder, DeviceClock = DeviceClock });
         SceneManager.Define("Clocks", () =>
         {
             var canvas = UiBuilder.Canvas("Clocks").GameObject;
@@ -101,7 +101,7 @@ public sealed class TimeScene : IAsyncDisposable
             Gate = canvas.AddComponent<DayChecker>();
             Gate.remainingTimeText = UiBuilder.Text(canvas.Transform, "Gate", string.Empty, 30f, new System.Numerics.Vector2(600f, 60f));
         });
-        host.LoadScene("Clocks");
+        _host.LoadScene("Clocks");
     }
 
     /// <summary>Waits until <paramref name="count"/> time replies are queued, then runs frames until the routines waiting on them have resumed.</summary>
@@ -123,10 +123,10 @@ public sealed class TimeScene : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        host?.Dispose();
-        await server.DisposeAsync();
+        _host?.Dispose();
+        await _server.DisposeAsync();
         TimeSettings.PublicTimeUrl = string.Empty;
-        TestFolders.Remove(folder);
+        TestFolders.Remove(_folder);
     }
 }
 

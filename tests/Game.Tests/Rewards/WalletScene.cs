@@ -22,7 +22,7 @@ public sealed class WalletScene : IDisposable
     public const string Email = "rider@example.com";
     public const string UserDataReply = $$$"""{"type":"getUserData","success":true,"data":{"email":"{{{Email}}}","gamertag":"{{{Tag}}}"}}""";
 
-    private int sceneLoads;
+    private int _sceneLoads;
 
     /// <param name="canListen">False: no loopback listener can start, as on a machine that refuses it.</param>
     public WalletScene(string launchUrl = "", bool canListen = true)
@@ -69,7 +69,7 @@ public sealed class WalletScene : IDisposable
     /// </summary>
     public ZBDLoginController Load()
     {
-        var name = "Wallet" + ++sceneLoads;
+        var name = "Wallet" + ++_sceneLoads;
         ZBDLoginController? built = null;
         SceneManager.Define(name, () =>
         {

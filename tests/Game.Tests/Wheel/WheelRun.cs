@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine;
 using Game.Tests.Rewards;
 using WheelController = FortuneWheel.GameController;
 
@@ -13,12 +12,12 @@ public sealed class WheelRun : IAsyncDisposable
 {
     // A spin lasts five seconds of 1/60 s frames; the bound leaves room for the popup's wait.
     private const int SpinFrameLimit = 60 * 6;
-    private readonly string folder;
+    private readonly string _folder;
 
     private WheelRun(RewardsScene scene, string folder)
     {
         Scene = scene;
-        this.folder = folder;
+        _folder = folder;
     }
 
     public RewardsScene Scene { get; }
@@ -84,6 +83,6 @@ public sealed class WheelRun : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Scene.DisposeAsync();
-        TestFolders.Remove(folder);
+        TestFolders.Remove(_folder);
     }
 }

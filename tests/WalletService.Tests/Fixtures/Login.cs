@@ -1,5 +1,3 @@
-using TestSupport;
-
 namespace WalletService.Tests.Fixtures;
 
 /// <summary>The game backend's side of the wallet login: the token request it sends for a code.</summary>

@@ -72,7 +72,7 @@ public static partial class ExtensionMethods
     /// <summary>The component T of the first node with the tag, in the subtree or (global) in every root of the active scene.</summary>
     public static T? FindObjectTag<T>(this GameObject target, string tag, bool includeInactive, bool global) where T : class
     {
-        IEnumerable<Transform> starts = global
+        var starts = global
             ? SceneManager.ActiveScene.GetRootGameObjects().Select(o => o.Transform)
             : [target.Transform];
         var inactive = global || includeInactive;

@@ -106,9 +106,9 @@ public static class Autopilot
     private static IEnumerable<ThrowPlan> Candidates()
     {
         foreach (var place in PlaceHeights)
-        foreach (var drag in DragHeights)
-        foreach (var side in Sides)
-            yield return new ThrowPlan(new Vector2(1.7f * side, place), new Vector2(-1.5f * side, drag));
+            foreach (var drag in DragHeights)
+                foreach (var side in Sides)
+                    yield return new ThrowPlan(new Vector2(1.7f * side, place), new Vector2(-1.5f * side, drag));
     }
 
     /// <summary>

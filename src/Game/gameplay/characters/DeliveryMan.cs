@@ -1,5 +1,4 @@
 using Engine;
-using VelmoraSDKSlim;
 
 namespace RopeDelivery;
 

@@ -1,4 +1,3 @@
-using Engine;
 using VelmoraSDKSlim.GameManagerV1;
 
 namespace VelmoraSDKSlim.MenuManagerV1;
