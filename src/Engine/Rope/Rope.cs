@@ -88,7 +88,7 @@ public sealed class Rope : Behaviour
     /// <summary>Rest lengths of the segments, start to end.</summary>
     public ReadOnlySpan<float> SegmentRestLengths => Solver.RestLengths;
 
-    private RopeSolver Solver
+    internal RopeSolver Solver
     {
         get
         {
@@ -101,8 +101,11 @@ public sealed class Rope : Behaviour
     public void ChangeLength(float newRestLength)
     {
         if (!float.IsFinite(newRestLength)) throw new ArgumentOutOfRangeException(nameof(newRestLength), "The rest length must be a finite number.");
-        Solver.ChangeLength(MathF.Max(newRestLength, MinRestLength), CursorPosition);
+        ChangeLength(Solver, newRestLength);
     }
+
+    /// <summary>Changes the rest length of <paramref name="solver"/> (this rope's or a copy of it) as this rope changes its own.</summary>
+    internal void ChangeLength(RopeSolver solver, float newRestLength) => solver.ChangeLength(MathF.Max(newRestLength, MinRestLength), CursorPosition);
 
     /// <summary>Refreshes where the particles sit along the rope at rest, after the length changed.</summary>
     public void RecomputeRestPositions() => Solver.RecomputeRestPositions();
@@ -124,15 +127,21 @@ public sealed class Rope : Behaviour
         FindColliders();
     }
 
-    protected override void FixedUpdate()
+    /// <summary>Gives <paramref name="solver"/> (this rope's or a copy of it) this rope's physical settings.</summary>
+    internal void Configure(RopeSolver solver)
     {
-        var solver = Solver;
         solver.Stiffness = Stiffness;
         solver.ParticleMass = ParticleMass;
         solver.Damping = Damping;
         solver.Gravity = Gravity;
         solver.Substeps = Substeps;
         solver.Thickness = Thickness;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var solver = Solver;
+        Configure(solver);
 
         var startFrom = _startPinPosition;
         var endFrom = _endPinPosition;

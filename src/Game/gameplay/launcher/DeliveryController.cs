@@ -14,7 +14,7 @@ public class DeliveryController : Behaviour
 {
     private const int ModelSlots = 6;
     private const float StartMoveSeconds = 0.75f;
-    private const float RopeRemovalDelay = 0.45f;
+    internal const float RopeRemovalDelay = 0.45f;
 
     public CapsuleCollider? CapsuleCollider;
     public GameObject? Rope;
@@ -84,13 +84,20 @@ public class DeliveryController : Behaviour
         Controller = live;
         if (Controller is null) return;
         DragMax = Controller.Transform.GetChild(RopeParts.AimMarker).GameObject;
-        DragPower = DragMax.Transform.Position.Y - (Delivery ?? GameObject).Transform.Position.Y;
+        DragPower = DragPowerOf(Controller);
         game.Launcher = true;
-        if (!LaunchTable.TryFind(Controller.RopeLenght, DragPower, out var step)) return;
+        if (!TryPlanLaunch(Controller, out var step)) return;
         Controller.MaxStrain += step.Addend;
         Controller.MinStrain += step.Addend;
         StartCoroutine(Launche(step.Seconds));
     }
+
+    /// <summary>The launch a release would start with <paramref name="rope"/> as it is now; false when its length matches no row.</summary>
+    public bool TryPlanLaunch(CursorController rope, out LaunchStep step) => LaunchTable.TryFind(rope.RopeLenght, DragPowerOf(rope), out step);
+
+    // The aim marker's height above the box's reference point.
+    private float DragPowerOf(CursorController rope) =>
+        rope.Transform.GetChild(RopeParts.AimMarker).Position.Y - (Delivery ?? GameObject).Transform.Position.Y;
 
     /// <summary>The launch timer: after <paramref name="sec"/> the box is handed to physics and the rope is removed soon after.</summary>
     public IEnumerator Launche(float sec)
