@@ -8,6 +8,9 @@ public sealed class CharacterReachTests
 {
     private const int ThrowsPerSequence = 4;
 
+    // The character's child that turns towards the box.
+    private const int BodyPart = 3;
+
     [Theory]
     [InlineData(0, 11)]
     [InlineData(1, 12)]
@@ -26,6 +29,9 @@ public sealed class CharacterReachTests
             foreach (var _ in driver.Throwing(sampler.Next(new Vector2(box.X, box.Y)).Plan))
             {
                 run.Host.Step();
+                // The body turns about the vertical only, towards the box: it never tips over.
+                foreach (var character in EngineObject.FindObjectsByType<DeliveryCharacter>())
+                    Assert.InRange(Angle(character.Transform.GetChild(BodyPart).TransformDirection(Vector3.UnitY), Vector3.UnitY), 0f, 1f);
                 foreach (var ik in EngineObject.FindObjectsByType<FullBodyIK>())
                 {
                     if (ik.Weight <= 0f || ik.Rig is not { Spine: { } spine, LeftArm: { } left, RightArm: { } right }) continue;
