@@ -89,6 +89,7 @@ public static class AimMeasurement
         return new AimError(default, Degrees(path[1] - path[0], first), missed?.Length() ?? float.NaN);
     }
 
+    /// <summary>The angle between two directions, in degrees.</summary>
     public static float Degrees(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 }

@@ -56,8 +56,7 @@ public sealed class CharacterReachTests
         Assert.InRange(elbow, ik.MinimumElbowDegrees - 0.5f, 180f);
     }
 
-    private static float Angle(Vector3 a, Vector3 b) =>
-        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+    private static float Angle(Vector3 a, Vector3 b) => AimMeasurement.Degrees(a, b);
 
     private static float Degrees(Quaternion rotation) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(rotation.W), 0f, 1f)) * 180f / MathF.PI;
 }
