@@ -13,7 +13,7 @@ namespace RopeDelivery;
 public sealed class ThrowForecast
 {
     /// <summary>How much of the flight after the box is let go the forecast covers.</summary>
-    public const float FlightSeconds = 0.5f;
+    public const float FlightSeconds = 0.8f;
 
     private readonly RopeForecast _rope = new();
 
