@@ -6,7 +6,7 @@ namespace Engine;
 /// An elastic rope of particles between two pins, tuned by its <see cref="Settings"/>. The end particles follow
 /// <see cref="StartPin"/> and <see cref="EndPin"/>; the chain between them is stepped every physics step in
 /// substeps, with a tension of <see cref="RopeSettings.Stiffness"/> × (strain − 1), where strain is the current
-/// length over the rest length. <see cref="ChangeLength"/> adds or removes material at <see cref="CursorPosition"/>. The rope
+/// length over the rest length. <see cref="ChangeLength(float)"/> adds or removes material at <see cref="CursorPosition"/>. The rope
 /// collides with the solid capsules in the scene (those tagged <see cref="CollisionTag"/> when it is
 /// set): a contact pushes the particle out and the capsule's dynamic body back. A
 /// <see cref="LineRenderer"/> on the same object is filled with the particles every frame.
@@ -39,7 +39,7 @@ public sealed class Rope : Behaviour
     /// <summary>Rest length when the rope is laid out; 0 takes the distance between the pins.</summary>
     public float InitialRestLength { get; set; }
 
-    /// <summary>Where, from 0 (start pin) to 1 (end pin), <see cref="ChangeLength"/> adds or removes material.</summary>
+    /// <summary>Where, from 0 (start pin) to 1 (end pin), <see cref="ChangeLength(float)"/> adds or removes material.</summary>
     public float CursorPosition { get; set; } = 0.5f;
 
     /// <summary>When set, only capsules on objects with this tag collide with the rope.</summary>
@@ -59,7 +59,7 @@ public sealed class Rope : Behaviour
     /// <summary>Rest lengths of the segments, start to end.</summary>
     public ReadOnlySpan<float> SegmentRestLengths => Solver.RestLengths;
 
-    private RopeSolver Solver
+    internal RopeSolver Solver
     {
         get
         {
@@ -72,8 +72,11 @@ public sealed class Rope : Behaviour
     public void ChangeLength(float newRestLength)
     {
         if (!float.IsFinite(newRestLength)) throw new ArgumentOutOfRangeException(nameof(newRestLength), "The rest length must be a finite number.");
-        Solver.ChangeLength(MathF.Max(newRestLength, Settings.MinRestLength), CursorPosition);
+        ChangeLength(Solver, newRestLength);
     }
+
+    /// <summary>Changes the rest length of <paramref name="solver"/> (this rope's or a copy of it) as this rope changes its own.</summary>
+    internal void ChangeLength(RopeSolver solver, float newRestLength) => solver.ChangeLength(MathF.Max(newRestLength, Settings.MinRestLength), CursorPosition);
 
     /// <summary>Refreshes where the particles sit along the rope at rest, after the length changed.</summary>
     public void RecomputeRestPositions() => Solver.RecomputeRestPositions();
@@ -95,10 +98,16 @@ public sealed class Rope : Behaviour
         FindColliders();
     }
 
+    /// <summary>Gives <paramref name="solver"/> (this rope's or a copy of it) this rope's physical settings.</summary>
+    internal void Configure(RopeSolver solver)
+    {
+        solver.Settings = Settings;
+    }
+
     protected override void FixedUpdate()
     {
         var solver = Solver;
-        solver.Settings = Settings;
+        Configure(solver);
 
         var startFrom = _startPinPosition;
         var endFrom = _endPinPosition;

@@ -68,6 +68,18 @@ internal sealed class RopeSolver
         RecomputeRestPositions();
     }
 
+    /// <summary>Takes the particles, their motion and the rest lengths of <paramref name="other"/>, a solver of as many particles.</summary>
+    public void CopyFrom(RopeSolver other)
+    {
+        if (other.ParticleCount != ParticleCount) throw new ArgumentException("Only a rope of as many particles can be copied.", nameof(other));
+        other._positions.CopyTo(_positions, 0);
+        other._previous.CopyTo(_previous, 0);
+        other._velocities.CopyTo(_velocities, 0);
+        other._restLengths.CopyTo(_restLengths, 0);
+        other._restPositions.CopyTo(_restPositions, 0);
+        RestLength = other.RestLength;
+    }
+
     public void RecomputeRestPositions()
     {
         var along = 0f;

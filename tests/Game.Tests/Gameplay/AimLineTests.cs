@@ -1,9 +1,10 @@
 using System.Numerics;
 using RopeDelivery;
+using Xunit.Abstractions;
 
 namespace Game.Tests.Gameplay;
 
-public sealed class AimLineTests
+public sealed class AimLineTests(ITestOutputHelper output)
 {
     [Fact]
     public void The_aim_line_shows_while_the_pin_is_held_until_the_first_launch()
@@ -32,36 +33,23 @@ public sealed class AimLineTests
         Assert.False(run.Game.CanShowLine);
     }
 
-    private const float AimToleranceDegrees = 20f;
+    // Seeded worlds on the first levels, a few throws each, the kinds taking turns.
+    private const int Worlds = 16;
+    private const int ThrowsPerWorld = 4;
 
-    // Slings across the box to either side: the box flies off up and to the left or to the right.
-    [Theory]
-    [InlineData(-1.7f, 0.2f, 1.5f, -0.2f)]
-    [InlineData(1.7f, 0.2f, -1.5f, -0.2f)]
-    public void The_aim_line_points_where_the_launch_sends_the_box(float placeX, float placeY, float dragX, float dragY)
+    [Fact]
+    public void The_aim_line_follows_the_box_s_early_flight_on_every_kind_of_throw()
     {
-        using var run = new GameplayRun(0);
-        var driver = new ThrowDriver(run.Host);
-        Assert.True(driver.WaitUntilReady());
-        var body = run.Box.Rb!;
-        Vector3? aim = null, held = null;
-        var flight = Vector3.Zero;
-        foreach (var _ in driver.Throwing(new ThrowPlan(new Vector2(placeX, placeY), new Vector2(dragX, dragY))))
-        {
-            run.Host.Step();
-            if (run.Game.CurrentRopeController is CursorController rope && DeliveryController.AimLine(rope) is { Enabled: true } line)
-            {
-                aim = line.GetPosition(1) - line.GetPosition(0);
-                held = run.Box.Transform.Position;
-            }
-            // The launch's own push: the fastest the box goes before it is well clear of the hands.
-            if (held is { } start && !body.IsKinematic && Vector3.Distance(start, run.Box.Transform.Position) < 1.5f && body.Velocity.Length() > flight.Length())
-                flight = body.Velocity;
-        }
-        Assert.NotNull(aim);
-        Assert.InRange(Degrees(aim.Value, flight), 0f, AimToleranceDegrees);
+        var errors = new List<AimError>();
+        for (var world = 0; world < Worlds; world++) errors.AddRange(AimMeasurement.Measure(world % 5, 100 + world, ThrowsPerWorld));
+        var clear = errors.Where(e => !float.IsNaN(e.Miss)).ToList();
+        output.WriteLine($"{errors.Count} throws: angle mean {errors.Average(e => e.Degrees):0.0}°, max {errors.Max(e => e.Degrees):0.0}°; " +
+            $"{clear.Count} clear of the scene for {AimMeasurement.MissAfterSeconds} s: miss mean {clear.Average(e => e.Miss):0.000}, max {clear.Max(e => e.Miss):0.000}");
+        Assert.All(AimMeasurement.Kinds, kind => Assert.Contains(errors, e => e.Kind == kind));
+        Assert.True(clear.Count > errors.Count / 2, "most early flights stay clear of the scene");
+        Assert.InRange(errors.Average(e => e.Degrees), 0f, 5f);
+        Assert.InRange(errors.Max(e => e.Degrees), 0f, 30f);
+        Assert.InRange(clear.Average(e => e.Miss), 0f, 0.15f);
+        Assert.InRange(clear.Max(e => e.Miss), 0f, 0.3f);
     }
-
-    private static float Degrees(Vector3 a, Vector3 b) =>
-        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 }

@@ -17,6 +17,13 @@ public static class CharacterBuilder
     // At the belly, low enough that the head shows above the tallest parcel.
     public static readonly Vector3 HoldOffset = new(0f, 1.15f, -Depth);
 
+    // The share of the turn towards the box the upper body takes; the arms do the rest.
+    private const float SpineShare = 0.35f;
+
+    // Elbows hang down, a little out to the side and back, as when holding a parcel in front.
+    private const float ElbowOut = 0.5f;
+    private const float ElbowBack = 0.6f;
+
     private static readonly Vector3 CatchVolume = new(2.2f, 2.4f, 2f);
 
     // Reaches down to a box lying on the floor at the character's feet.
@@ -69,17 +76,20 @@ public static class CharacterBuilder
 
         var leftLeg = Limb(hips.Transform, "LeftLeg", new Vector3(-0.15f, 0f, 0f), 0.42f, 0.2f, look.Trousers, look.Shoes);
         var rightLeg = Limb(hips.Transform, "RightLeg", new Vector3(0.15f, 0f, 0f), 0.42f, 0.2f, look.Trousers, look.Shoes);
-        Shapes.Capsule(body.Transform, "Torso", 0.62f, 0.8f, new Vector3(0f, 0.3f, 0f), look.Shirt);
-        Shapes.Sphere(body.Transform, "Head", 0.42f, new Vector3(0f, 0.92f, 0f), look.Skin);
-        Shapes.Box(body.Transform, "Cap", new Vector3(0.44f, 0.12f, 0.44f), new Vector3(0f, 1.1f, 0f), look.Shirt);
-        Shapes.Box(body.Transform, "Peak", new Vector3(0.3f, 0.05f, 0.2f), new Vector3(0f, 1.06f, 0.25f), look.Shirt);
-        var leftArm = Limb(body.Transform, "LeftArm", new Vector3(-0.38f, 0.6f, 0f), 0.36f, 0.14f, look.Shirt, look.Skin);
-        var rightArm = Limb(body.Transform, "RightArm", new Vector3(0.38f, 0.6f, 0f), 0.36f, 0.14f, look.Shirt, look.Skin);
+        // The IK leans the upper body at the waist on a joint of its own: the body itself is turned by
+        // the gameplay's tweens, which would take a lean on the same joint in as their start.
+        var spine = Shapes.Node(body.Transform, "Spine", Vector3.Zero).Transform;
+        Shapes.Capsule(spine, "Torso", 0.62f, 0.8f, new Vector3(0f, 0.3f, 0f), look.Shirt);
+        var head = Shapes.Sphere(spine, "Head", 0.42f, new Vector3(0f, 0.92f, 0f), look.Skin);
+        Shapes.Box(spine, "Cap", new Vector3(0.44f, 0.12f, 0.44f), new Vector3(0f, 1.1f, 0f), look.Shirt);
+        Shapes.Box(spine, "Peak", new Vector3(0.3f, 0.05f, 0.2f), new Vector3(0f, 1.06f, 0.25f), look.Shirt);
+        var leftArm = Limb(spine, "LeftArm", new Vector3(-0.38f, 0.6f, 0f), 0.36f, 0.14f, look.Shirt, look.Skin);
+        var rightArm = Limb(spine, "RightArm", new Vector3(0.38f, 0.6f, 0f), 0.36f, 0.14f, look.Shirt, look.Skin);
 
         var rig = root.AddComponent<HumanoidRig>();
         rig.Hips = hips.Transform;
-        rig.Spine = body.Transform;
-        rig.Head = body.Transform.GetChild(1);
+        rig.Spine = spine;
+        rig.Head = head.Transform;
         rig.LeftArm = leftArm;
         rig.RightArm = rightArm;
         rig.LeftLeg = leftLeg;
@@ -89,8 +99,9 @@ public static class CharacterBuilder
         ik = root.AddComponent<FullBodyIK>();
         ik.Rig = rig;
         ik.Weight = 0f;
-        ik.LeftHand.PoleHint = new Vector3(-1f, -1f, 0f);
-        ik.RightHand.PoleHint = new Vector3(1f, -1f, 0f);
+        ik.SpineWeight = SpineShare;
+        ik.LeftHand.PoleHint = new Vector3(-ElbowOut, -1f, -ElbowBack);
+        ik.RightHand.PoleHint = new Vector3(ElbowOut, -1f, -ElbowBack);
 
         var volume = root.AddComponent<BoxCollider>();
         volume.Center = CatchCenter;

@@ -45,7 +45,9 @@ public abstract class DeliveryCharacter : Behaviour
     {
         Animator?.SetInteger(Engine.Animator.WalkParameter, 1);
         run = true;
-        BodyPartTransform?.TweenLookAt(new Vector3(box.Position.X, Transform.Position.Y, Transform.Position.Z), 0.2f);
+        // The point looked at is level with the body part, which stands above the character's feet: a
+        // point at the feet would tip the body over towards a box close beside it.
+        if (BodyPartTransform is { } part) part.TweenLookAt(new Vector3(box.Position.X, part.Position.Y, Transform.Position.Z), 0.2f);
     }
 
     /// <summary>Stands still with the body part turning back to the start pose.</summary>

@@ -5,33 +5,21 @@ using VelmoraSDKSlim;
 namespace RopeDelivery;
 
 /// <summary>
-/// Draws the aim line from the box where the launch will send it. The band between the two pins is
-/// a sling: the held box bends it into a V, and the contracting band pushes the box out square to
-/// the line between the pins, on the side of it where the box is.
+/// Draws the aim line along the path a release now would send the box on, as the launch itself would
+/// play it out (<see cref="ThrowForecast"/>). A rope too long to launch draws no line.
 /// </summary>
 public class AimLineView : Behaviour
 {
-    private const float Reach = 2.2f;
+    private readonly ThrowForecast _forecast = new();
+    private Vector3[] _path = [];
 
     protected override void LateUpdate()
     {
-        var holder = GetComponent<DragLine>();
-        var box = Singleton<GameManager>.Instance!.CurrentDeliveryBox;
-        if (holder?.lr is not { Enabled: true } line || holder.DragMax?.GetComponent<RopeCenter>() is not { Pin1: { } first, Pin2: { } drag } || box is null) return;
-        var from = box.Transform.Position;
-        line.SetPosition(0, from);
-        line.SetPosition(1, from + Direction(first.Transform.Position, drag.Transform.Position, from) * Reach);
-    }
-
-    /// <summary>Where a launch sends a box held at <paramref name="box"/> between pins at <paramref name="first"/> and <paramref name="drag"/> (the play plane only).</summary>
-    public static Vector3 Direction(Vector3 first, Vector3 drag, Vector3 box)
-    {
-        var along = new Vector2(drag.X - first.X, drag.Y - first.Y);
-        // Both pins in one place (the first frame of a press): no band yet, and a box let go drops.
-        if (along.LengthSquared() < 1e-6f) return -Vector3.UnitY;
-        along = Vector2.Normalize(along);
-        var normal = new Vector2(-along.Y, along.X);
-        if (Vector2.Dot(new Vector2(box.X - first.X, box.Y - first.Y), normal) < 0f) normal = -normal;
-        return new Vector3(normal, 0f);
+        var game = Singleton<GameManager>.Instance!;
+        if (GetComponent<DragLine>()?.lr is not { Enabled: true } line || DeliveryController.LiveRope(game) is not { } rope) return;
+        if (game.CurrentDeliveryBox?.GetComponent<DeliveryController>() is not { } box) return;
+        var length = ThrowForecast.PathLength(Time.FixedDeltaTime);
+        if (_path.Length != length) _path = new Vector3[length];
+        line.SetPositions(_path.AsSpan(0, _forecast.Predict(rope, box, _path)));
     }
 }

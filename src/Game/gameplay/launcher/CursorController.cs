@@ -39,11 +39,22 @@ public class CursorController : Behaviour
         Measure();
         var game = Singleton<GameManager>.Instance!;
         if (!(game.Tap1 || game.Tap2 || game.Launcher)) return;
-        var change = LengthChangePerSecond * Time.DeltaTime;
-        if (strain <= MaxStrain) rope.ChangeLength(rope.RestLength - change);
-        else if (strain >= MinStrain) rope.ChangeLength(rope.RestLength + change);
-        else return;
+        if (Retension(strain, MinStrain, MaxStrain, rope.RestLength, Time.DeltaTime) is not { } length) return;
+        rope.ChangeLength(length);
         rope.RecomputeRestPositions();
+    }
+
+    /// <summary>
+    /// The rest length after <paramref name="seconds"/> of keeping the tension: shorter while the strain is
+    /// at most <paramref name="maxStrain"/>, otherwise longer while it is at least <paramref name="minStrain"/>;
+    /// null when neither holds and the rope is left alone.
+    /// </summary>
+    public static float? Retension(float strain, float minStrain, float maxStrain, float restLength, float seconds)
+    {
+        var change = LengthChangePerSecond * seconds;
+        if (strain <= maxStrain) return restLength - change;
+        if (strain >= minStrain) return restLength + change;
+        return null;
     }
 
     public void ResetRope()

@@ -13,8 +13,22 @@ namespace RopeDelivery;
 public class DeliveryController : Behaviour
 {
     private const int ModelSlots = 6;
+    private const float BoxRadius = 0.5f;
     private const float StartMoveSeconds = 0.75f;
-    private const float RopeRemovalDelay = 0.45f;
+    internal const float RopeRemovalDelay = 0.45f;
+
+    // The first hands get the box once the camera's intro is over, or soon after a level lost by breaking, which has none.
+    private const float StartMoveDelay = 4.2f;
+    private const float StartMoveDelayAfterBreak = 0.3f;
+
+    // A box resting on a floor calls the ground character this long after a contact step.
+    private const float GoGrabDelay = 0.8f;
+
+    // Contact steps longer than this (a stalled frame) do not call the ground character.
+    private const float LongestGroundStep = 0.03f;
+
+    private const float ContinuePanelDelay = 0.5f;
+    private const float SmokeStopDelay = 0.1f;
 
     public CapsuleCollider? CapsuleCollider;
     public GameObject? Rope;
@@ -49,7 +63,7 @@ public class DeliveryController : Behaviour
         var model = game.CurrentDeliveryNumber;
         if (model is >= 0 and < ModelSlots)
         {
-            if (CapsuleCollider is not null) CapsuleCollider.Radius = 0.5f;
+            if (CapsuleCollider is not null) CapsuleCollider.Radius = BoxRadius;
             for (var i = 0; i < ModelSlots && i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(i == model);
         }
         rotation = Transform.Rotation;
@@ -58,7 +72,7 @@ public class DeliveryController : Behaviour
         launchCount = 0;
         CanvasChild(CanvasChildren.BrokenBanner)?.SetActive(false);
         // After a level lost by breaking there is no camera intro to wait for.
-        Invoke(nameof(HoldupBoxStartup), game.GameOverTrigger ? 0.3f : 4.2f);
+        Invoke(nameof(HoldupBoxStartup), game.GameOverTrigger ? StartMoveDelayAfterBreak : StartMoveDelay);
     }
 
     protected override void Update()
@@ -84,13 +98,20 @@ public class DeliveryController : Behaviour
         Controller = live;
         if (Controller is null) return;
         DragMax = Controller.Transform.GetChild(RopeParts.AimMarker).GameObject;
-        DragPower = DragMax.Transform.Position.Y - (Delivery ?? GameObject).Transform.Position.Y;
+        DragPower = DragPowerOf(Controller);
         game.Launcher = true;
-        if (!LaunchTable.TryFind(Controller.RopeLenght, DragPower, out var step)) return;
+        if (!TryPlanLaunch(Controller, out var step)) return;
         Controller.MaxStrain += step.Addend;
         Controller.MinStrain += step.Addend;
         StartCoroutine(Launche(step.Seconds));
     }
+
+    /// <summary>The launch a release would start with <paramref name="rope"/> as it is now; false when its length matches no row.</summary>
+    public bool TryPlanLaunch(CursorController rope, out LaunchStep step) => LaunchTable.TryFind(rope.RopeLenght, DragPowerOf(rope), out step);
+
+    // The aim marker's height above the box's reference point.
+    private float DragPowerOf(CursorController rope) =>
+        rope.Transform.GetChild(RopeParts.AimMarker).Position.Y - (Delivery ?? GameObject).Transform.Position.Y;
 
     /// <summary>The launch timer: after <paramref name="sec"/> the box is handed to physics and the rope is removed soon after.</summary>
     public IEnumerator Launche(float sec)
@@ -153,7 +174,7 @@ public class DeliveryController : Behaviour
             return;
         }
         GroundTimer = Time.DeltaTime;
-        if (GroundTimer <= 0.03f) Invoke(nameof(GoGrab), 0.8f);
+        if (GroundTimer <= LongestGroundStep) Invoke(nameof(GoGrab), GoGrabDelay);
     }
 
     protected override void OnCollisionExit(Collision collision)
@@ -169,8 +190,8 @@ public class DeliveryController : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(GameTags.LeftPipe)) Invoke(nameof(DelayDisableSmokeL), 0.1f);
-        else if (other.CompareTag(GameTags.RightPipe)) Invoke(nameof(DelayDisableSmokeR), 0.1f);
+        if (other.CompareTag(GameTags.LeftPipe)) Invoke(nameof(DelayDisableSmokeL), SmokeStopDelay);
+        else if (other.CompareTag(GameTags.RightPipe)) Invoke(nameof(DelayDisableSmokeR), SmokeStopDelay);
     }
 
     private static void StartSmoke(ParticleSystem? smoke)
@@ -196,7 +217,7 @@ public class DeliveryController : Behaviour
         }
         game.Lose = true;
         CanvasChild(CanvasChildren.BrokenBanner)?.SetActive(true);
-        Invoke(nameof(ShowContinue), 0.5f);
+        Invoke(nameof(ShowContinue), ContinuePanelDelay);
         GameObject.Tag = GameTags.Broken;
         game.Launched = false;
         game.CanHold3 = false;

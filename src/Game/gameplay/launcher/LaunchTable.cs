@@ -10,6 +10,9 @@ public readonly record struct LaunchStep(float Addend, float Seconds);
 /// </summary>
 public static class LaunchTable
 {
+    // Every row's addend is its sum divided by this: it sets how hard all launches pull.
+    private const float PullDivisor = 3.5f;
+
     private readonly record struct Row(float Below, float Constant, float PowerFactor, float Seconds);
 
     private static readonly Row[] Rows =
@@ -34,7 +37,7 @@ public static class LaunchTable
         foreach (var row in Rows)
         {
             if (!(ropeLength < row.Below)) continue;
-            step = new LaunchStep((ropeLength + row.Constant + row.PowerFactor * dragPower) / 3.5f, row.Seconds);
+            step = new LaunchStep((ropeLength + row.Constant + row.PowerFactor * dragPower) / PullDivisor, row.Seconds);
             return true;
         }
         step = default;

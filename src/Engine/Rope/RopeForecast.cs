@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A rope stepped ahead of time: a copy of a live rope's particles, motion and lengths, its pins held
+/// where they are now, against one capsule that is held still until <see cref="Free"/> and then moves
+/// under gravity and the rope's push. It runs the rope's own solver with the rope's own settings, so it
+/// foresees what the rope will do to the capsule; contacts with the rest of the scene are left out.
+/// Copying again reuses the buffers, so a forecast made every frame allocates nothing.
+/// </summary>
+public sealed class RopeForecast
+{
+    private readonly RopeObstacle[] _capsule = new RopeObstacle[1];
+    private Rope? _rope;
+    private RopeSolver? _solver;
+    private Vector3 _startPin;
+    private Vector3 _endPin;
+    private RopeObstacle _shape;
+    private float _inverseMass;
+    private Vector3 _gravity;
+
+    /// <summary>When true the capsule moves with the rope's push and gravity; until then it is held still.</summary>
+    public bool Free { get; set; }
+
+    /// <summary>False once the rope is taken away: the capsule flies on alone.</summary>
+    public bool RopeAttached { get; set; }
+
+    /// <summary>How far the capsule has moved since <see cref="Begin"/>.</summary>
+    public Vector3 Displacement { get; private set; }
+
+    public Vector3 Velocity { get; private set; }
+
+    public float RestLength => Solver.RestLength;
+
+    public float Strain => Solver.CurrentLength / Solver.RestLength;
+
+    private RopeSolver Solver => _solver ?? throw new InvalidOperationException("The forecast has not begun.");
+
+    /// <summary>Starts again from <paramref name="rope"/> as it is now, with <paramref name="capsule"/> held still where it is.</summary>
+    public void Begin(Rope rope, CapsuleCollider capsule)
+    {
+        var source = rope.Solver;
+        if (_solver is null || _solver.ParticleCount != source.ParticleCount) _solver = new RopeSolver(source.Settings);
+        _solver.CopyFrom(source);
+        rope.Configure(_solver);
+        _rope = rope;
+        _startPin = source.Positions[0];
+        _endPin = source.Positions[^1];
+        _shape = RopeCapsule.Describe(capsule);
+        var body = capsule.AttachedRigidbody;
+        _inverseMass = body is { Mass: > 0f } ? 1f / body.Mass : 0f;
+        _gravity = body is { UseGravity: false } ? Vector3.Zero : Physics.Gravity;
+        Free = false;
+        RopeAttached = true;
+        Displacement = Vector3.Zero;
+        Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Changes the copy's rest length as the rope changes its own.</summary>
+    public void ChangeLength(float newRestLength)
+    {
+        _rope!.ChangeLength(Solver, newRestLength);
+        Solver.RecomputeRestPositions();
+    }
+
+    /// <summary>One physics step of <paramref name="deltaTime"/>: the rope first, then the free capsule takes its push and falls.</summary>
+    public void Step(float deltaTime)
+    {
+        var solver = Solver;
+        var inverseMass = Free ? _inverseMass : 0f;
+        if (RopeAttached)
+        {
+            _capsule[0] = _shape with
+            {
+                PointA = _shape.PointA + Displacement,
+                PointB = _shape.PointB + Displacement,
+                InverseMass = inverseMass,
+                Velocity = Free ? Velocity : Vector3.Zero,
+            };
+            solver.Step(deltaTime, _startPin, _startPin, _endPin, _endPin, _capsule);
+            if (Free) Velocity += _capsule[0].Impulse * inverseMass;
+        }
+        if (!Free) return;
+        Velocity += _gravity * deltaTime;
+        Displacement += Velocity * deltaTime;
+    }
+}
