@@ -65,14 +65,20 @@ public abstract class Behaviour : Component
     {
         _calls ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
         if (_calls.TryGetValue(methodName, out var call)) return call;
+        call = MakeCall(methodName);
+        _calls[methodName] = call;
+        return call;
+    }
+
+    // Apart from the lookup: the closure below would otherwise be allocated on every call, found or not.
+    private Action? MakeCall(string methodName)
+    {
         var method = MethodByName.Find(GetType(), methodName);
-        call = method switch
+        return method switch
         {
             null => null,
             _ when method.ReturnType == typeof(void) => (Action)Delegate.CreateDelegate(typeof(Action), this, method),
             _ => () => method.Invoke(this, null),
         };
-        _calls[methodName] = call;
-        return call;
     }
 }

@@ -17,11 +17,12 @@ internal sealed class InvokeScheduler(GameClock clock)
         public bool Cancelled;
     }
 
-    private static readonly Comparer<Entry> ByDue = Comparer<Entry>.Create((a, b) =>
+    // A comparison rather than a comparer: sorting with a comparer wraps it in a new delegate each time.
+    private static readonly Comparison<Entry> ByDue = (a, b) =>
     {
         var byDue = a.Due.CompareTo(b.Due);
         return byDue != 0 ? byDue : a.Sequence.CompareTo(b.Sequence);
-    });
+    };
 
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _due = [];

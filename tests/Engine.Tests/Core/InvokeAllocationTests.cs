@@ -1,0 +1,46 @@
+namespace Engine.Tests.Core;
+
+/// <summary>Asks again every frame for calls that are already on their way, as a customer holding the box does.</summary>
+public sealed class Reinvoker : Behaviour
+{
+    public int Soon;
+    public int Later;
+
+    public void CallSoon() => Soon++;
+
+    public void CallLater() => Later++;
+
+    protected override void Update()
+    {
+        Invoke(nameof(CallSoon), 0.1f);
+        Invoke(nameof(CallLater), 1f);
+    }
+}
+
+public sealed class InvokeAllocationTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(frameTime: 1f / 60f);
+
+    public InvokeAllocationTests()
+    {
+        SceneManager.Define("Reinvoking", () => new GameObject("customer").AddComponent<Reinvoker>());
+        _host.LoadScene("Reinvoking");
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Delayed_calls_asked_for_every_frame_allocate_nothing_once_their_pool_is_warm()
+    {
+        var reinvoker = EngineObject.FindFirstObjectByType<Reinvoker>()!;
+        // Past the longest delay, so that calls fall due as fast as they are asked for.
+        _host.RunFrames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(reinvoker.Soon, 200, 240);
+        Assert.InRange(reinvoker.Later, 150, 180);
+    }
+}
