@@ -9,8 +9,6 @@ namespace Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private Dictionary<string, Action?>? _calls;
-
     /// <summary>Calls the named parameterless method after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => World.Current.Invokes.Schedule(this, methodName, delay, 0f);
 
@@ -60,25 +58,4 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines() => World.Current.Coroutines.StopAll(this);
 
-    /// <summary>A delegate for the named method, made once per component and name.</summary>
-    internal Action? CachedCall(string methodName)
-    {
-        _calls ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
-        if (_calls.TryGetValue(methodName, out var call)) return call;
-        call = MakeCall(methodName);
-        _calls[methodName] = call;
-        return call;
-    }
-
-    // Apart from the lookup: the closure below would otherwise be allocated on every call, found or not.
-    private Action? MakeCall(string methodName)
-    {
-        var method = MethodByName.Find(GetType(), methodName);
-        return method switch
-        {
-            null => null,
-            _ when method.ReturnType == typeof(void) => (Action)Delegate.CreateDelegate(typeof(Action), this, method),
-            _ => () => method.Invoke(this, null),
-        };
-    }
 }

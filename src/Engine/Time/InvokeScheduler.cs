@@ -10,7 +10,7 @@ internal sealed class InvokeScheduler(GameClock clock)
     {
         public Behaviour Target = null!;
         public string Name = string.Empty;
-        public Action Call = null!;
+        public Action<Behaviour> Call = null!;
         public double Due;
         public float RepeatRate;
         public long Sequence;
@@ -31,7 +31,7 @@ internal sealed class InvokeScheduler(GameClock clock)
 
     public void Schedule(Behaviour target, string methodName, float delay, float repeatRate)
     {
-        var call = target.CachedCall(methodName);
+        var call = MethodByName.Call(target.GetType(), methodName);
         if (call is null)
         {
             Log.Error($"{target.GetType().Name} on '{target.GameObject.Name}' has no parameterless method '{methodName}' to call.");
@@ -86,7 +86,7 @@ internal sealed class InvokeScheduler(GameClock clock)
             if (entry.Target.IsDestroyed) continue;
             try
             {
-                entry.Call();
+                entry.Call(entry.Target);
             }
             catch (Exception exception)
             {

@@ -5,6 +5,7 @@ public sealed class Reinvoker : Behaviour
 {
     public int Soon;
     public int Later;
+    public bool Asking = true;
 
     public void CallSoon() => Soon++;
 
@@ -12,6 +13,7 @@ public sealed class Reinvoker : Behaviour
 
     protected override void Update()
     {
+        if (!Asking) return;
         Invoke(nameof(CallSoon), 0.1f);
         Invoke(nameof(CallLater), 1f);
     }
@@ -42,5 +44,25 @@ public sealed class InvokeAllocationTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.InRange(reinvoker.Soon, 200, 240);
         Assert.InRange(reinvoker.Later, 150, 180);
+    }
+
+    [Fact]
+    public void A_component_built_later_asks_for_its_calls_without_allocating()
+    {
+        _host.RunFrames(120);
+        // As at a level swap: the old customer leaves, its pending calls go back to the pool, and the next level
+        // brings a new customer of the same type.
+        EngineObject.Destroy(EngineObject.FindFirstObjectByType<Reinvoker>()!.GameObject);
+        var later = new GameObject("next customer").AddComponent<Reinvoker>();
+        later.Asking = false;
+        _host.RunFrames(1);
+        // Its first calls come later, once it is in play (the box arriving, say).
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        later.Asking = true;
+        _host.RunFrames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(later.Soon, 50, 60);
     }
 }
