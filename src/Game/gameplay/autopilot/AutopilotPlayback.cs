@@ -16,12 +16,10 @@ public sealed class AutopilotPlayback : IWorldSystem
     // The frame time of the headless hosts that planned the run.
     private const float PlanningFrameTime = 1f / 60f;
 
-    // A headless run takes its first step after the sequence's first stretch, so that stretch runs now.
     private AutopilotPlayback(IEnumerable<int> frames, Action finished)
     {
         _frames = frames.GetEnumerator();
         _finished = finished;
-        EndOfFrame();
     }
 
     public int Order => int.MaxValue;
@@ -52,6 +50,8 @@ public sealed class AutopilotPlayback : IWorldSystem
             playback!.LevelsPlayed++;
         }, cycle);
         playback = new AutopilotPlayback(frames, () => finished(new AutopilotResult(won, lost, throws)));
+        // A headless run takes its first step after the sequence's first stretch, so that stretch runs now.
+        playback.EndOfFrame();
         world.AddSystem(playback);
         return playback;
     }
