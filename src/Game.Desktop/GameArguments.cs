@@ -16,6 +16,8 @@ public sealed record GameArguments
           --withdraw-cooldown T how long withdrawing stays locked once the day's 200 sats are out, as H:MM:SS (default 24:00:00)
           --autopilot           let the autopilot play
           --levels N            with --autopilot: how many levels to play (default 10)
+          --cycle K             with --autopilot: play the levels in laps of K, back to the first after each;
+                                with --bench-frames the measuring starts once the first lap is played
           --headless            with --autopilot: play without a window and print the result
           --showcase            open the engine showcase scene instead of the game
           --report-screens      print the open menu screens each time they change
@@ -38,6 +40,9 @@ public sealed record GameArguments
     public bool Autopilot { get; init; }
 
     public int Levels { get; init; } = 10;
+
+    /// <summary>Levels in a lap of the autopilot's run, after which it goes back to the lap's first; 0 for no laps.</summary>
+    public int Cycle { get; init; }
 
     public bool Headless { get; init; }
 
@@ -85,6 +90,11 @@ public sealed record GameArguments
                         options = options with { Levels = levels };
                     else error = "--levels expects a whole number from 1 to 1000.";
                     break;
+                case "--cycle":
+                    if (TryWhole(args, ref i, 1000, out var cycle))
+                        options = options with { Cycle = cycle };
+                    else error = "--cycle expects a whole number from 1 to 1000.";
+                    break;
                 case "--headless":
                     options = options with { Headless = true };
                     break;
@@ -112,6 +122,7 @@ public sealed record GameArguments
             }
         }
         if (error is null && options.Headless && !options.Autopilot) error = "--headless goes with --autopilot.";
+        if (error is null && options.Cycle > 0 && (!options.Autopilot || options.Headless)) error = "--cycle goes with --autopilot in the window.";
         if (error is null && options.ExploreLevel is not null && options.ExploreSequences == 0) error = "--explore-level goes with --explore-throws.";
         return error is null ? options : null;
     }

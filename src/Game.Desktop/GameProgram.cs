@@ -18,7 +18,7 @@ public static class GameProgram
     {
         if (game.ExploreSequences > 0) return ThrowExploration.Run(game.ExploreSequences, game.ExploreLevel);
         if (game.Autopilot && game.Headless) return RunHeadlessAutopilot(game.Levels);
-        if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels);
+        if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels, game.Cycle);
 
         // The window opens at once; the clips are read and the servers start meanwhile, and the
         // loading screen's bar follows both.
@@ -97,24 +97,27 @@ public static class GameProgram
     private static int RunHeadlessAutopilot(int levels) => Report(Autopilot.Run(levels, FurthestLevel()));
 
     // The throws are planned headless first, each planning run in its own world, before the window's
-    // world exists; the window then replays them in its own world, level after level.
-    private static int RunWindowedAutopilot(DesktopOptions options, int levels)
+    // world exists; the window then replays them in its own world, level after level. A benchmark of a run in
+    // laps measures from the end of the first lap, once every level of the lap has been built and played.
+    private static int RunWindowedAutopilot(DesktopOptions options, int levels, int cycle)
     {
         var start = FurthestLevel();
         Console.WriteLine($"autopilot: planning {levels} levels from level {start + 1}...");
-        var run = Autopilot.PlanRun(start, levels, (options.Width, options.Height));
+        var run = Autopilot.PlanRun(start, levels, (options.Width, options.Height), cycle);
         AutopilotResult? result = null;
+        AutopilotPlayback? playback = null;
+        if (cycle > 0) options = options with { BenchWarmedUp = () => playback?.LevelsPlayed >= cycle };
         // The watched run keeps its files apart from the player's, and leaves nothing behind.
         var folder = Path.Combine(Path.GetTempPath(), "rope-delivery-autopilot", Guid.NewGuid().ToString("N"));
         int code;
         try
         {
             // The window replays throws planned on the autopilot's seed, so its world draws the same numbers.
-            code = DesktopHost.Run(options with { Seed = AutopilotWorld.Seed }, world => AutopilotPlayback.Start(world, start, run, played =>
+            code = DesktopHost.Run(options with { Seed = AutopilotWorld.Seed }, world => playback = AutopilotPlayback.Start(world, start, run, played =>
             {
                 result = played;
                 world.RequestQuit();
-            }), folder);
+            }, cycle), folder);
         }
         finally
         {

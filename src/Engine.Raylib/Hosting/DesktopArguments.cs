@@ -14,7 +14,8 @@ public static class DesktopArguments
           --screenshot PATH     write the last frame to a PNG file (with --frames: after N frames, default 60); F12 writes one too
           --screenshot-on-command  take the screenshot when the line "screenshot" arrives on standard input, then exit
           --report-input        print "ready", then one line per press, release and typed character
-          --bench-frames N      draw N frames as fast as possible, then print frames per second and bytes allocated per frame
+          --bench-frames N      draw N frames as fast as possible (or until the game ends), then print frames per second and
+                                bytes allocated per frame, the steady frames apart from those that create objects
           --report-startup      print when the first frame is drawn and when the game first takes input
           --help                show this text
         """;

@@ -90,21 +90,35 @@ public static partial class DesktopHost
 
     private static int RunBench(World world, RaylibRenderer renderer, DesktopOptions options)
     {
-        for (long frame = 1; frame <= BenchWarmUpFrames; frame++) Frame(world, renderer, options, frame, null);
+        // The fixed warm-up, then as long as the run says it is still warming up (levels it has not played yet).
+        long frame = 0;
+        while (frame < BenchWarmUpFrames || options.BenchWarmedUp?.Invoke() == false)
+        {
+            if (RL.WindowShouldClose() || world.QuitRequested)
+            {
+                Console.WriteLine("bench: the run ended before its warm-up did");
+                return 1;
+            }
+            Frame(world, renderer, options, ++frame, null);
+        }
         var gcBefore = GC.CollectionCount(0);
+        var figures = new BenchFigures();
         // A timestamp rather than a Stopwatch object, so the measuring itself allocates nothing.
         var started = Stopwatch.GetTimestamp();
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (long frame = 1; frame <= options.BenchFrames && !RL.WindowShouldClose(); frame++)
+        while (figures.Frames < options.BenchFrames && !RL.WindowShouldClose() && !world.QuitRequested)
         {
-            Frame(world, renderer, options, BenchWarmUpFrames + frame, null);
+            var objects = world.ObjectsCreated;
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            Frame(world, renderer, options, ++frame, null);
+            figures.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore, world.ObjectsCreated != objects);
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var frames = options.BenchFrames;
+        var frames = figures.Frames;
+        var bytes = figures.Bytes;
         Console.WriteLine($"bench: {frames} frames at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}: {frames / seconds:F1} fps, " +
                           $"{seconds * 1000.0 / frames:F2} ms/frame, {bytes / (double)frames:F1} B/frame allocated ({bytes} B in all), " +
                           $"{GC.CollectionCount(0) - gcBefore} gen0 collections");
+        Console.WriteLine($"bench: {figures.Describe()}");
         return 0;
     }
 

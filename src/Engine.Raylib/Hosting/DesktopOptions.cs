@@ -43,6 +43,12 @@ public sealed record DesktopOptions
     /// <summary>Measure this many frames without the frame-rate cap and print the figures; 0 for a normal run.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>
+    /// With <see cref="BenchFrames"/>: the measuring starts once this returns true (checked after the fixed warm-up
+    /// frames), so a run that has more to warm up than a few frames (every level of a cycle played once) can say so.
+    /// </summary>
+    public Func<bool>? BenchWarmedUp { get; init; }
+
     /// <summary>Print the launch milestones (<see cref="StartupReport"/>) as they are reached.</summary>
     public bool ReportStartup { get; init; }
 

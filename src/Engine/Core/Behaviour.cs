@@ -9,8 +9,6 @@ namespace Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private Dictionary<string, Action?>? _calls;
-
     /// <summary>Calls the named parameterless method after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => World.Current.Invokes.Schedule(this, methodName, delay, 0f);
 
@@ -60,19 +58,4 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines() => World.Current.Coroutines.StopAll(this);
 
-    /// <summary>A delegate for the named method, made once per component and name.</summary>
-    internal Action? CachedCall(string methodName)
-    {
-        _calls ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
-        if (_calls.TryGetValue(methodName, out var call)) return call;
-        var method = MethodByName.Find(GetType(), methodName);
-        call = method switch
-        {
-            null => null,
-            _ when method.ReturnType == typeof(void) => (Action)Delegate.CreateDelegate(typeof(Action), this, method),
-            _ => () => method.Invoke(this, null),
-        };
-        _calls[methodName] = call;
-        return call;
-    }
 }

@@ -109,6 +109,9 @@ public sealed class World : IDisposable
 
     public Scene ActiveScene => Scenes.ActiveScene;
 
+    /// <summary>How many game objects have been created in this world so far; a frame that creates none is a steady one.</summary>
+    public long ObjectsCreated => Scenes.ObjectsCreated;
+
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = Math.Max(1, width);

@@ -116,7 +116,7 @@ internal sealed class CoroutineRunner(GameClock clock)
                 Finish(routine);
                 return;
             }
-            var current = routine.Stack.Peek();
+            var current = routine.Innermost!;
             bool moved;
             try
             {
@@ -130,14 +130,14 @@ internal sealed class CoroutineRunner(GameClock clock)
             }
             if (!moved)
             {
-                routine.Stack.Pop();
-                if (routine.Stack.Count == 0) Finish(routine);
+                routine.Unnest();
+                if (routine.Innermost is null) Finish(routine);
                 continue;
             }
             if (routine.IsFinished) return;
             if (current.Current is IEnumerator nested)
             {
-                routine.Stack.Push(nested);
+                routine.Nest(nested);
                 continue;
             }
             BeginWait(routine, current.Current);
@@ -195,7 +195,7 @@ internal sealed class CoroutineRunner(GameClock clock)
     {
         if (routine.IsFinished) return;
         routine.IsFinished = true;
-        routine.Stack.Clear();
+        routine.ForgetIterators();
         _hasFinished = true;
     }
 

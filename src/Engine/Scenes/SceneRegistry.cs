@@ -44,8 +44,12 @@ internal sealed class SceneRegistry(World world)
         return roots;
     }
 
+    /// <summary>How many game objects have been created in this world.</summary>
+    public long ObjectsCreated { get; private set; }
+
     public void AdoptNewObject(GameObject created)
     {
+        ObjectsCreated++;
         if (_builds.TryPeek(out var build))
         {
             build.Add(created);

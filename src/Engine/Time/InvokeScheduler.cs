@@ -10,18 +10,19 @@ internal sealed class InvokeScheduler(GameClock clock)
     {
         public Behaviour Target = null!;
         public string Name = string.Empty;
-        public Action Call = null!;
+        public Action<Behaviour> Call = null!;
         public double Due;
         public float RepeatRate;
         public long Sequence;
         public bool Cancelled;
     }
 
-    private static readonly Comparer<Entry> ByDue = Comparer<Entry>.Create((a, b) =>
+    // A comparison rather than a comparer: sorting with a comparer wraps it in a new delegate each time.
+    private static readonly Comparison<Entry> ByDue = (a, b) =>
     {
         var byDue = a.Due.CompareTo(b.Due);
         return byDue != 0 ? byDue : a.Sequence.CompareTo(b.Sequence);
-    });
+    };
 
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _due = [];
@@ -30,7 +31,7 @@ internal sealed class InvokeScheduler(GameClock clock)
 
     public void Schedule(Behaviour target, string methodName, float delay, float repeatRate)
     {
-        var call = target.CachedCall(methodName);
+        var call = MethodByName.Call(target.GetType(), methodName);
         if (call is null)
         {
             Log.Error($"{target.GetType().Name} on '{target.GameObject.Name}' has no parameterless method '{methodName}' to call.");
@@ -85,7 +86,7 @@ internal sealed class InvokeScheduler(GameClock clock)
             if (entry.Target.IsDestroyed) continue;
             try
             {
-                entry.Call();
+                entry.Call(entry.Target);
             }
             catch (Exception exception)
             {

@@ -1,5 +1,6 @@
 using Engine;
 using RopeDelivery;
+using VelmoraSDKSlim;
 
 namespace Game.Tests.Gameplay;
 
@@ -18,5 +19,20 @@ public sealed class AutopilotPlaybackTests
         Assert.True(host.RunUntil(() => result is not null, 120f));
         Assert.Equal(new AutopilotResult(2, 0, run[0].Count + run[1].Count), result);
         Assert.Equal(1f / 60f, host.World.Clock.DeltaTime);
+    }
+
+    [Fact]
+    public void A_run_in_laps_goes_back_to_the_first_level_of_its_lap_after_each_and_wins_it_again()
+    {
+        var run = Autopilot.PlanRun(0, 2, AutopilotWorld.DefaultScreen, cycle: 1);
+        AutopilotResult? result = null;
+        using var host = new HeadlessHost();
+        var playback = AutopilotPlayback.Start(host.World, 0, run, played => result = played, cycle: 1);
+
+        Assert.True(host.RunUntil(() => result is not null, 120f));
+        Assert.Equal(new AutopilotResult(2, 0, run[0].Count + run[1].Count), result);
+        Assert.Equal(2, playback.LevelsPlayed);
+        // Without the lap the two wins would have led to the third level.
+        Assert.Equal(0, Singleton<StorageManager>.Instance!.CurrentLevel);
     }
 }

@@ -51,30 +51,35 @@ public static class Autopilot
     /// <summary>
     /// The throws for <paramref name="levels"/> levels played one after another in one world from
     /// <paramref name="startLevel"/>, the end-of-level button pressed after each, as
-    /// <see cref="PlayingLevels"/> plays them in a window of the shape <paramref name="screen"/>.
+    /// <see cref="PlayingLevels"/> plays them in a window of the shape <paramref name="screen"/>. With a
+    /// <paramref name="cycle"/>, the levels come in laps of that many: a won lap goes back to its first level.
     /// </summary>
-    public static List<List<ThrowPlan>> PlanRun(int startLevel, int levels, (int Width, int Height) screen)
+    public static List<List<ThrowPlan>> PlanRun(int startLevel, int levels, (int Width, int Height) screen, int cycle = 0)
     {
         var run = new List<List<ThrowPlan>>();
-        for (var i = 0; i < levels; i++) run.Add(PlanLevel(startLevel, run, screen));
+        for (var i = 0; i < levels; i++) run.Add(PlanLevel(startLevel, run, screen, cycle));
         return run;
     }
 
     /// <summary>
     /// The frames of a whole run: every level's throws, a pause on its end screen and the press of the
-    /// end-of-level button; <paramref name="result"/> is told how each level ended.
+    /// end-of-level button (in laps of <paramref name="cycle"/> levels when it is given, as planned);
+    /// <paramref name="result"/> is told how each level ended.
     /// </summary>
-    public static IEnumerable<int> PlayingLevels(ThrowDriver driver, IReadOnlyList<List<ThrowPlan>> run, Action<bool, int> result)
+    public static IEnumerable<int> PlayingLevels(ThrowDriver driver, IReadOnlyList<List<ThrowPlan>> run, Action<bool, int> result, int cycle = 0)
     {
-        foreach (var plans in run)
+        for (var i = 0; i < run.Count; i++)
         {
-            foreach (var frame in PlayingLevel(driver, plans)) yield return frame;
-            result(Game.Win, plans.Count);
-            foreach (var frame in PressingNext(driver)) yield return frame;
+            foreach (var frame in PlayingLevel(driver, run[i])) yield return frame;
+            result(Game.Win, run[i].Count);
+            foreach (var frame in PressingNext(driver, LevelsBack(i, cycle))) yield return frame;
         }
     }
 
-    private static List<ThrowPlan> PlanLevel(int startLevel, IReadOnlyList<List<ThrowPlan>> earlier, (int, int)? screen)
+    // After the last level of a lap the run goes back to the lap's first level.
+    private static int LevelsBack(int index, int cycle) => cycle > 0 && (index + 1) % cycle == 0 ? cycle : 0;
+
+    private static List<ThrowPlan> PlanLevel(int startLevel, IReadOnlyList<List<ThrowPlan>> earlier, (int, int)? screen, int cycle = 0)
     {
         var plans = new List<ThrowPlan>();
         while (plans.Count < MaxThrowsPerLevel)
@@ -84,7 +89,7 @@ public static class Autopilot
             foreach (var candidate in Candidates())
             {
                 var trial = new List<ThrowPlan>(plans) { candidate };
-                var (outcome, gain) = Replay(startLevel, earlier, trial, screen);
+                var (outcome, gain) = Replay(startLevel, earlier, trial, screen, cycle);
                 if (outcome == ThrowOutcome.Won) return trial;
                 if (outcome == ThrowOutcome.Climbed)
                 {
@@ -117,14 +122,14 @@ public static class Autopilot
     /// how much height it gained.
     /// </summary>
     private static (ThrowOutcome Outcome, float Gain) Replay(int startLevel, IReadOnlyList<List<ThrowPlan>> earlier, List<ThrowPlan> plans,
-        (int, int)? screen = null)
+        (int, int)? screen = null, int cycle = 0)
     {
         using var host = AutopilotWorld.Start(startLevel, screen: screen, rewards: false);
         var driver = new ThrowDriver(host);
-        foreach (var level in earlier)
+        for (var i = 0; i < earlier.Count; i++)
         {
-            driver.Run(PlayingLevel(driver, level));
-            driver.Run(PressingNext(driver));
+            driver.Run(PlayingLevel(driver, earlier[i]));
+            driver.Run(PressingNext(driver, LevelsBack(i, cycle)));
         }
         driver.Run(PlayingLevel(driver, plans));
         return (driver.Outcome, driver.PeakHeight - driver.StartHeight);
@@ -142,13 +147,15 @@ public static class Autopilot
         }
     }
 
-    // Waits for the end screen, leaves it up for a moment, then presses the end-of-level button.
-    private static IEnumerable<int> PressingNext(ThrowDriver driver)
+    // Waits for the end screen, leaves it up for a moment, then presses the end-of-level button; after a
+    // win, <paramref name="levelsBack"/> levels earlier is where the game goes on.
+    private static IEnumerable<int> PressingNext(ThrowDriver driver, int levelsBack = 0)
     {
         var game = Game;
         var frames = (int)(LevelEndWaitSeconds / driver.FrameTime);
         for (var i = 0; i < frames && !game.Win && !game.CanLose; i++) yield return i;
         for (var i = 0; i < (int)(EndScreenSeconds / driver.FrameTime); i++) yield return i;
+        if (game.Win) Singleton<StorageManager>.Instance!.CurrentLevel -= levelsBack;
         EngineObject.FindFirstObjectByType<LevelManager>()?.Next();
         yield return 0;
     }

@@ -16,22 +16,24 @@ public sealed class AutopilotPlayback : IWorldSystem
     // The frame time of the headless hosts that planned the run.
     private const float PlanningFrameTime = 1f / 60f;
 
-    // A headless run takes its first step after the sequence's first stretch, so that stretch runs now.
     private AutopilotPlayback(IEnumerable<int> frames, Action finished)
     {
         _frames = frames.GetEnumerator();
         _finished = finished;
-        EndOfFrame();
     }
 
     public int Order => int.MaxValue;
 
+    /// <summary>How many levels have ended so far.</summary>
+    public int LevelsPlayed { get; private set; }
+
     /// <summary>
     /// Opens the gameplay scene at <paramref name="startLevel"/> in <paramref name="world"/>, takes its
     /// pointer, and plays <paramref name="run"/>; <paramref name="finished"/> is called with the result
-    /// once the last level's end-of-level button has been pressed.
+    /// once the last level's end-of-level button has been pressed; <paramref name="cycle"/> is the run's lap, as planned.
     /// </summary>
-    public static void Start(World world, int startLevel, IReadOnlyList<List<ThrowPlan>> run, Action<AutopilotResult> finished)
+    public static AutopilotPlayback Start(World world, int startLevel, IReadOnlyList<List<ThrowPlan>> run, Action<AutopilotResult> finished,
+        int cycle = 0)
     {
         var input = new ScriptedInput();
         world.InputSource = input;
@@ -39,13 +41,19 @@ public sealed class AutopilotPlayback : IWorldSystem
         AutopilotWorld.Load(world, startLevel, rewards: false);
         int won = 0, lost = 0, throws = 0;
         var driver = new ThrowDriver(input, PlanningFrameTime);
+        AutopilotPlayback? playback = null;
         var frames = Autopilot.PlayingLevels(driver, run, (win, count) =>
         {
             if (win) won++;
             else lost++;
             throws += count;
-        });
-        world.AddSystem(new AutopilotPlayback(frames, () => finished(new AutopilotResult(won, lost, throws))));
+            playback!.LevelsPlayed++;
+        }, cycle);
+        playback = new AutopilotPlayback(frames, () => finished(new AutopilotResult(won, lost, throws)));
+        // A headless run takes its first step after the sequence's first stretch, so that stretch runs now.
+        playback.EndOfFrame();
+        world.AddSystem(playback);
+        return playback;
     }
 
     public void EndOfFrame()
