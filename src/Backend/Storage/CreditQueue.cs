@@ -73,7 +73,7 @@ internal sealed class CreditQueue : IAsyncDisposable
     }
 
     /// <summary>Decides and writes one group; a store that retries the transaction runs it again from the start.</summary>
-    private async Task<int> WriteGroupAsync(DbConnection connection, DbTransaction transaction, List<PendingCredit> group)
+    private async Task WriteGroupAsync(DbConnection connection, DbTransaction transaction, List<PendingCredit> group)
     {
         var now = clock();
         var accounts = await CreditRows.LockAsync(connection, transaction, database.Dialect, group.Select(c => c.PlayerId).Distinct().ToList())
@@ -99,7 +99,6 @@ internal sealed class CreditQueue : IAsyncDisposable
         }
         if (entries.Count > 0)
             await CreditRows.WriteAsync(connection, transaction, database.Dialect, changed.Values.ToList(), entries, rule.Reason, rule.ScoreStatistic).ConfigureAwait(false);
-        return entries.Count;
     }
 
     private sealed class PendingCredit(long playerId, int amount)

@@ -22,7 +22,7 @@ internal sealed class PostgresDatabase(string connectionString) : Database
     /// <summary>Transactions run side by side, each waiting on round trips and its commit; eight keep the server busy.</summary>
     public override int ParallelWrites => 8;
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    public override async Task WriteAsync(Func<DbConnection, DbTransaction, Task> work)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -30,9 +30,9 @@ internal sealed class PostgresDatabase(string connectionString) : Database
             await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
             try
             {
-                var result = await work(connection, transaction).ConfigureAwait(false);
+                await work(connection, transaction).ConfigureAwait(false);
                 await transaction.CommitAsync().ConfigureAwait(false);
-                return result;
+                return;
             }
             catch (PostgresException e) when (attempt < MaxAttempts && e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {

@@ -82,7 +82,7 @@ internal sealed class SqliteDatabase : Database
         }
     }
 
-    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work) => writer.Enqueue(work);
+    public override Task WriteAsync(Func<DbConnection, DbTransaction, Task> work) => writer.Enqueue(work);
 
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {

@@ -161,7 +161,6 @@ public sealed class TestBackend : IAsyncDisposable
         var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, HashOf(customId));
         await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id,
             new WalletLink { WalletUserId = walletAccountId ?? "wallet-" + customId, Gamertag = gamertag }, Options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
-        return 0;
     });
 
     /// <summary>Each player's books: balances against their ledger, and what was credited against the balance and the withdrawals.</summary>
@@ -202,7 +201,6 @@ public sealed class TestBackend : IAsyncDisposable
         var now = Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, pt - money.Pt, "test grant", now);
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.SR, sr - money.Sr, "test grant", now);
-        return 0;
     });
 }
 
