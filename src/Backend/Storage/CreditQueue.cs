@@ -25,7 +25,10 @@ internal sealed class CreditQueue : IAsyncDisposable
     private readonly Channel<PendingCredit> queue = Channel.CreateUnbounded<PendingCredit>();
     private readonly Task[] writers;
 
-    /// <summary>Starts as many writers as the store runs transactions side by side to good effect; while one commits, the next gathers.</summary>
+    /// <summary>
+    /// Starts as many writers as the store runs transactions side by side to good effect. A writer gathers its group
+    /// when it comes free, so the credits that arrived during a commit all go into the next one.
+    /// </summary>
     public CreditQueue(Database database, CreditRule rule, Func<long> clock)
     {
         this.database = database;
