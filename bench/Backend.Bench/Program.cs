@@ -31,8 +31,14 @@ else
     Console.WriteLine("PostgreSQL skipped: pass --postgres or set ROPE_TEST_POSTGRES.");
 }
 
+// The goal for a credit's round trip through the server, on a machine the bench has to itself.
+const double goalP99Ms = 10;
+
 Console.WriteLine();
-Console.WriteLine($"{settings.Clients} concurrent clients, {settings.Seconds} s per measurement");
-Console.WriteLine($"{"store",-11} {"raw tx/s",10} {"addPoint/s",11} {"ratio",6} {"p50 ms",7} {"p99 ms",7} {"raw p99",8}");
+Console.WriteLine($"{settings.Clients} concurrent clients, {settings.Seconds} s per measurement; goal: addPoint p99 under {goalP99Ms} ms");
+Console.WriteLine($"{"store",-11} {"raw tx/s",10} {"addPoint/s",11} {"ratio",6} {"p50 ms",7} {"p99 ms",7} {"raw p99",8} {"GCs",5} {"GC ms",6} {"goal",5}");
 foreach (var (store, raw, server) in results)
-    Console.WriteLine($"{store,-11} {raw.PerSecond,10:0} {server.PerSecond,11:0} {server.PerSecond / raw.PerSecond,6:0.00} {server.P50,7:0.00} {server.P99,7:0.00} {raw.P99,8:0.00}");
+    Console.WriteLine($"{store,-11} {raw.PerSecond,10:0} {server.PerSecond,11:0} {server.PerSecond / raw.PerSecond,6:0.00} {server.P50,7:0.00} {server.P99,7:0.00} {raw.P99,8:0.00} "
+        + $"{server.Collections,5} {server.PauseMs,6:0} {(server.P99 < goalP99Ms ? "met" : "over"),5}");
+if (File.Exists("/proc/loadavg"))
+    Console.WriteLine($"load average when done: {File.ReadAllText("/proc/loadavg").Split(' ')[0]} (other work on the machine moves every figure)");

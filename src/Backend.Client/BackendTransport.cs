@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
-using System.Net.Http.Json;
 using System.Text.Json;
 
 namespace Backend.Client;
@@ -51,9 +50,13 @@ internal sealed class BackendTransport(BackendClient client)
         using var timeout = new CancellationTokenSource(client.RequestTimeout);
         try
         {
+            // Sent whole with its length: the server then reads a counted body rather than decoding chunks.
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(WithTrailingSlash(server), route))
             {
-                Content = JsonContent.Create(body, options: BackendJson.Options),
+                Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, BackendJson.Options))
+                {
+                    Headers = { ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" } },
+                },
             };
             if (needsSession)
                 request.Headers.Authorization = new AuthenticationHeaderValue(BackendRoutes.SessionScheme, ticket);

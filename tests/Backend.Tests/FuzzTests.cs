@@ -151,10 +151,9 @@ public sealed class FuzzTests(ITestOutputHelper output)
 
     private static async Task<int> SendAsync(TestBackend backend, Request request, string? ticket)
     {
+        // Connections are reused from one generated request to the next, so an answer that leaves its connection
+        // unusable without saying so fails the request after it.
         using var message = new HttpRequestMessage(request.Method, new Uri(backend.BaseAddress + request.Route, UriKind.Absolute));
-        // Each generated request on a connection of its own: what is judged is the server's answer to that request.
-        // (Reusing a connection after some refusals still meets, rarely, a connection the server drops: open work.)
-        message.Headers.ConnectionClose = true;
         if (request.Body is { } body)
         {
             message.Content = new ByteArrayContent(body);

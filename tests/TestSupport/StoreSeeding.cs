@@ -13,6 +13,5 @@ public static class StoreSeeding
             var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, server.CustomIdHash(customId));
             await WalletRows.LinkAsync(connection, transaction, server.Database.Dialect, player!.Id,
                 new WalletLink { WalletUserId = walletAccountId ?? "wallet-" + customId, Gamertag = gamertag }, clock.GetUtcNow().ToUnixTimeMilliseconds());
-            return 0;
         });
 }

@@ -44,11 +44,8 @@ internal static class WalletLogin
 
         var link = new WalletLink { WalletUserId = user.Id!, Gamertag = user.Gamertag, Email = user.Email };
         var now = backend.Now;
-        await backend.Database.WriteAsync(async (connection, transaction) =>
-        {
-            await WalletRows.LinkAsync(connection, transaction, backend.Database.Dialect, player.Id, link, now).ConfigureAwait(false);
-            return 0;
-        }).ConfigureAwait(false);
+        await backend.Database.WriteAsync((connection, transaction) =>
+            WalletRows.LinkAsync(connection, transaction, backend.Database.Dialect, player.Id, link, now)).ConfigureAwait(false);
         return new WalletUserReply(Function, true, new WalletUserData(link.Email!, link.Gamertag!));
     }
 

@@ -81,11 +81,7 @@ internal static class AccountEndpoints
     {
         var hash = SessionTickets.Hash(Sessions.TicketOf(context));
         var now = backend.Now;
-        await backend.Database.WriteAsync(async (connection, transaction) =>
-        {
-            await SessionRows.RevokeAsync(connection, transaction, hash, now).ConfigureAwait(false);
-            return 0;
-        }).ConfigureAwait(false);
+        await backend.Database.WriteAsync((connection, transaction) => SessionRows.RevokeAsync(connection, transaction, hash, now)).ConfigureAwait(false);
         backend.Sessions.Revoke(hash, now);
         return new LogoutResult();
     }
@@ -112,11 +108,8 @@ internal static class AccountEndpoints
             throw new ApiException(StatusCodes.Status400BadRequest, ErrorCodes.InvalidDisplayName, problem);
         try
         {
-            await backend.Database.WriteAsync(async (connection, transaction) =>
-            {
-                await PlayerRows.SetDisplayNameAsync(connection, transaction, player.Id, name, DisplayNameRules.Key(name)).ConfigureAwait(false);
-                return 0;
-            }).ConfigureAwait(false);
+            await backend.Database.WriteAsync((connection, transaction) =>
+                PlayerRows.SetDisplayNameAsync(connection, transaction, player.Id, name, DisplayNameRules.Key(name))).ConfigureAwait(false);
         }
         catch (DbException e) when (backend.Database.Dialect.IsUniqueViolation(e))
         {

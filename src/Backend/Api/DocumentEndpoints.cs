@@ -25,11 +25,8 @@ internal static class DocumentEndpoints
             var (backend, player, name) = await OwnDocumentAsync(context).ConfigureAwait(false);
             var body = await JsonBody.ReadObjectTextAsync(context, MaxDocumentBytes).ConfigureAwait(false);
             var now = backend.Now;
-            await backend.Database.WriteAsync(async (connection, transaction) =>
-            {
-                await DocumentRows.PutAsync(connection, transaction, name, player.Id, body, now).ConfigureAwait(false);
-                return 0;
-            }).ConfigureAwait(false);
+            await backend.Database.WriteAsync((connection, transaction) => DocumentRows.PutAsync(connection, transaction, name, player.Id, body, now))
+                .ConfigureAwait(false);
             return Results.Text(body, "application/json");
         });
         app.MapGet(Route, async (HttpContext context) =>

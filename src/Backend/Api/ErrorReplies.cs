@@ -44,10 +44,6 @@ internal static class ErrorReplies
     public static Task WriteAsync(HttpContext context, int status, string code, string message, TimeSpan? retryAfter = null)
     {
         context.Response.StatusCode = status;
-        // A refusal may leave the body unread. Closing the connection after the reply keeps the client from sending its
-        // next request on a connection the server is about to drop.
-        if (context.Request.ContentLength is > 0 || context.Request.Headers.TransferEncoding.Count > 0)
-            context.Response.Headers.Connection = "close";
         if (retryAfter is { } wait)
             context.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return context.Response.WriteAsJsonAsync(new ErrorBody { Error = code, ErrorMessage = message }, BackendJson.Options);

@@ -26,12 +26,8 @@ internal static class FunctionEndpoints
         if (request.GeneratePlayStreamEvent)
         {
             var now = backend.Now;
-            await backend.Database.WriteAsync(async (connection, transaction) =>
-            {
-                await PlayerEventRows.InsertAsync(connection, transaction, player.Id, "function:" + name, now,
-                    backend.Options.MaxPlayerEventsPerPlayer).ConfigureAwait(false);
-                return 0;
-            }).ConfigureAwait(false);
+            await backend.Database.WriteAsync((connection, transaction) => PlayerEventRows.InsertAsync(connection, transaction, player.Id,
+                "function:" + name, now, backend.Options.MaxPlayerEventsPerPlayer)).ConfigureAwait(false);
         }
         return new ExecuteFunctionResult
         {

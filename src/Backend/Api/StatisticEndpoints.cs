@@ -29,7 +29,6 @@ internal static class StatisticEndpoints
         {
             foreach (var (name, value) in updates)
                 await StatisticRows.RaiseAsync(connection, transaction, player.Id, name, value, now).ConfigureAwait(false);
-            return 0;
         }).ConfigureAwait(false);
         return new UpdatePlayerStatisticsResult();
     }

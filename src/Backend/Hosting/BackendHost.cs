@@ -70,6 +70,7 @@ public static class BackendHost
         RateLimits.AddMiddleware(builder.Services, options);
 
         var app = builder.Build();
+        app.UseUnreadBodiesClose();
         TransportSecurity.UseProxyHeaders(app, options);
         app.UseErrorReplies();
         app.UseRateLimiter();

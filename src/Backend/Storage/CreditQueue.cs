@@ -25,7 +25,10 @@ internal sealed class CreditQueue : IAsyncDisposable
     private readonly Channel<PendingCredit> queue = Channel.CreateUnbounded<PendingCredit>();
     private readonly Task[] writers;
 
-    /// <summary>Starts as many writers as the store runs transactions side by side to good effect; while one commits, the next gathers.</summary>
+    /// <summary>
+    /// Starts as many writers as the store runs transactions side by side to good effect. A writer gathers its group
+    /// when it comes free, so the credits that arrived during a commit all go into the next one.
+    /// </summary>
     public CreditQueue(Database database, CreditRule rule, Func<long> clock)
     {
         this.database = database;
@@ -73,7 +76,7 @@ internal sealed class CreditQueue : IAsyncDisposable
     }
 
     /// <summary>Decides and writes one group; a store that retries the transaction runs it again from the start.</summary>
-    private async Task<int> WriteGroupAsync(DbConnection connection, DbTransaction transaction, List<PendingCredit> group)
+    private async Task WriteGroupAsync(DbConnection connection, DbTransaction transaction, List<PendingCredit> group)
     {
         var now = clock();
         var accounts = await CreditRows.LockAsync(connection, transaction, database.Dialect, group.Select(c => c.PlayerId).Distinct().ToList())
@@ -99,7 +102,6 @@ internal sealed class CreditQueue : IAsyncDisposable
         }
         if (entries.Count > 0)
             await CreditRows.WriteAsync(connection, transaction, database.Dialect, changed.Values.ToList(), entries, rule.Reason, rule.ScoreStatistic).ConfigureAwait(false);
-        return entries.Count;
     }
 
     private sealed class PendingCredit(long playerId, int amount)

@@ -19,7 +19,15 @@ internal abstract class Database : IAsyncDisposable
     /// <summary>How many write transactions are worth keeping in flight at once.</summary>
     public abstract int ParallelWrites { get; }
 
-    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work);
+    public abstract Task WriteAsync(Func<DbConnection, DbTransaction, Task> work);
+
+    /// <summary>A write that answers a value: the value of the attempt that committed.</summary>
+    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        T result = default!;
+        await WriteAsync(async (connection, transaction) => { result = await work(connection, transaction).ConfigureAwait(false); }).ConfigureAwait(false);
+        return result;
+    }
 
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
 

@@ -19,10 +19,13 @@ internal sealed class PostgresDatabase(string connectionString) : Database
 
     public override SqlDialect Dialect => SqlDialect.Postgres;
 
-    /// <summary>Transactions run side by side, each waiting on round trips and its commit; eight keep the server busy.</summary>
-    public override int ParallelWrites => 8;
+    /// <summary>
+    /// Transactions run side by side, each waiting on round trips and its commit; four keep the server busy, and more
+    /// only split the credits into smaller groups that each wait for a commit of their own.
+    /// </summary>
+    public override int ParallelWrites => 4;
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    public override async Task WriteAsync(Func<DbConnection, DbTransaction, Task> work)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -30,9 +33,9 @@ internal sealed class PostgresDatabase(string connectionString) : Database
             await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
             try
             {
-                var result = await work(connection, transaction).ConfigureAwait(false);
+                await work(connection, transaction).ConfigureAwait(false);
                 await transaction.CommitAsync().ConfigureAwait(false);
-                return result;
+                return;
             }
             catch (PostgresException e) when (attempt < MaxAttempts && e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
             {

@@ -22,8 +22,11 @@ internal sealed class SqliteDatabase : Database
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
 
-    /// <summary>One writer connection: a second write in flight only gets its turn sooner.</summary>
-    public override int ParallelWrites => 2;
+    /// <summary>
+    /// One writer connection, so one write in flight: a second one would only gather the first few credits that arrive
+    /// while the first commits and leave the rest to a third group, a commit later.
+    /// </summary>
+    public override int ParallelWrites => 1;
 
     public static SqliteDatabase Open(string path, string synchronous)
     {
@@ -82,7 +85,7 @@ internal sealed class SqliteDatabase : Database
         }
     }
 
-    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work) => writer.Enqueue(work);
+    public override Task WriteAsync(Func<DbConnection, DbTransaction, Task> work) => writer.Enqueue(work);
 
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {

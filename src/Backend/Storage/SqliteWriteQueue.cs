@@ -14,7 +14,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private const int MaxBatch = 128;
 
     private readonly SqliteConnection connection;
-    private readonly Channel<IWrite> queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Write> queue = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task loop;
 
     public SqliteWriteQueue(SqliteConnection connection)
@@ -23,10 +23,10 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         loop = Task.Run(RunAsync);
     }
 
-    public Task<T> Enqueue<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    public Task Enqueue(Func<DbConnection, DbTransaction, Task> work)
     {
-        var write = new Write<T>(work);
-        return queue.Writer.TryWrite(write) ? write.Task : Task.FromException<T>(new ObjectDisposedException(nameof(SqliteWriteQueue)));
+        var write = new Write(work);
+        return queue.Writer.TryWrite(write) ? write.Task : Task.FromException(new ObjectDisposedException(nameof(SqliteWriteQueue)));
     }
 
     public async ValueTask DisposeAsync()
@@ -38,7 +38,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
 
     private async Task RunAsync()
     {
-        var batch = new List<IWrite>(MaxBatch);
+        var batch = new List<Write>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
@@ -48,7 +48,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         }
     }
 
-    private async Task RunBatchAsync(List<IWrite> batch)
+    private async Task RunBatchAsync(List<Write> batch)
     {
         try
         {
@@ -79,34 +79,23 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             write.Finish();
     }
 
-    private interface IWrite
+    private sealed class Write(Func<DbConnection, DbTransaction, Task> work)
     {
-        Task RunAsync(DbConnection connection, DbTransaction transaction);
-
-        /// <summary>Marks the write as failed; a later failure (of the commit) does not replace the first.</summary>
-        void Failed(Exception error);
-
-        /// <summary>Tells the caller, once the outcome of the whole transaction is known.</summary>
-        void Finish();
-    }
-
-    private sealed class Write<T>(Func<DbConnection, DbTransaction, Task<T>> work) : IWrite
-    {
-        private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T? result;
+        private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private Exception? error;
 
-        public Task<T> Task => completion.Task;
+        public Task Task => completion.Task;
 
-        public async Task RunAsync(DbConnection connection, DbTransaction transaction) =>
-            result = await work(connection, transaction).ConfigureAwait(false);
+        public Task RunAsync(DbConnection connection, DbTransaction transaction) => work(connection, transaction);
 
+        /// <summary>Marks the write as failed; a later failure (of the commit) does not replace the first.</summary>
         public void Failed(Exception failure) => error ??= failure;
 
+        /// <summary>Tells the caller, once the outcome of the whole transaction is known.</summary>
         public void Finish()
         {
             if (error is null)
-                completion.TrySetResult(result!);
+                completion.TrySetResult();
             else
                 completion.TrySetException(error);
         }

@@ -185,7 +185,6 @@ public sealed class TestBackend : IAsyncDisposable
         var now = Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, pt - money.Pt, "test grant", now);
         await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.SR, sr - money.Sr, "test grant", now);
-        return 0;
     });
 }
 

@@ -111,7 +111,6 @@ public sealed class LoopbackBackend : IAsyncDisposable
         var lifetime = money.LifetimeCredited + sats;
         await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @id", new { lifetime, id = player.Id }, transaction);
         if (sats > 0) await StatisticRows.RaiseAsync(connection, transaction, player.Id, BackendVocabulary.ScoreStatistic, lifetime, now);
-        return 0;
     });
 
     /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
