@@ -1,5 +1,3 @@
-using Backend.Hosting;
-using Backend.Storage;
 using ServerHosting;
 
 // The standalone server: settings from appsettings.json beside the program, then environment variables

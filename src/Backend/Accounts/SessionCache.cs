@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Backend.Storage;
 
 namespace Backend.Accounts;
 

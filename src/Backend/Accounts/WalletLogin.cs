@@ -1,8 +1,6 @@
 using System.Text.Json;
 using Backend.Api;
 using Backend.Functions;
-using Backend.Hosting;
-using Backend.Storage;
 using Backend.Wallet;
 
 namespace Backend.Accounts;

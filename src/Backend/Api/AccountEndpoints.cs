@@ -3,9 +3,7 @@ using Backend.Accounts;
 using Backend.Client;
 using Backend.Client.Models;
 using Backend.Economy;
-using Backend.Hosting;
 using Backend.Security;
-using Backend.Storage;
 
 namespace Backend.Api;
 

@@ -1,5 +1,3 @@
-using Backend.Hosting;
-using Backend.Storage;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace Backend.Api;

@@ -1,6 +1,4 @@
 using Backend.Client;
-using Backend.Hosting;
-using Backend.Storage;
 
 namespace Backend.Api;
 

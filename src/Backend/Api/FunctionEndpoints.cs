@@ -2,8 +2,6 @@ using System.Text.Json;
 using Backend.Client;
 using Backend.Client.Models;
 using Backend.Functions;
-using Backend.Hosting;
-using Backend.Storage;
 
 namespace Backend.Api;
 

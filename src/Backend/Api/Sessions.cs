@@ -1,7 +1,5 @@
 using Backend.Accounts;
 using Backend.Client;
-using Backend.Hosting;
-using Backend.Storage;
 
 namespace Backend.Api;
 

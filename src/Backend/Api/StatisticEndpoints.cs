@@ -1,7 +1,5 @@
 using Backend.Client;
 using Backend.Client.Models;
-using Backend.Hosting;
-using Backend.Storage;
 
 namespace Backend.Api;
 

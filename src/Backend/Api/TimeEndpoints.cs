@@ -1,7 +1,6 @@
 using System.Globalization;
 using Backend.Client;
 using Backend.Client.Models;
-using Backend.Hosting;
 
 namespace Backend.Api;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Backend.Functions;
-using Backend.Hosting;
-using Backend.Storage;
 
 namespace Backend.Economy;
 

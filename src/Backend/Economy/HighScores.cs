@@ -1,8 +1,6 @@
 using System.Globalization;
 using Backend.Api;
 using Backend.Functions;
-using Backend.Hosting;
-using Backend.Storage;
 
 namespace Backend.Economy;
 

@@ -1,6 +1,4 @@
-using Backend.Hosting;
 using Backend.Payouts;
-using Backend.Storage;
 
 namespace Backend.Economy;
 

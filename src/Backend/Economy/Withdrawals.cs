@@ -1,7 +1,5 @@
 using Backend.Functions;
-using Backend.Hosting;
 using Backend.Payouts;
-using Backend.Storage;
 
 namespace Backend.Economy;
 

@@ -2,8 +2,6 @@ using System.Text.Json;
 using Backend.Accounts;
 using Backend.Api;
 using Backend.Economy;
-using Backend.Hosting;
-using Backend.Storage;
 using Backend.Wheel;
 
 namespace Backend.Functions;

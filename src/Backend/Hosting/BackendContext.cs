@@ -2,7 +2,6 @@ using Backend.Accounts;
 using Backend.Economy;
 using Backend.Payouts;
 using Backend.Security;
-using Backend.Storage;
 using Backend.Wallet;
 using Backend.Wheel;
 

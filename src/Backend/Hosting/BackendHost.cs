@@ -2,7 +2,6 @@ using Backend.Api;
 using Backend.Maintenance;
 using Backend.Payouts;
 using Backend.Security;
-using Backend.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 

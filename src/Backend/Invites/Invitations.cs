@@ -1,7 +1,5 @@
 using Backend.Api;
 using Backend.Client.Models;
-using Backend.Hosting;
-using Backend.Storage;
 
 namespace Backend.Invites;
 

@@ -1,6 +1,3 @@
-using Backend.Hosting;
-using Backend.Storage;
-
 namespace Backend.Maintenance;
 
 /// <summary>

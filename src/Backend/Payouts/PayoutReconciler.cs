@@ -1,7 +1,5 @@
 using Backend.Economy;
-using Backend.Hosting;
 using Backend.Maintenance;
-using Backend.Storage;
 
 namespace Backend.Payouts;
 

@@ -1,4 +1,3 @@
-using Backend.Storage;
 using Dapper;
 
 namespace Backend.Security;

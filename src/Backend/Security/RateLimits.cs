@@ -1,7 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Backend.Api;
-using Backend.Hosting;
 
 namespace Backend.Security;
 

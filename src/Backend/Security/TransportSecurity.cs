@@ -1,5 +1,4 @@
 using System.Security.Cryptography.X509Certificates;
-using Backend.Hosting;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 

@@ -3,8 +3,6 @@ using System.Text.Json;
 using Backend.Api;
 using Backend.Economy;
 using Backend.Functions;
-using Backend.Hosting;
-using Backend.Storage;
 using Dapper;
 
 namespace Backend.Wheel;

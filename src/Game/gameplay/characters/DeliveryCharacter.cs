@@ -8,17 +8,9 @@ namespace RopeDelivery;
 /// What every delivery character kind has: the designer-set references, its pose at start, the walk
 /// and the body part that turns towards the box, the hands' IK weight and the lift to the hold point.
 /// </summary>
-public abstract class DeliveryCharacter : Behaviour
+public abstract class DeliveryCharacter : BoxHolder
 {
     private const int BodyPart = 3;
-
-    public Template? RopePrefab;
-    public Animator? Animator;
-    public GameObject? Delivery;
-    public Rigidbody? DeliveryRB;
-    public FullBodyIK? IK;
-    public GameObject? DeliveryStartPos;
-    public bool Canshoot;
 
     /// <summary>How far the character may walk along what it stands on (set by the level's builder).</summary>
     public float StandMinX = float.NegativeInfinity;

@@ -7,15 +7,8 @@ namespace RopeDelivery;
 /// The customer: a box inside its volume wins the level. The box is frozen and taken into the hands
 /// once; the win banner, the celebration and the end-of-level panel follow on a fixed schedule.
 /// </summary>
-public class Client : Behaviour
+public class Client : BoxHolder
 {
-    public Template? RopePrefab;
-    public Animator? Animator;
-    public GameObject? Delivery;
-    public Rigidbody? DeliveryRB;
-    public FullBodyIK? IK;
-    public GameObject? DeliveryStartPos;
-    public bool Canshoot;
     public GameObject? FX1;
     public GameObject? FX2;
     public GameObject? FX3;
