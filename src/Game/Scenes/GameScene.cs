@@ -17,17 +17,23 @@ public static class GameScene
     public const string Name = "Gameplay";
 
     /// <summary>
-    /// Registers the level templates and defines the scene by <see cref="Name"/>; with
-    /// <paramref name="rewards"/> the rewards layer logs the player in at start and shows the balance
-    /// header above the level bar. A loading screen's load of the scene waits for <paramref name="needs"/>.
-    /// With <paramref name="welcome"/> the scene opens on the welcome screen, as for a player; without it
-    /// play starts at once (the autopilot).
+    /// Defines the scene by <see cref="Name"/> and starts reading the level files on a worker; the first build
+    /// of the scene registers the level templates from them, before anything that names a template is made,
+    /// waiting for the read only if it has not ended yet. With <paramref name="rewards"/> the rewards layer
+    /// logs the player in at start and shows the balance header above the level bar. A loading screen's load
+    /// of the scene waits for <paramref name="needs"/>. With <paramref name="welcome"/> the scene opens on
+    /// the welcome screen, as for a player; without it play starts at once (the autopilot).
     /// </summary>
-    public static LevelTemplates Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null, bool welcome = true)
+    public static void Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null, bool welcome = true)
     {
-        var templates = LevelTemplates.Register();
-        SceneManager.Define(Name, () => Build(rewards, welcome), needs ?? []);
-        return templates;
+        var reading = Task.Run(LevelFiles.Read);
+        var registered = false;
+        SceneManager.Define(Name, () =>
+        {
+            if (!registered) LevelTemplates.Register(reading.GetAwaiter().GetResult());
+            registered = true;
+            Build(rewards, welcome);
+        }, needs ?? []);
     }
 
     private static void Build(bool rewards, bool welcome)
