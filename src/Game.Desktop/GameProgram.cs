@@ -33,6 +33,7 @@ public static class GameProgram
         }
         void StartLoading()
         {
+            if (options.ReportStartup) StartupReport.Print(StartupReport.Loading);
             SoundLibrary.Preload(sounds);
             if (game.BackendUrl is null) starting = StartServers(game, backendWork);
         }
