@@ -77,7 +77,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
             // The mipmaps are made here, off the window's thread: the GL driver making them at upload holds
             // up the first frame that shows text, and a software driver most of all.
-            RL.ImageMipmaps(&atlas);
+            AtlasMipmaps.Add(ref atlas);
             return new Raster(size, codepoints.Length, (nint)glyphs, (nint)recs, atlas);
         }
     }
