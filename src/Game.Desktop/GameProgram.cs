@@ -31,9 +31,12 @@ public static class GameProgram
             UseAddresses(game);
             backendWork.Complete();
         }
+        LevelRegistration? levels = null;
         void StartLoading()
         {
             if (options.ReportStartup) StartupReport.Print(StartupReport.Loading);
+            // Before anything of the start scene loads a settings asset, whose load resolves the template names.
+            levels?.RegisterNow();
             SoundLibrary.Preload(sounds);
             if (game.BackendUrl is null) starting = StartServers(game, backendWork);
         }
@@ -42,7 +45,7 @@ public static class GameProgram
             return DesktopHost.Run(options, dataFolder: null, firstFrameShown: StartLoading, setup: world =>
             {
                 Application.Use(new DesktopApplicationServices(world, game.LaunchUrl));
-                GameScene.Define(needs: [sounds, backendWork]);
+                levels = GameScene.Define(needs: [sounds, backendWork]);
                 StartScene.Define();
                 if (options.ReportStartup) LaunchWatch.Begin();
                 if (game.ReportScreens) ScreenReport.Begin();

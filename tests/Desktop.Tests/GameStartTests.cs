@@ -34,7 +34,7 @@ public sealed class GameStartTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_first_frame_is_on_screen_before_the_clips_and_the_servers_start_loading()
+    public void The_first_frame_is_on_screen_before_the_clips_and_the_servers_start_loading_and_every_level_template_is_found()
     {
         Skip.If(_display.Name is null, "No X display and no Xvfb to make one.");
         Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), $"The program is not built at {ProgramRunner.ProgramPath}.");
@@ -46,6 +46,8 @@ public sealed class GameStartTests : IDisposable
             .Where(line => line.StartsWith(StartupReport.Prefix, StringComparison.Ordinal))
             .Select(line => line[StartupReport.Prefix.Length..line.LastIndexOf(" after ", StringComparison.Ordinal)]);
         Assert.Equal([StartupReport.FirstFrame, StartupReport.Loading, StartupReport.Interactive], milestones);
+        // The level templates were registered before any settings asset naming them was read.
+        Assert.DoesNotContain("is registered (is its data file missing?)", program.Output, StringComparison.Ordinal);
     }
 
     private Picture Screenshot(string name, int frames)

@@ -17,23 +17,24 @@ public static class GameScene
     public const string Name = "Gameplay";
 
     /// <summary>
-    /// Defines the scene by <see cref="Name"/> and starts reading the level files on a worker; the first build
-    /// of the scene registers the level templates from them, before anything that names a template is made,
-    /// waiting for the read only if it has not ended yet. With <paramref name="rewards"/> the rewards layer
-    /// logs the player in at start and shows the balance header above the level bar. A loading screen's load
-    /// of the scene waits for <paramref name="needs"/>. With <paramref name="welcome"/> the scene opens on
-    /// the welcome screen, as for a player; without it play starts at once (the autopilot).
+    /// Defines the scene by <see cref="Name"/> and starts reading the level files on a worker; the level
+    /// templates are registered from them by the first of <see cref="LevelRegistration.RegisterNow"/> and the
+    /// scene's first build, which waits for the read only if it has not ended yet. Every settings asset loads
+    /// with the one that names the templates, so a caller that lets any settings asset load before the scene
+    /// is built registers them first. With <paramref name="rewards"/> the rewards layer logs the player in at
+    /// start and shows the balance header above the level bar. A loading screen's load of the scene waits for
+    /// <paramref name="needs"/>. With <paramref name="welcome"/> the scene opens on the welcome screen, as for a
+    /// player; without it play starts at once (the autopilot).
     /// </summary>
-    public static void Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null, bool welcome = true)
+    public static LevelRegistration Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null, bool welcome = true)
     {
-        var reading = Task.Run(LevelFiles.Read);
-        var registered = false;
+        var levels = new LevelRegistration();
         SceneManager.Define(Name, () =>
         {
-            if (!registered) LevelTemplates.Register(reading.GetAwaiter().GetResult());
-            registered = true;
+            levels.RegisterNow();
             Build(rewards, welcome);
         }, needs ?? []);
+        return levels;
     }
 
     private static void Build(bool rewards, bool welcome)

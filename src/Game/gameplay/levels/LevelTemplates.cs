@@ -123,3 +123,21 @@ public sealed record LevelFiles(IReadOnlyList<LevelData> Levels, IReadOnlyList<s
         return new LevelFiles(levels, skipped);
     }
 }
+
+/// <summary>
+/// The level templates of one world, read on a worker from creation on and registered in the world's library
+/// once, on the main thread, by the first call of <see cref="RegisterNow"/>.
+/// </summary>
+public sealed class LevelRegistration
+{
+    private readonly Task<LevelFiles> _reading = Task.Run(LevelFiles.Read);
+    private bool _registered;
+
+    /// <summary>Registers the templates unless done already, waiting for the read if it has not ended.</summary>
+    public void RegisterNow()
+    {
+        if (_registered) return;
+        _registered = true;
+        LevelTemplates.Register(_reading.GetAwaiter().GetResult());
+    }
+}
