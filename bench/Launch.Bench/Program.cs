@@ -6,8 +6,8 @@ using Launch.Bench;
 // Launches the built game a few times on an X display and reports how long it takes from the process
 // starting to its first frame and to its first interactive screen, as seen from outside (the clock
 // starts when this program starts the process) and as the game reports it (from the process's own start).
-//   dotnet run -c Release --project bench/Launch.Bench [-- RUNS]
-var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
+//   dotnet run -c Release --project bench/Launch.Bench [-- RUNS]   (10 runs unless told)
+var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 10;
 var program = Paths.GameProgram();
 if (!File.Exists(program))
 {

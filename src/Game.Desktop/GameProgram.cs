@@ -20,44 +20,32 @@ public static class GameProgram
         if (game.Autopilot && game.Headless) return RunHeadlessAutopilot(game.Levels);
         if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels, game.Cycle);
 
-        // The window opens at once; the clips are read and the servers start meanwhile, and the
-        // loading screen's bar follows both.
-        var sounds = SoundLibrary.Preload();
+        // The window opens at once and shows its first frame; only then are the clips read and the servers
+        // started, so that nothing competes with opening the window. The loading screen's bar follows both.
+        var sounds = new LoadingWork("sounds");
+        var backendWork = new LoadingWork("backend");
         Task<EmbeddedServers>? starting = null;
-        LoadingWork backendWork;
         if (game.BackendUrl is { } url)
         {
             BackendSettings.BaseUrl = url.ToString();
             UseAddresses(game);
-            backendWork = new LoadingWork("backend");
             backendWork.Complete();
         }
-        else
+        LevelRegistration? levels = null;
+        void StartLoading()
         {
-            // Off the main thread from the first line: opening the databases must not hold the window.
-            starting = Task.Run(EmbeddedServers.StartAsync);
-            backendWork = LoadingWork.Track("backend", starting.ContinueWith(started =>
-            {
-                if (started.IsCompletedSuccessfully)
-                {
-                    BackendSettings.BaseUrl = started.Result.Backend.BaseAddress.ToString();
-                    WalletSettings.BaseUrl = started.Result.Wallet.BaseAddress.AbsoluteUri;
-                    UseAddresses(game);
-                }
-                else
-                {
-                    Console.Error.WriteLine(
-                        $"The game's servers could not start ({started.Exception?.GetBaseException().Message}); sats cannot be earned in this run.");
-                }
-            }, TaskScheduler.Default));
+            if (options.ReportStartup) StartupReport.Print(StartupReport.Loading);
+            // Before anything of the start scene loads a settings asset, whose load resolves the template names.
+            levels?.RegisterNow();
+            SoundLibrary.Preload(sounds);
+            if (game.BackendUrl is null) starting = StartServers(game, backendWork);
         }
         try
         {
-            return DesktopHost.Run(options, world =>
+            return DesktopHost.Run(options, dataFolder: null, firstFrameShown: StartLoading, setup: world =>
             {
                 Application.Use(new DesktopApplicationServices(world, game.LaunchUrl));
-                // The level templates are registered first: the settings assets name them.
-                GameScene.Define(needs: [sounds, backendWork]);
+                levels = GameScene.Define(needs: [sounds, backendWork]);
                 StartScene.Define();
                 if (options.ReportStartup) LaunchWatch.Begin();
                 if (game.ReportScreens) ScreenReport.Begin();
@@ -74,6 +62,32 @@ public static class GameProgram
                 if (starting.IsCompletedSuccessfully) await starting.Result.DisposeAsync();
             }
         }
+    }
+
+    /// <summary>
+    /// Starts the wallet service and the backend off the main thread (opening the databases must not hold a
+    /// frame); once they run, the game is pointed at them and <paramref name="work"/> ends. A failure is told
+    /// and ends the work too: the game then runs without sats.
+    /// </summary>
+    private static Task<EmbeddedServers> StartServers(GameArguments game, LoadingWork work)
+    {
+        var starting = Task.Run(EmbeddedServers.StartAsync);
+        starting.ContinueWith(started =>
+        {
+            if (started.IsCompletedSuccessfully)
+            {
+                BackendSettings.BaseUrl = started.Result.Backend.BaseAddress.ToString();
+                WalletSettings.BaseUrl = started.Result.Wallet.BaseAddress.AbsoluteUri;
+                UseAddresses(game);
+            }
+            else
+            {
+                Console.Error.WriteLine(
+                    $"The game's servers could not start ({started.Exception?.GetBaseException().Message}); sats cannot be earned in this run.");
+            }
+            work.Complete();
+        }, TaskScheduler.Default);
+        return starting;
     }
 
     /// <summary>The wallet and time addresses given on the command line, over those of the backend in use.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Raylib;
 
 namespace Desktop.Tests;
 
@@ -30,6 +31,23 @@ public sealed class GameStartTests : IDisposable
         var later = Screenshot("later.png", 700);
         Assert.True(later.Share(corner, new Vector2(30, 30), IsSplashBackground) < 0.1, "the splash is still on screen");
         Assert.True(later.DistinctColours() > 50, "the game screen is blank");
+    }
+
+    [SkippableFact]
+    public void The_first_frame_is_on_screen_before_the_clips_and_the_servers_start_loading_and_every_level_template_is_found()
+    {
+        Skip.If(_display.Name is null, "No X display and no Xvfb to make one.");
+        Skip.IfNot(File.Exists(ProgramRunner.ProgramPath), $"The program is not built at {ProgramRunner.ProgramPath}.");
+        using var program = ProgramRunner.StartGame(_display.Name!, _folder, "--report-startup", "--frames", "1000000");
+        Assert.True(program.WaitForText(StartupReport.Prefix + StartupReport.Interactive, RunLimit), program.Output);
+
+        // "startup: NAME after N ms", in the order the program reached them.
+        var milestones = program.Output.Split('\n')
+            .Where(line => line.StartsWith(StartupReport.Prefix, StringComparison.Ordinal))
+            .Select(line => line[StartupReport.Prefix.Length..line.LastIndexOf(" after ", StringComparison.Ordinal)]);
+        Assert.Equal([StartupReport.FirstFrame, StartupReport.Loading, StartupReport.Interactive], milestones);
+        // The level templates were registered before any settings asset naming them was read.
+        Assert.DoesNotContain("is registered (is its data file missing?)", program.Output, StringComparison.Ordinal);
     }
 
     private Picture Screenshot(string name, int frames)

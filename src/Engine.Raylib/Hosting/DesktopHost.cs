@@ -19,8 +19,13 @@ public static partial class DesktopHost
     /// <summary>What an F12 screenshot prints before its path.</summary>
     public const string ScreenshotLine = "screenshot: ";
 
-    /// <summary>Opens the window, lets <paramref name="setup"/> build the world's scenes, and runs until the end; returns the exit code.</summary>
-    public static int Run(DesktopOptions options, Action<World> setup, string? dataFolder = null)
+    /// <summary>
+    /// Opens the window, lets <paramref name="setup"/> build the world's scenes, and runs until the end; returns
+    /// the exit code. <paramref name="firstFrameShown"/> runs on the main thread once the first frame is on
+    /// screen (not at all when that frame is the last): the place for start-up work the first picture does not
+    /// need, so that it does not compete with opening the window.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action<World> setup, string? dataFolder = null, Action? firstFrameShown = null)
     {
         var bench = options.BenchFrames > 0;
         // The glyphs are rasterised while the window opens, which takes a while of its own.
@@ -38,7 +43,6 @@ public static partial class DesktopHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(bench ? 0 : TargetFrameRate);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
-        InstallAudioBackend();
 
         var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X, fonts);
         var world = new World(new WorldOptions
@@ -55,7 +59,7 @@ public static partial class DesktopHost
             setup(world);
             // After the setup, which may install application services of its own (a launch link, say).
             if (Application.Services is DesktopApplicationServices services) services.ClipboardProvider = new RaylibClipboard();
-            return bench ? RunBench(world, renderer, options) : RunFrames(world, renderer, options);
+            return bench ? RunBench(world, renderer, options, firstFrameShown) : RunFrames(world, renderer, options, firstFrameShown);
         }
         finally
         {
@@ -66,13 +70,13 @@ public static partial class DesktopHost
         }
     }
 
-    // The audio device opens once the window is open and closes before the window does
+    // The audio device opens once the first frame is on screen and closes before the window does
     // (Audio/DesktopHostAudio.cs); without a device the run is silent.
     static partial void InstallAudioBackend();
 
     static partial void UninstallAudioBackend();
 
-    private static int RunFrames(World world, RaylibRenderer renderer, DesktopOptions options)
+    private static int RunFrames(World world, RaylibRenderer renderer, DesktopOptions options, Action? firstFrameShown)
     {
         var command = options.ScreenshotOnCommand ? ScreenshotCommand.Listen() : null;
         using var signals = new QuitSignals();
@@ -83,12 +87,13 @@ public static partial class DesktopHost
             if (frame == 1 && options.ReportStartup) StartupReport.Print(StartupReport.FirstFrame);
             if (frame == 1) Console.WriteLine("running: close the window or press Ctrl+C to quit");
             if (last) break;
+            if (frame == 1) AfterFirstFrame(firstFrameShown);
         }
         if (signals.Received is { } signal) Console.WriteLine($"quitting on {signal}");
         return 0;
     }
 
-    private static int RunBench(World world, RaylibRenderer renderer, DesktopOptions options)
+    private static int RunBench(World world, RaylibRenderer renderer, DesktopOptions options, Action? firstFrameShown)
     {
         // The fixed warm-up, then as long as the run says it is still warming up (levels it has not played yet).
         long frame = 0;
@@ -100,6 +105,7 @@ public static partial class DesktopHost
                 return 1;
             }
             Frame(world, renderer, options, ++frame, null);
+            if (frame == 1) AfterFirstFrame(firstFrameShown);
         }
         var gcBefore = GC.CollectionCount(0);
         var figures = new BenchFigures();
@@ -120,6 +126,13 @@ public static partial class DesktopHost
                           $"{GC.CollectionCount(0) - gcBefore} gen0 collections");
         Console.WriteLine($"bench: {figures.Describe()}");
         return 0;
+    }
+
+    // The audio device takes a while to open and no first frame makes a sound.
+    private static void AfterFirstFrame(Action? firstFrameShown)
+    {
+        InstallAudioBackend();
+        firstFrameShown?.Invoke();
     }
 
     private static bool Frame(World world, RaylibRenderer renderer, DesktopOptions options, long frame, string? screenshotPath)

@@ -10,6 +10,9 @@ public static class StartupReport
 {
     public const string Prefix = "startup: ";
     public const string FirstFrame = "first frame";
+
+    /// <summary>The work the first frame does not wait for (reading the clips, starting the servers) begins.</summary>
+    public const string Loading = "loading";
     public const string Interactive = "interactive";
 
     private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();

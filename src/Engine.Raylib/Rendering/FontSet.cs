@@ -75,6 +75,9 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             if (glyphs is null) return default;
             Rectangle* recs = null;
             var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // The mipmaps are made here, off the window's thread: the GL driver making them at upload holds
+            // up the first frame that shows text, and a software driver most of all.
+            AtlasMipmaps.Add(ref atlas);
             return new Raster(size, codepoints.Length, (nint)glyphs, (nint)recs, atlas);
         }
     }
@@ -82,7 +85,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     /// <summary>The glyphs of both faces at every size, rasterised but not yet textures; a null face uses raylib's font.</summary>
     internal sealed record Prepared(Raster[]? Regular, Raster[]? Bold);
 
-    /// <summary>One face at one size: raylib's glyph records and their atlas image.</summary>
+    /// <summary>One face at one size: raylib's glyph records and their atlas image with its mipmaps.</summary>
     internal readonly record struct Raster(int Size, int GlyphCount, nint Glyphs, nint Recs, Raylib_cs.Image Atlas);
 
     public float Advance(char character, bool bold) => (bold ? _bold : _regular).Advance(character);
@@ -176,7 +179,6 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             font.Texture = RL.LoadTextureFromImage(_rasters![index].Atlas);
             RL.UnloadImage(_rasters[index].Atlas);
             // Each label reads the atlas nearest its size, so one mipmap level at a time is enough.
-            RL.GenTextureMipmaps(ref font.Texture);
             RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _uploaded[index] = true;
         }

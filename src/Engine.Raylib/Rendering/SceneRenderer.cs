@@ -28,7 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null || registry is null) return;
 
         BeginCamera(camera);
-        if (ShaderFor(registry.Lights.Count) is { } shader)
+        // A scene without meshes (a loading screen) never needs the lit shader, so it is not compiled for one.
+        if (registry.MeshRenderers.Count > 0 && ShaderFor(registry.Lights.Count) is { } shader)
         {
             var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
             shader.SetFrame(viewProjection, registry.Lights, RenderSettings.AmbientColor, camera.Transform.Position);

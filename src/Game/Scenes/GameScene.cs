@@ -15,17 +15,24 @@ public static class GameScene
     public const string Name = "Gameplay";
 
     /// <summary>
-    /// Registers the level templates and defines the scene by <see cref="Name"/>; with
-    /// <paramref name="rewards"/> the rewards layer logs the player in at start and shows the balance
-    /// header above the level bar. A loading screen's load of the scene waits for <paramref name="needs"/>.
-    /// With <paramref name="welcome"/> the scene opens on the welcome screen, as for a player; without it
-    /// play starts at once (the autopilot).
+    /// Defines the scene by <see cref="Name"/> and starts reading the level files on a worker; the level
+    /// templates are registered from them by the first of <see cref="LevelRegistration.RegisterNow"/> and the
+    /// scene's first build, which waits for the read only if it has not ended yet. Every settings asset loads
+    /// with the one that names the templates, so a caller that lets any settings asset load before the scene
+    /// is built registers them first. With <paramref name="rewards"/> the rewards layer logs the player in at
+    /// start and shows the balance header above the level bar. A loading screen's load of the scene waits for
+    /// <paramref name="needs"/>. With <paramref name="welcome"/> the scene opens on the welcome screen, as for a
+    /// player; without it play starts at once (the autopilot).
     /// </summary>
-    public static LevelTemplates Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null, bool welcome = true)
+    public static LevelRegistration Define(bool rewards = true, IReadOnlyList<LoadingWork>? needs = null, bool welcome = true)
     {
-        var templates = LevelTemplates.Register();
-        SceneManager.Define(Name, () => Build(rewards, welcome), needs ?? []);
-        return templates;
+        var levels = new LevelRegistration();
+        SceneManager.Define(Name, () =>
+        {
+            levels.RegisterNow();
+            Build(rewards, welcome);
+        }, needs ?? []);
+        return levels;
     }
 
     private static void Build(bool rewards, bool welcome)

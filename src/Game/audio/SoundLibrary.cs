@@ -81,13 +81,9 @@ public sealed class SoundLibrary
     /// <summary>The run's clips, waiting for the read that <see cref="Preload"/> started, or reading them now.</summary>
     public static SoundLibrary Shared => StartLoading().GetAwaiter().GetResult();
 
-    /// <summary>Starts reading the clips in the background; the returned work ends when all are read.</summary>
-    public static LoadingWork Preload()
-    {
-        var work = new LoadingWork("sounds");
+    /// <summary>Starts reading the clips in the background; <paramref name="work"/> follows the read and ends with it.</summary>
+    public static void Preload(LoadingWork work) =>
         StartLoading(work).ContinueWith(_ => work.Complete(), TaskScheduler.Default);
-        return work;
-    }
 
     /// <summary>Reads every clip from <paramref name="folder"/>, reporting the share read so far to <paramref name="progress"/>.</summary>
     public static SoundLibrary Load(string folder, LoadingWork? progress = null)

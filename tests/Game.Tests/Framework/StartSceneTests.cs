@@ -13,7 +13,9 @@ public sealed class StartSceneTests
     {
         using var host = new HeadlessHost();
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        GameScene.Define();
+        // The level templates are registered before the start scene loads any settings asset, as the desktop
+        // program does once its first frame is on screen.
+        GameScene.Define().RegisterNow();
         StartScene.Define();
         host.LoadScene(StartScene.Name);
         host.Step();

@@ -29,21 +29,20 @@ public sealed class LevelTemplates
     /// <summary>Every level's data, in file name order.</summary>
     public IReadOnlyList<LevelData> Levels { get; private set; } = [];
 
-    /// <summary>Registers the shared templates and one template per level file in the current world's library.</summary>
-    public static LevelTemplates Register()
+    /// <summary>
+    /// Registers the shared templates and one template per level of <paramref name="files"/> in the current
+    /// world's library; the levels whose files were damaged are reported missing there.
+    /// </summary>
+    public static LevelTemplates Register(LevelFiles files)
     {
         var templates = new LevelTemplates();
         var library = TemplateLibrary.Current;
         library.Register(templates.Rope);
         library.Register(templates.Sparks);
         library.Register(templates.Break);
-        var levels = new List<LevelData>();
-        foreach (var data in ReadAll(library.ReportedMissing))
-        {
-            library.Register(new Template(data.Name, root => LevelBuilder.Build(root, data, templates)));
-            levels.Add(data);
-        }
-        templates.Levels = levels;
+        foreach (var data in files.Levels) library.Register(new Template(data.Name, root => LevelBuilder.Build(root, data, templates)));
+        foreach (var name in files.Skipped) library.ReportedMissing(name);
+        templates.Levels = files.Levels;
         return templates;
     }
 
@@ -108,4 +107,36 @@ public sealed class LevelTemplates
 
     // One-shot effects remove themselves once they have played.
     private static void Destroy(GameObject root, ParticleSystem effect) => root.AddComponent<SelfDestruct>().Seconds = effect.Duration + 2f;
+}
+
+/// <summary>
+/// The level files as read, and the names of the levels whose files were damaged. Reading touches no world,
+/// so it may run on any thread.
+/// </summary>
+public sealed record LevelFiles(IReadOnlyList<LevelData> Levels, IReadOnlyList<string> Skipped)
+{
+    public static LevelFiles Read()
+    {
+        var skipped = new List<string>();
+        var levels = LevelTemplates.ReadAll(skipped.Add).ToList();
+        return new LevelFiles(levels, skipped);
+    }
+}
+
+/// <summary>
+/// The level templates of one world, read on a worker from creation on and registered in the world's library
+/// once, on the main thread, by the first call of <see cref="RegisterNow"/>.
+/// </summary>
+public sealed class LevelRegistration
+{
+    private readonly Task<LevelFiles> _reading = Task.Run(LevelFiles.Read);
+    private bool _registered;
+
+    /// <summary>Registers the templates unless done already, waiting for the read if it has not ended.</summary>
+    public void RegisterNow()
+    {
+        if (_registered) return;
+        _registered = true;
+        LevelTemplates.Register(_reading.GetAwaiter().GetResult());
+    }
 }
