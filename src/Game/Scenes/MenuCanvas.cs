@@ -52,10 +52,10 @@ public static class MenuCanvas
         RewardsStyle.Label(card.Transform, "Caption", "Fling the parcel, earn a sat", RewardsStyle.SmallSize, new Vector2(860f, 60f),
             new Vector2(0f, -195f), RewardsStyle.Top, RewardsStyle.Secondary);
 
-        var play = Button(card.Transform, "PlayButton", PlayText, new Vector2(640f, 180f), new Vector2(0f, -290f), 84f, Positive, Color.White,
+        var play = RewardsStyle.Button(card.Transform, "PlayButton", PlayText, new Vector2(640f, 180f), new Vector2(0f, -290f), 84f, Positive, Color.White,
             () => Menu.CloseMenuScreen(nameof(Screen_Welcome)));
         play.GetComponent<Image>()!.CornerRadius = 90f;
-        Button(card.Transform, "SettingsButton", SettingsText, new Vector2(640f, 120f), new Vector2(0f, -500f), 50f, RewardsStyle.Neutral,
+        RewardsStyle.Button(card.Transform, "SettingsButton", SettingsText, new Vector2(640f, 120f), new Vector2(0f, -500f), 50f, RewardsStyle.Neutral,
             RewardsStyle.Primary, () => Menu.OpenMenuScreen(nameof(Screen_Settings)));
 
         RewardsStyle.Label(card.Transform, "RewardsCaption", "REWARDS", RewardsStyle.SmallSize, new Vector2(860f, 60f), new Vector2(0f, -680f),
@@ -70,7 +70,7 @@ public static class MenuCanvas
             var open = panels[i].Open;
             var inRow = Math.Min(PerRow, panels.Length - i / PerRow * PerRow);
             var position = new Vector2((i % PerRow - (inRow - 1) / 2f) * 270f, -770f - i / PerRow * 140f);
-            Button(card.Transform, panels[i].Label, panels[i].Label, new Vector2(250f, 116f), position, 34f, RewardsStyle.Accent,
+            RewardsStyle.Button(card.Transform, panels[i].Label, panels[i].Label, new Vector2(250f, 116f), position, 34f, RewardsStyle.Accent,
                 RewardsStyle.AccentText, () => open(rewards));
         }
     }
@@ -138,17 +138,5 @@ public static class MenuCanvas
         knob.CornerRadius = 36f;
         knob.RaycastTarget = false;
         return pill;
-    }
-
-    private static Button Button(Transform card, string name, string label, Vector2 size, Vector2 position, float fontSize, Color color,
-        Color textColor, Action onClick)
-    {
-        var button = UiBuilder.Button(card, name, label, size, position, RewardsStyle.Top, onClick, color);
-        button.GetComponent<Image>()!.CornerRadius = 36f;
-        var text = button.GetComponentInChildren<Text>()!;
-        text.FontSize = fontSize;
-        text.Bold = true;
-        text.Color = textColor;
-        return button;
     }
 }

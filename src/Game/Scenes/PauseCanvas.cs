@@ -34,27 +34,27 @@ public static class PauseCanvas
     private static Screen_Pause Pause(Transform root)
     {
         var card = Card<Screen_Pause>(root, new Vector2(640f, 720f), out var pause);
-        UiBuilder.Text(card, "Title", PausedText, 72f, new Vector2(560f, 110f), new Vector2(0f, 250f)).Color = Ink;
-        UiBuilder.Button(card, "ResumeButton", ResumeText, new Vector2(440f, 130f), new Vector2(0f, 90f), onClick: pause.Resume,
-            color: new Color(1f, 0.8f, 0.2f));
+        var title = RewardsStyle.Label(card, "Title", PausedText, 80f, new Vector2(560f, 110f), new Vector2(0f, 250f), Middle, RewardsStyle.Accent);
+        title.Bold = true;
+        RewardsStyle.Button(card, "ResumeButton", ResumeText, ButtonSize, new Vector2(0f, 90f), 56f, RewardsStyle.Positive, Color.White,
+            pause.Resume, Middle);
         // The settings screen belongs to the menu layer under the rewards header: the pause panel makes way for it, as
         // the welcome screen does, its backdrop keeping presses off the level while it is open.
-        UiBuilder.Button(card, "SettingsButton", SettingsText, new Vector2(440f, 130f), new Vector2(0f, -70f), onClick: () =>
+        RewardsStyle.Button(card, "SettingsButton", SettingsText, ButtonSize, new Vector2(0f, -70f), 50f, RewardsStyle.Neutral, RewardsStyle.Primary, () =>
         {
             pause.Close();
             Singleton<MenuManagerBase>.Instance?.OpenMenuScreen(nameof(Screen_Settings));
-        }, color: new Color(0.55f, 0.62f, 0.85f));
-        UiBuilder.Button(card, "QuitButton", QuitText, new Vector2(440f, 130f), new Vector2(0f, -230f), onClick: pause.Quit,
-            color: new Color(0.9f, 0.45f, 0.35f));
+        }, Middle);
+        RewardsStyle.Button(card, "QuitButton", QuitText, ButtonSize, new Vector2(0f, -230f), 50f, RewardsStyle.Warning, Color.White, pause.Quit, Middle);
         return pause;
     }
 
     private static Screen_Notice Notice(Transform root)
     {
         var card = Card<Screen_Notice>(root, new Vector2(900f, 900f), out var notice);
-        notice.Body = UiBuilder.Text(card, "Body", string.Empty, 40f, new Vector2(800f, 620f), new Vector2(0f, 90f));
-        notice.Body.Color = Ink;
-        UiBuilder.Button(card, "OkButton", OkText, new Vector2(360f, 130f), new Vector2(0f, -340f), onClick: notice.Ok, color: new Color(1f, 0.8f, 0.2f));
+        notice.Body = RewardsStyle.Label(card, "Body", string.Empty, 40f, new Vector2(800f, 620f), new Vector2(0f, 90f), Middle);
+        RewardsStyle.Button(card, "OkButton", OkText, new Vector2(360f, 130f), new Vector2(0f, -340f), 54f, RewardsStyle.Accent, RewardsStyle.AccentText,
+            notice.Ok, Middle);
         return notice;
     }
 
@@ -63,10 +63,9 @@ public static class PauseCanvas
     {
         var shade = UiBuilder.Panel(root, typeof(T).Name, new Color(0f, 0f, 0f, 0.55f));
         screen = shade.GameObject.AddComponent<T>();
-        var card = UiBuilder.Image(shade.Transform, "Card", new Color(0.98f, 0.95f, 0.88f), size);
-        card.CornerRadius = 48f;
-        return card.Transform;
+        return RewardsStyle.Card(shade.Transform, size).Transform;
     }
 
-    private static readonly Color Ink = new(0.2f, 0.16f, 0.12f);
+    private static readonly Vector2 ButtonSize = new(440f, 130f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
 }

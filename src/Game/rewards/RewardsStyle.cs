@@ -65,6 +65,19 @@ internal static class RewardsStyle
         return label;
     }
 
+    /// <summary>A rounded button with a bold label of <paramref name="textColor"/>, placed from <paramref name="anchor"/> (the card's top by default).</summary>
+    public static Button Button(Transform card, string name, string label, Vector2 size, Vector2 position, float fontSize, Color color,
+        Color textColor, Action onClick, Vector2? anchor = null)
+    {
+        var button = UiBuilder.Button(card, name, label, size, position, anchor ?? Top, onClick, color);
+        button.GetComponent<Image>()!.CornerRadius = 36f;
+        var text = button.GetComponentInChildren<Text>()!;
+        text.FontSize = fontSize;
+        text.Bold = true;
+        text.Color = textColor;
+        return button;
+    }
+
     /// <summary>The card's main action: an accent-coloured button at its foot.</summary>
     public static Button MainButton(Transform card, string name, string label, Action? onClick, Vector2? position = null)
     {
