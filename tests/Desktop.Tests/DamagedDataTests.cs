@@ -51,11 +51,11 @@ public sealed class DamagedDataTests : IDisposable
         {
             Assert.Single(program.Output.Split('\n'), line => line.Contains("Preferences could not be saved", StringComparison.Ordinal));
         }
-        // The notice card, light on the dimmed game, fills the middle of the window.
+        // The notice card, the rewards layer's navy on the dimmed game, fills the middle of the window.
         var picture = Picture.Load(screenshot);
         Assert.True(picture.Share(new Vector2(270, 560), new Vector2(300, 60), IsNoticeCard) > 0.8, "no notice is on screen");
     }
 
-    // The card colour (0.98, 0.95, 0.88).
-    private static bool IsNoticeCard(Raylib_cs.Color c) => Math.Abs(c.R - 250) < 8 && Math.Abs(c.G - 242) < 8 && Math.Abs(c.B - 224) < 8;
+    // The card colour (30, 40, 71).
+    private static bool IsNoticeCard(Raylib_cs.Color c) => Math.Abs(c.R - 30) < 8 && Math.Abs(c.G - 40) < 8 && Math.Abs(c.B - 71) < 8;
 }
