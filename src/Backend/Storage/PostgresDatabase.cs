@@ -20,10 +20,10 @@ internal sealed class PostgresDatabase(string connectionString) : Database
     public override SqlDialect Dialect => SqlDialect.Postgres;
 
     /// <summary>
-    /// Transactions run side by side, each waiting on round trips and its commit; four keep the server busy, and more
-    /// only split the credits into smaller groups that each wait for a commit of their own.
+    /// Transactions run side by side, each waiting on round trips and its commit; eight keep the server busy (measured:
+    /// four gave a lower rate, sixteen no higher one).
     /// </summary>
-    public override int ParallelWrites => 4;
+    public override int ParallelWrites => 8;
 
     public override async Task WriteAsync(Func<DbConnection, DbTransaction, Task> work)
     {

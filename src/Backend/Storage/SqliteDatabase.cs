@@ -23,10 +23,10 @@ internal sealed class SqliteDatabase : Database
     public override SqlDialect Dialect => SqlDialect.Sqlite;
 
     /// <summary>
-    /// One writer connection, so one write in flight: a second one would only gather the first few credits that arrive
-    /// while the first commits and leave the rest to a third group, a commit later.
+    /// One writer connection, two writes in flight: while one commits, the next has its group gathered and waits at
+    /// the lock, so a commit follows a commit without a gap (measured: one in flight gave a lower rate and no better p99).
     /// </summary>
-    public override int ParallelWrites => 1;
+    public override int ParallelWrites => 2;
 
     public static SqliteDatabase Open(string path, string synchronous)
     {
