@@ -106,6 +106,12 @@ public sealed class GameObject : EngineObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         results.Clear();
+        AddComponentsTo(results);
+    }
+
+    /// <summary>Appends this object's live components of type T to <paramref name="results"/>.</summary>
+    internal void AddComponentsTo<T>(List<T> results) where T : class
+    {
         foreach (var component in _components)
         {
             if (component is T match && !component.IsDestroyed) results.Add(match);

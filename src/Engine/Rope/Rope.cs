@@ -31,7 +31,7 @@ public sealed class Rope : Behaviour
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (value.ParticleCount != field.ParticleCount) _solver = null;
+            if (value.ParticleCount != field.ParticleCount) ReleaseSolver();
             field = value;
         }
     } = RopeSettings.Default;
@@ -84,7 +84,7 @@ public sealed class Rope : Behaviour
     /// <summary>Lays the rope straight between the pins again, at rest.</summary>
     public void LayOut()
     {
-        _solver ??= new RopeSolver(Settings);
+        _solver ??= World.Current.GetSystem<RopeSolverPool>().Take(Settings);
         _startPinPosition = StartPin?.Position ?? Transform.Position;
         _endPinPosition = EndPin?.Position ?? _startPinPosition;
         var restLength = InitialRestLength > 0f ? InitialRestLength : Vector3.Distance(_startPinPosition, _endPinPosition);
@@ -96,6 +96,16 @@ public sealed class Rope : Behaviour
     {
         _placed = false;
         FindColliders();
+    }
+
+    protected override void OnDestroy() => ReleaseSolver();
+
+    // The solver goes back to the world's pool for the next rope of as many particles.
+    private void ReleaseSolver()
+    {
+        if (_solver is null) return;
+        World.Current.GetSystem<RopeSolverPool>().Give(_solver);
+        _solver = null;
     }
 
     /// <summary>Gives <paramref name="solver"/> (this rope's or a copy of it) this rope's physical settings.</summary>
@@ -131,13 +141,16 @@ public sealed class Rope : Behaviour
     // throws is in the scene before the rope is placed.
     private void FindColliders()
     {
-        _colliders.Clear();
-        foreach (var collider in FindObjectsByType<CapsuleCollider>())
+        FindObjectsByType(_colliders);
+        var kept = 0;
+        for (var i = 0; i < _colliders.Count; i++)
         {
+            var collider = _colliders[i];
             if (collider.IsTrigger || collider.Transform.IsChildOf(Transform)) continue;
             if (CollisionTag is not null && !collider.CompareTag(CollisionTag)) continue;
-            _colliders.Add(collider);
+            _colliders[kept++] = collider;
         }
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
         if (_obstacles.Length < _colliders.Count) _obstacles = new RopeObstacle[_colliders.Count];
     }
 

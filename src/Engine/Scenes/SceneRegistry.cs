@@ -171,14 +171,31 @@ internal sealed class SceneRegistry(World world)
     public T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
         var results = new List<T>();
-        var buffer = new List<T>();
-        FindObjects(candidate =>
-        {
-            candidate.GetComponents(buffer);
-            results.AddRange(buffer);
-            return false;
-        }, includeInactive);
+        FindAllComponents(results, includeInactive);
         return [.. results];
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the components <see cref="FindAllComponents{T}(bool)"/> finds, in its order, allocating nothing once the list is large enough.</summary>
+    public void FindAllComponents<T>(List<T> results, bool includeInactive) where T : class
+    {
+        results.Clear();
+        // The loaded scenes, walked without their enumerator.
+        CollectComponents(ActiveScene, results, includeInactive);
+        CollectComponents(PersistentScene, results, includeInactive);
+    }
+
+    private static void CollectComponents<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectComponentsIn(roots[i], results, includeInactive);
+    }
+
+    private static void CollectComponentsIn<T>(GameObject node, List<T> results, bool includeInactive) where T : class
+    {
+        if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return;
+        node.AddComponentsTo(results);
+        var children = node.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectComponentsIn(children[i].GameObject, results, includeInactive);
     }
 
     private static GameObject? FindIn(GameObject node, Predicate<GameObject> match, bool includeInactive)
