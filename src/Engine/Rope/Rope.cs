@@ -13,8 +13,7 @@ namespace Engine;
 /// </summary>
 public sealed class Rope : Behaviour
 {
-    private readonly List<CapsuleCollider> _colliders = [];
-    private RopeObstacle[] _obstacles = [];
+    private RopeContacts? _contacts;
     private RopeSolver? _solver;
     private bool _placed;
     private Vector3 _startPinPosition;
@@ -84,7 +83,7 @@ public sealed class Rope : Behaviour
     /// <summary>Lays the rope straight between the pins again, at rest.</summary>
     public void LayOut()
     {
-        _solver ??= World.Current.GetSystem<RopeSolverPool>().Take(Settings);
+        _solver ??= World.Current.GetSystem<RopePool>().TakeSolver(Settings);
         _startPinPosition = StartPin?.Position ?? Transform.Position;
         _endPinPosition = EndPin?.Position ?? _startPinPosition;
         var restLength = InitialRestLength > 0f ? InitialRestLength : Vector3.Distance(_startPinPosition, _endPinPosition);
@@ -98,13 +97,19 @@ public sealed class Rope : Behaviour
         FindColliders();
     }
 
-    protected override void OnDestroy() => ReleaseSolver();
+    protected override void OnDestroy()
+    {
+        ReleaseSolver();
+        if (_contacts is null) return;
+        World.Current.GetSystem<RopePool>().Give(_contacts);
+        _contacts = null;
+    }
 
     // The solver goes back to the world's pool for the next rope of as many particles.
     private void ReleaseSolver()
     {
         if (_solver is null) return;
-        World.Current.GetSystem<RopeSolverPool>().Give(_solver);
+        World.Current.GetSystem<RopePool>().Give(_solver);
         _solver = null;
     }
 
@@ -141,33 +146,37 @@ public sealed class Rope : Behaviour
     // throws is in the scene before the rope is placed.
     private void FindColliders()
     {
-        FindObjectsByType(_colliders);
+        _contacts ??= World.Current.GetSystem<RopePool>().TakeContacts();
+        var colliders = _contacts.Colliders;
+        FindObjectsByType(colliders);
         var kept = 0;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var collider = _colliders[i];
+            var collider = colliders[i];
             if (collider.IsTrigger || collider.Transform.IsChildOf(Transform)) continue;
             if (CollisionTag is not null && !collider.CompareTag(CollisionTag)) continue;
-            _colliders[kept++] = collider;
+            colliders[kept++] = collider;
         }
-        _colliders.RemoveRange(kept, _colliders.Count - kept);
-        if (_obstacles.Length < _colliders.Count) _obstacles = new RopeObstacle[_colliders.Count];
+        colliders.RemoveRange(kept, colliders.Count - kept);
+        if (_contacts.Obstacles.Length < colliders.Count) _contacts.Obstacles = new RopeObstacle[colliders.Count];
     }
 
+    // The contacts are taken when the rope is enabled, before its first step.
     private Span<RopeObstacle> GatherObstacles()
     {
+        var obstacles = _contacts!.Obstacles;
         var count = 0;
-        foreach (var collider in _colliders)
+        foreach (var collider in _contacts.Colliders)
         {
-            if (RopeCapsule.CollidesWithRope(collider)) _obstacles[count++] = RopeCapsule.Describe(collider);
+            if (RopeCapsule.CollidesWithRope(collider)) obstacles[count++] = RopeCapsule.Describe(collider);
         }
-        return _obstacles.AsSpan(0, count);
+        return obstacles.AsSpan(0, count);
     }
 
     private void ApplyImpulses(Span<RopeObstacle> obstacles)
     {
         var index = 0;
-        foreach (var collider in _colliders)
+        foreach (var collider in _contacts!.Colliders)
         {
             if (RopeCapsule.CollidesWithRope(collider)) RopeCapsule.ApplyImpulse(collider, obstacles[index++]);
         }

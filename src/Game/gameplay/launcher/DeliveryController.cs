@@ -52,6 +52,8 @@ public class DeliveryController : Behaviour
     public float PowerTimer;
     private bool firstLoseFX;
     private Quaternion rotation;
+    // The launch timer's last wait, taken again by a launch of the same length.
+    private WaitForSeconds? launchWait;
 
     private static GameManager Game => Singleton<GameManager>.Instance!;
 
@@ -116,7 +118,8 @@ public class DeliveryController : Behaviour
     /// <summary>The launch timer: after <paramref name="sec"/> the box is handed to physics and the rope is removed soon after.</summary>
     public IEnumerator Launche(float sec)
     {
-        yield return new WaitForSeconds(sec);
+        if (launchWait?.Seconds != sec) launchWait = new WaitForSeconds(sec);
+        yield return launchWait;
         var game = Game;
         game.Launcher = false;
         game.CanHold = game.CanHold2 = game.CanHold3 = game.CanHold4 = false;
