@@ -24,6 +24,9 @@ public sealed class AutopilotPlayback : IWorldSystem
 
     public int Order => int.MaxValue;
 
+    /// <summary>What the playback itself has allocated on the main thread so far, which no player's frame would.</summary>
+    public long AllocatedBytes { get; private set; }
+
     /// <summary>How many levels have ended so far.</summary>
     public int LevelsPlayed { get; private set; }
 
@@ -58,7 +61,10 @@ public sealed class AutopilotPlayback : IWorldSystem
 
     public void EndOfFrame()
     {
-        if (_done || _frames.MoveNext()) return;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var more = _done || _frames.MoveNext();
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        if (more) return;
         _done = true;
         _finished();
     }
