@@ -6,28 +6,28 @@ namespace Game.Tests.Gameplay;
 
 public sealed class ThrowAllocationTests
 {
-    // What a throw may still allocate outside the frame that builds its rope: the pin's trigger shape and the
-    // lifecycle's bookkeeping for the rope's components. A rope's solver, line points, capsule lists or a launch
-    // routine coming back is several times this.
-    private const long ThrowBudget = 256;
-
     [Fact]
-    public void A_second_and_later_throw_in_a_level_allocates_next_to_nothing_outside_the_frames_that_build_its_rope()
+    public void A_third_and_later_throw_in_a_level_allocates_nothing_outside_the_frames_that_build_its_rope()
     {
         using var run = new GameplayRun(0);
         var driver = new ThrowDriver(run.Host);
         // Too weak to leave the first character's catch volume: the box comes back to the same hands every time.
         var plan = new ThrowPlan(new Vector2(0.8f, 0f), new Vector2(0.6f, -0.2f));
-        Assert.True(driver.WaitUntilReady());
-        Assert.Equal(ThrowOutcome.Held, driver.Throw(plan));
+        // The second throw is the first to take its rope away by the later throws' own delayed call, which is made
+        // once for the box's type: both are played before the measuring.
+        for (var throws = 1; throws <= 2; throws++)
+        {
+            Assert.True(driver.WaitUntilReady(), $"throw {throws} could not be made");
+            Assert.Equal(ThrowOutcome.Held, driver.Throw(plan));
+        }
 
-        for (var throws = 2; throws <= 3; throws++)
+        for (var throws = 3; throws <= 4; throws++)
         {
             Assert.True(driver.WaitUntilReady(), $"throw {throws} could not be made");
             var (steady, buildingFrames) = Measure(run.Host, driver.Throwing(plan));
             Assert.Equal(ThrowOutcome.Held, driver.Outcome);
             Assert.InRange(buildingFrames, 1, 2);
-            Assert.InRange(steady, 0, ThrowBudget);
+            Assert.Equal(0, steady);
         }
     }
 
