@@ -154,11 +154,21 @@ internal sealed class SceneRegistry(World world)
     public GameObject[] FindObjects(Predicate<GameObject> match, bool includeInactive)
     {
         var results = new List<GameObject>();
-        foreach (var scene in LoadedScenes)
+        Visit(includeInactive, (match, results), static (node, state) =>
         {
-            foreach (var root in scene.Roots) CollectIn(root, match, includeInactive, results);
-        }
+            if (state.match(node)) state.results.Add(node);
+        });
         return [.. results];
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the active objects tagged <paramref name="tag"/>, allocating nothing once the list is large enough.</summary>
+    public void FindObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        Visit(includeInactive: false, (tag, results), static (node, state) =>
+        {
+            if (node.CompareTag(state.tag)) state.results.Add(node);
+        });
     }
 
     public T? FindFirstComponent<T>(bool includeInactive) where T : class
@@ -179,23 +189,25 @@ internal sealed class SceneRegistry(World world)
     public void FindAllComponents<T>(List<T> results, bool includeInactive) where T : class
     {
         results.Clear();
-        // The loaded scenes, walked without their enumerator.
-        CollectComponents(ActiveScene, results, includeInactive);
-        CollectComponents(PersistentScene, results, includeInactive);
+        Visit(includeInactive, results, static (node, list) => node.AddComponentsTo(list));
     }
 
-    private static void CollectComponents<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    // Every live object of the loaded scenes, depth first, active ones only unless asked; walked without an enumerator
+    // and with a state passed along rather than captured, so that a walk allocates nothing.
+    private void Visit<TState>(bool includeInactive, TState state, Action<GameObject, TState> visit)
     {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) CollectComponentsIn(roots[i], results, includeInactive);
+        var roots = ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], includeInactive, state, visit);
+        roots = PersistentScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], includeInactive, state, visit);
     }
 
-    private static void CollectComponentsIn<T>(GameObject node, List<T> results, bool includeInactive) where T : class
+    private static void Visit<TState>(GameObject node, bool includeInactive, TState state, Action<GameObject, TState> visit)
     {
         if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return;
-        node.AddComponentsTo(results);
+        visit(node, state);
         var children = node.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) CollectComponentsIn(children[i].GameObject, results, includeInactive);
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, includeInactive, state, visit);
     }
 
     private static GameObject? FindIn(GameObject node, Predicate<GameObject> match, bool includeInactive)
@@ -209,13 +221,5 @@ internal sealed class SceneRegistry(World world)
             if (found is not null) return found;
         }
         return null;
-    }
-
-    private static void CollectIn(GameObject node, Predicate<GameObject> match, bool includeInactive, List<GameObject> results)
-    {
-        if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return;
-        if (match(node)) results.Add(node);
-        var children = node.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) CollectIn(children[i].GameObject, match, includeInactive, results);
     }
 }
