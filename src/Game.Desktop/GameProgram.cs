@@ -121,6 +121,7 @@ public static class GameProgram
         AutopilotResult? result = null;
         AutopilotPlayback? playback = null;
         if (cycle > 0) options = options with { BenchWarmedUp = () => playback?.LevelsPlayed >= cycle };
+        options = options with { BenchDriverBytes = () => playback?.AllocatedBytes ?? 0 };
         // The watched run keeps its files apart from the player's, and leaves nothing behind.
         var folder = Path.Combine(Path.GetTempPath(), "rope-delivery-autopilot", Guid.NewGuid().ToString("N"));
         int code;

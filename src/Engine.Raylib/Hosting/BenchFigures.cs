@@ -2,7 +2,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// What the measured frames of a window benchmark allocated, kept apart for the steady frames and for the frames that
-/// created game objects (a level or a rope being built), whose allocations are the objects themselves.
+/// created game objects (a level or a rope being built), whose allocations are the objects themselves; what a scripted
+/// player driving the run allocated is kept apart from both, as no player's frame would allocate it.
 /// </summary>
 internal struct BenchFigures
 {
@@ -10,13 +11,15 @@ internal struct BenchFigures
     public long SteadyBytes;
     public long BuildingFrames;
     public long BuildingBytes;
+    public long DriverBytes;
 
     public readonly long Frames => SteadyFrames + BuildingFrames;
 
     public readonly long Bytes => SteadyBytes + BuildingBytes;
 
-    public void Add(long bytes, bool createdObjects)
+    public void Add(long bytes, bool createdObjects, long driverBytes = 0)
     {
+        DriverBytes += driverBytes;
         if (createdObjects)
         {
             BuildingFrames++;
@@ -32,6 +35,9 @@ internal struct BenchFigures
     public readonly string Describe() =>
         $"{SteadyFrames} steady frames at {PerFrame(SteadyBytes, SteadyFrames):F1} B/frame ({SteadyBytes} B), " +
         $"{BuildingFrames} frames creating objects at {PerFrame(BuildingBytes, BuildingFrames):F0} B/frame ({BuildingBytes} B)";
+
+    public readonly string DescribeDriver() =>
+        $"the run's driver allocated {PerFrame(DriverBytes, Frames):F1} B/frame ({DriverBytes} B), counted apart from the frames";
 
     private static double PerFrame(long bytes, long frames) => frames == 0 ? 0 : bytes / (double)frames;
 }

@@ -114,9 +114,11 @@ public static partial class DesktopHost
         while (figures.Frames < options.BenchFrames && !RL.WindowShouldClose() && !world.QuitRequested)
         {
             var objects = world.ObjectsCreated;
+            var driverBefore = options.BenchDriverBytes?.Invoke() ?? 0;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             Frame(world, renderer, options, ++frame, null);
-            figures.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore, world.ObjectsCreated != objects);
+            var driver = (options.BenchDriverBytes?.Invoke() ?? 0) - driverBefore;
+            figures.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore - driver, world.ObjectsCreated != objects, driver);
         }
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var frames = figures.Frames;
@@ -125,6 +127,7 @@ public static partial class DesktopHost
                           $"{seconds * 1000.0 / frames:F2} ms/frame, {bytes / (double)frames:F1} B/frame allocated ({bytes} B in all), " +
                           $"{GC.CollectionCount(0) - gcBefore} gen0 collections");
         Console.WriteLine($"bench: {figures.Describe()}");
+        if (options.BenchDriverBytes is not null) Console.WriteLine($"bench: {figures.DescribeDriver()}");
         return 0;
     }
 

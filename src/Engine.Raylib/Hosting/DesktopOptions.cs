@@ -49,6 +49,12 @@ public sealed record DesktopOptions
     /// </summary>
     public Func<bool>? BenchWarmedUp { get; init; }
 
+    /// <summary>
+    /// With <see cref="BenchFrames"/>: the bytes the run's own driver (a scripted player, not the game) has allocated on
+    /// the main thread so far; the benchmark counts them apart from the frames' own.
+    /// </summary>
+    public Func<long>? BenchDriverBytes { get; init; }
+
     /// <summary>Print the launch milestones (<see cref="StartupReport"/>) as they are reached.</summary>
     public bool ReportStartup { get; init; }
 

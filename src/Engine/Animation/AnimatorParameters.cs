@@ -7,7 +7,8 @@ namespace Engine;
 /// </summary>
 internal sealed class AnimatorParameters
 {
-    private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
+    // Room for a few parameters from the start, so that the first one set in play does not allocate the table.
+    private readonly Dictionary<string, float> _values = new(4, StringComparer.Ordinal);
     private readonly List<string> _pendingTriggers = [];
 
     public void Set(string name, float value)

@@ -10,7 +10,8 @@ namespace Engine;
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
-    private readonly List<CameraExtension> _extensions = [];
+    // Room for a few extensions from the start, so that the camera's first frame live does not grow the list.
+    private readonly List<CameraExtension> _extensions = new(4);
     private bool _hasPrevious;
 
     /// <summary>The object the camera moves with (its position plus <see cref="FollowOffset"/>).</summary>

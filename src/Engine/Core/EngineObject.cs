@@ -61,6 +61,10 @@ public abstract class EngineObject
 
     public static T[] FindObjectsByType<T>(bool includeInactive = false) where T : class =>
         World.Current.Scenes.FindAllComponents<T>(includeInactive);
+
+    /// <summary>Fills <paramref name="results"/> with what <see cref="FindObjectsByType{T}(bool)"/> returns, without a new array.</summary>
+    public static void FindObjectsByType<T>(List<T> results, bool includeInactive = false) where T : class =>
+        World.Current.Scenes.FindAllComponents(results, includeInactive);
 }
 
 public static class EngineObjectExtensions

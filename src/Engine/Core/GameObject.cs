@@ -106,6 +106,12 @@ public sealed class GameObject : EngineObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         results.Clear();
+        AddComponentsTo(results);
+    }
+
+    /// <summary>Appends this object's live components of type T to <paramref name="results"/>.</summary>
+    internal void AddComponentsTo<T>(List<T> results) where T : class
+    {
         foreach (var component in _components)
         {
             if (component is T match && !component.IsDestroyed) results.Add(match);
@@ -170,5 +176,13 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag) => World.Current.Scenes.FindObject(o => o.CompareTag(tag), includeInactive: false);
 
     /// <summary>Every active object with this tag in the loaded scenes, in hierarchy order.</summary>
-    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.Scenes.FindObjects(o => o.CompareTag(tag), includeInactive: false);
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var results = new List<GameObject>();
+        FindGameObjectsWithTag(tag, results);
+        return [.. results];
+    }
+
+    /// <summary>Fills <paramref name="results"/> with what <see cref="FindGameObjectsWithTag(string)"/> returns, without a new array.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => World.Current.Scenes.FindObjectsWithTag(tag, results);
 }

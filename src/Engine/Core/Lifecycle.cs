@@ -7,7 +7,8 @@ namespace Engine;
 /// </summary>
 internal sealed class Lifecycle(World world)
 {
-    private static readonly Comparer<Component> ByOrder = Comparer<Component>.Create(StepList.CompareOrder);
+    // A comparison rather than a comparer: sorting with a comparer makes a delegate of it every time.
+    private static readonly Comparison<Component> ByOrder = StepList.CompareOrder;
 
     private readonly Stack<List<Component>> _listPool = new();
     private List<Component> _pendingStarts = [];

@@ -12,9 +12,7 @@ public sealed class BoxCollider : Collider
         set { field = value; ShapeChanged(); }
     } = Vector3.One;
 
-    internal override RigidBodyShape BuildShape(Vector3 scale)
-    {
-        var size = Vector3.Abs(Size * scale);
-        return new BoxShape(MathF.Max(size.X, 1e-4f), MathF.Max(size.Y, 1e-4f), MathF.Max(size.Z, 1e-4f));
-    }
+    internal override Vector3 ShapeSize(Vector3 scale) => Vector3.Max(Vector3.Abs(Size * scale), new Vector3(1e-4f));
+
+    internal override RigidBodyShape CreateShape(Vector3 size) => new BoxShape(size.X, size.Y, size.Z);
 }

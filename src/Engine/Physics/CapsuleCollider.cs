@@ -43,7 +43,8 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
-    internal override RigidBodyShape BuildShape(Vector3 scale)
+    /// <summary>The radius and the length between the caps' centres.</summary>
+    internal override Vector3 ShapeSize(Vector3 scale)
     {
         var (along, across) = Direction switch
         {
@@ -53,6 +54,8 @@ public sealed class CapsuleCollider : Collider
         };
         var radius = MathF.Max(MathF.Abs(Radius) * across, 1e-4f);
         var length = MathF.Max(MathF.Abs(Height) * along - 2f * radius, 0f);
-        return new CapsuleShape(radius, length);
+        return new Vector3(radius, length, 0f);
     }
+
+    internal override RigidBodyShape CreateShape(Vector3 size) => new CapsuleShape(size.X, size.Y);
 }

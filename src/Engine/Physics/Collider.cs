@@ -90,6 +90,9 @@ public abstract class Collider : Component
     internal JBody? StaticBody { get; set; }
 
     internal Vector3 BuiltScale { get; set; }
+
+    /// <summary>The <see cref="ShapeSize"/> of a registered trigger's shape.</summary>
+    internal Vector3 BuiltSize { get; set; }
     internal Transform? BuiltParent { get; set; }
     internal Vector3 SyncedPosition { get; set; }
     internal Quaternion SyncedRotation { get; set; }
@@ -101,8 +104,14 @@ public abstract class Collider : Component
 
     internal Quaternion WorldShapeRotation => Transform.Rotation * ShapeAxis;
 
+    /// <summary>The size of the shape <see cref="BuildShape"/> makes for the given world scale, in the terms of this collider's type.</summary>
+    internal abstract Vector3 ShapeSize(Vector3 scale);
+
+    /// <summary>A new shape of the given <see cref="ShapeSize"/>.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 size);
+
     /// <summary>Builds the shape for the given world scale.</summary>
-    internal abstract RigidBodyShape BuildShape(Vector3 scale);
+    internal RigidBodyShape BuildShape(Vector3 scale) => CreateShape(ShapeSize(scale));
 
     protected override void OnEnable() => Physics.System.AddCollider(this);
 

@@ -23,14 +23,16 @@ public sealed partial class PhysicsSystem
         collider.ParkedShape = null;
         collider.BuiltScale = scale;
         collider.BuiltParent = collider.Transform.Parent;
-        collider.Shape = parked?.OriginalShape ?? collider.BuildShape(scale);
         collider.AttachedRigidbody = rigidbody;
         if (collider.IsTrigger)
         {
+            collider.BuiltSize = collider.ShapeSize(scale);
+            collider.Shape = _spareTriggerShapes.Take(collider, collider.BuiltSize);
             _triggers.Add(collider);
             return;
         }
 
+        collider.Shape = parked?.OriginalShape ?? collider.BuildShape(scale);
         var (position, rotation) = LocalPose(collider, rigidbody);
         var placed = parked ?? new TransformedShape(collider.Shape, position, JMatrix.CreateFromQuaternion(rotation));
         placed.Translation = position;
@@ -69,6 +71,7 @@ public sealed partial class PhysicsSystem
         if (collider.BodyShape is not { } placed)
         {
             _triggers.Remove(collider);
+            _spareTriggerShapes.Give(collider, collider.BuiltSize, collider.Shape!);
         }
         else
         {

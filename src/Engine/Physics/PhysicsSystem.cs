@@ -35,6 +35,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
 
     // Static bodies of disabled colliders, shapes removed, for the next static collider to take over.
     private readonly Stack<JBody> _spareStatics = [];
+    private readonly SpareShapes _spareTriggerShapes = new();
     private readonly ContactMessenger _messenger = new();
     private readonly ColliderPointer _pointer;
     private readonly DynamicTree.RayCastFilterPre _rayCandidate;

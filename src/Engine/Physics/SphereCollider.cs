@@ -12,6 +12,8 @@ public sealed class SphereCollider : Collider
         set { field = value; ShapeChanged(); }
     } = 0.5f;
 
-    internal override RigidBodyShape BuildShape(Vector3 scale) =>
-        new SphereShape(MathF.Max(MathF.Abs(Radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z)), 1e-4f));
+    internal override Vector3 ShapeSize(Vector3 scale) =>
+        new(MathF.Max(MathF.Abs(Radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z)), 1e-4f), 0f, 0f);
+
+    internal override RigidBodyShape CreateShape(Vector3 size) => new SphereShape(size.X);
 }

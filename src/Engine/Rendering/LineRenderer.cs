@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Engine;
@@ -10,6 +11,7 @@ namespace Engine;
 public sealed class LineRenderer : Component
 {
     private Vector3[] _positions = new Vector3[2];
+    private bool _positionsRented;
 
     /// <summary>How many of the points are used; growing it keeps the points already set.</summary>
     public int PositionCount
@@ -18,7 +20,7 @@ public sealed class LineRenderer : Component
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            if (value > _positions.Length) Array.Resize(ref _positions, Math.Max(value, _positions.Length * 2));
+            if (value > _positions.Length) Grow(Math.Max(value, _positions.Length * 2));
             field = value;
         }
     } = 2;
@@ -75,6 +77,32 @@ public sealed class LineRenderer : Component
     protected override void OnEnable() => World.Current.GetSystem<RenderRegistry>().Add(this);
 
     protected override void OnDisable() => World.Current.FindSystem<RenderRegistry>()?.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        PositionCount = 0;
+        ReturnPositions();
+        _positions = [];
+    }
+
+    // Longer lists of points come from the shared pool and go back to it with the line, so a line made again and
+    // again (the rope placed for every throw) takes the last one's points rather than new ones. A rented array may
+    // hold old points: the part past the ones kept is cleared, as a new array would be.
+    private void Grow(int length)
+    {
+        var grown = ArrayPool<Vector3>.Shared.Rent(length);
+        _positions.CopyTo(grown, 0);
+        grown.AsSpan(_positions.Length).Clear();
+        ReturnPositions();
+        _positions = grown;
+        _positionsRented = true;
+    }
+
+    private void ReturnPositions()
+    {
+        if (_positionsRented) ArrayPool<Vector3>.Shared.Return(_positions);
+        _positionsRented = false;
+    }
 
     private void CheckIndex(int index)
     {

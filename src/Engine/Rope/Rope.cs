@@ -13,8 +13,7 @@ namespace Engine;
 /// </summary>
 public sealed class Rope : Behaviour
 {
-    private readonly List<CapsuleCollider> _colliders = [];
-    private RopeObstacle[] _obstacles = [];
+    private RopeContacts? _contacts;
     private RopeSolver? _solver;
     private bool _placed;
     private Vector3 _startPinPosition;
@@ -31,7 +30,7 @@ public sealed class Rope : Behaviour
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (value.ParticleCount != field.ParticleCount) _solver = null;
+            if (value.ParticleCount != field.ParticleCount) ReleaseSolver();
             field = value;
         }
     } = RopeSettings.Default;
@@ -84,7 +83,7 @@ public sealed class Rope : Behaviour
     /// <summary>Lays the rope straight between the pins again, at rest.</summary>
     public void LayOut()
     {
-        _solver ??= new RopeSolver(Settings);
+        _solver ??= World.Current.GetSystem<RopePool>().TakeSolver(Settings);
         _startPinPosition = StartPin?.Position ?? Transform.Position;
         _endPinPosition = EndPin?.Position ?? _startPinPosition;
         var restLength = InitialRestLength > 0f ? InitialRestLength : Vector3.Distance(_startPinPosition, _endPinPosition);
@@ -96,6 +95,22 @@ public sealed class Rope : Behaviour
     {
         _placed = false;
         FindColliders();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseSolver();
+        if (_contacts is null) return;
+        World.Current.GetSystem<RopePool>().Give(_contacts);
+        _contacts = null;
+    }
+
+    // The solver goes back to the world's pool for the next rope of as many particles.
+    private void ReleaseSolver()
+    {
+        if (_solver is null) return;
+        World.Current.GetSystem<RopePool>().Give(_solver);
+        _solver = null;
     }
 
     /// <summary>Gives <paramref name="solver"/> (this rope's or a copy of it) this rope's physical settings.</summary>
@@ -131,30 +146,37 @@ public sealed class Rope : Behaviour
     // throws is in the scene before the rope is placed.
     private void FindColliders()
     {
-        _colliders.Clear();
-        foreach (var collider in FindObjectsByType<CapsuleCollider>())
+        _contacts ??= World.Current.GetSystem<RopePool>().TakeContacts();
+        var colliders = _contacts.Colliders;
+        FindObjectsByType(colliders);
+        var kept = 0;
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
             if (collider.IsTrigger || collider.Transform.IsChildOf(Transform)) continue;
             if (CollisionTag is not null && !collider.CompareTag(CollisionTag)) continue;
-            _colliders.Add(collider);
+            colliders[kept++] = collider;
         }
-        if (_obstacles.Length < _colliders.Count) _obstacles = new RopeObstacle[_colliders.Count];
+        colliders.RemoveRange(kept, colliders.Count - kept);
+        if (_contacts.Obstacles.Length < colliders.Count) _contacts.Obstacles = new RopeObstacle[colliders.Count];
     }
 
+    // The contacts are taken when the rope is enabled, before its first step.
     private Span<RopeObstacle> GatherObstacles()
     {
+        var obstacles = _contacts!.Obstacles;
         var count = 0;
-        foreach (var collider in _colliders)
+        foreach (var collider in _contacts.Colliders)
         {
-            if (RopeCapsule.CollidesWithRope(collider)) _obstacles[count++] = RopeCapsule.Describe(collider);
+            if (RopeCapsule.CollidesWithRope(collider)) obstacles[count++] = RopeCapsule.Describe(collider);
         }
-        return _obstacles.AsSpan(0, count);
+        return obstacles.AsSpan(0, count);
     }
 
     private void ApplyImpulses(Span<RopeObstacle> obstacles)
     {
         var index = 0;
-        foreach (var collider in _colliders)
+        foreach (var collider in _contacts!.Colliders)
         {
             if (RopeCapsule.CollidesWithRope(collider)) RopeCapsule.ApplyImpulse(collider, obstacles[index++]);
         }

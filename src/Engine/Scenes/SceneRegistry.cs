@@ -154,11 +154,21 @@ internal sealed class SceneRegistry(World world)
     public GameObject[] FindObjects(Predicate<GameObject> match, bool includeInactive)
     {
         var results = new List<GameObject>();
-        foreach (var scene in LoadedScenes)
+        Visit(includeInactive, (match, results), static (node, state) =>
         {
-            foreach (var root in scene.Roots) CollectIn(root, match, includeInactive, results);
-        }
+            if (state.match(node)) state.results.Add(node);
+        });
         return [.. results];
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the active objects tagged <paramref name="tag"/>, allocating nothing once the list is large enough.</summary>
+    public void FindObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        Visit(includeInactive: false, (tag, results), static (node, state) =>
+        {
+            if (node.CompareTag(state.tag)) state.results.Add(node);
+        });
     }
 
     public T? FindFirstComponent<T>(bool includeInactive) where T : class
@@ -171,14 +181,33 @@ internal sealed class SceneRegistry(World world)
     public T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
         var results = new List<T>();
-        var buffer = new List<T>();
-        FindObjects(candidate =>
-        {
-            candidate.GetComponents(buffer);
-            results.AddRange(buffer);
-            return false;
-        }, includeInactive);
+        FindAllComponents(results, includeInactive);
         return [.. results];
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the components <see cref="FindAllComponents{T}(bool)"/> finds, in its order, allocating nothing once the list is large enough.</summary>
+    public void FindAllComponents<T>(List<T> results, bool includeInactive) where T : class
+    {
+        results.Clear();
+        Visit(includeInactive, results, static (node, list) => node.AddComponentsTo(list));
+    }
+
+    // Every live object of the loaded scenes, depth first, active ones only unless asked; walked without an enumerator
+    // and with a state passed along rather than captured, so that a walk allocates nothing.
+    private void Visit<TState>(bool includeInactive, TState state, Action<GameObject, TState> visit)
+    {
+        var roots = ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], includeInactive, state, visit);
+        roots = PersistentScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], includeInactive, state, visit);
+    }
+
+    private static void Visit<TState>(GameObject node, bool includeInactive, TState state, Action<GameObject, TState> visit)
+    {
+        if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return;
+        visit(node, state);
+        var children = node.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, includeInactive, state, visit);
     }
 
     private static GameObject? FindIn(GameObject node, Predicate<GameObject> match, bool includeInactive)
@@ -192,13 +221,5 @@ internal sealed class SceneRegistry(World world)
             if (found is not null) return found;
         }
         return null;
-    }
-
-    private static void CollectIn(GameObject node, Predicate<GameObject> match, bool includeInactive, List<GameObject> results)
-    {
-        if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return;
-        if (match(node)) results.Add(node);
-        var children = node.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) CollectIn(children[i].GameObject, match, includeInactive, results);
     }
 }

@@ -156,7 +156,7 @@ public static class Autopilot
         for (var i = 0; i < frames && !game.Win && !game.CanLose; i++) yield return i;
         for (var i = 0; i < (int)(EndScreenSeconds / driver.FrameTime); i++) yield return i;
         if (game.Win) Singleton<StorageManager>.Instance!.CurrentLevel -= levelsBack;
-        EngineObject.FindFirstObjectByType<LevelManager>()?.Next();
+        if (EngineObject.FindFirstObjectByType<LevelManager>() is { } levels) driver.PressNext(levels);
         yield return 0;
     }
 }

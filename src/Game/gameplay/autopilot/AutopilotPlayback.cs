@@ -10,19 +10,27 @@ namespace RopeDelivery;
 public sealed class AutopilotPlayback : IWorldSystem
 {
     private readonly IEnumerator<int> _frames;
+    private readonly ThrowDriver _driver;
     private readonly Action _finished;
     private bool _done;
 
     // The frame time of the headless hosts that planned the run.
     private const float PlanningFrameTime = 1f / 60f;
 
-    private AutopilotPlayback(IEnumerable<int> frames, Action finished)
+    private AutopilotPlayback(IEnumerable<int> frames, ThrowDriver driver, Action finished)
     {
         _frames = frames.GetEnumerator();
+        _driver = driver;
         _finished = finished;
     }
 
     public int Order => int.MaxValue;
+
+    /// <summary>
+    /// What the playback itself has allocated on the main thread so far, which no player's frame would; what the game
+    /// allocated in the presses it made is left out, as it is the game's.
+    /// </summary>
+    public long AllocatedBytes { get; private set; }
 
     /// <summary>How many levels have ended so far.</summary>
     public int LevelsPlayed { get; private set; }
@@ -49,7 +57,7 @@ public sealed class AutopilotPlayback : IWorldSystem
             throws += count;
             playback!.LevelsPlayed++;
         }, cycle);
-        playback = new AutopilotPlayback(frames, () => finished(new AutopilotResult(won, lost, throws)));
+        playback = new AutopilotPlayback(frames, driver, () => finished(new AutopilotResult(won, lost, throws)));
         // A headless run takes its first step after the sequence's first stretch, so that stretch runs now.
         playback.EndOfFrame();
         world.AddSystem(playback);
@@ -58,7 +66,11 @@ public sealed class AutopilotPlayback : IWorldSystem
 
     public void EndOfFrame()
     {
-        if (_done || _frames.MoveNext()) return;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var gameBefore = _driver.GameBytes;
+        var more = _done || _frames.MoveNext();
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before - (_driver.GameBytes - gameBefore);
+        if (more) return;
         _done = true;
         _finished();
     }

@@ -32,6 +32,9 @@ public sealed class ThrowDriver(ScriptedInput input, float frameTime)
     /// <summary>How the last throw ended; when the wait for a throw fails, won if the level was, otherwise stuck.</summary>
     public ThrowOutcome Outcome { get; private set; } = ThrowOutcome.Stuck;
 
+    /// <summary>What the game allocated on the main thread in the end-of-level presses this driver made.</summary>
+    public long GameBytes { get; private set; }
+
     /// <summary>Game seconds per frame.</summary>
     public float FrameTime => frameTime;
 
@@ -106,6 +109,17 @@ public sealed class ThrowDriver(ScriptedInput input, float frameTime)
         if (game.CurrentTapManager?.GetComponent<TapManager>() is not { IsActiveAndEnabled: true } tap || tap.CoolDown > -0.05f) return false;
         var body = game.CurrentDeliveryBox?.GetComponent<Rigidbody>();
         return body is { IsKinematic: true } && !Tweens.IsTweening(body.Transform);
+    }
+
+    /// <summary>
+    /// Presses the end-of-level button, as a player's press calls its handler within a frame; what the handler
+    /// allocates is the game's, counted in <see cref="GameBytes"/> rather than as the driver's own.
+    /// </summary>
+    public void PressNext(LevelManager levels)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        levels.Next();
+        GameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Runs a sequence on this driver's headless host, one step per frame it yields.</summary>

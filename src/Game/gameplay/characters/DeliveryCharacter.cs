@@ -30,6 +30,8 @@ public abstract class DeliveryCharacter : BoxHolder
         run = false;
         pos = Transform.Position;
         StartRotation = Transform.Rotation;
+        // Made with the level rather than in the character's first frame of play.
+        _weight ??= new IKWeight(IK);
     }
 
     /// <summary>Walks with the body part turned towards the box's x.</summary>

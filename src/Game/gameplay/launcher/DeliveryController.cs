@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using VelmoraSDKSlim;
@@ -103,7 +102,8 @@ public class DeliveryController : Behaviour
         if (!TryPlanLaunch(Controller, out var step)) return;
         Controller.MaxStrain += step.Addend;
         Controller.MinStrain += step.Addend;
-        StartCoroutine(Launche(step.Seconds));
+        // A delayed call rather than a routine, so that a launch allocates nothing.
+        Invoke(nameof(Launche), step.Seconds);
     }
 
     /// <summary>The launch a release would start with <paramref name="rope"/> as it is now; false when its length matches no row.</summary>
@@ -113,10 +113,9 @@ public class DeliveryController : Behaviour
     private float DragPowerOf(CursorController rope) =>
         rope.Transform.GetChild(RopeParts.AimMarker).Position.Y - (Delivery ?? GameObject).Transform.Position.Y;
 
-    /// <summary>The launch timer: after <paramref name="sec"/> the box is handed to physics and the rope is removed soon after.</summary>
-    public IEnumerator Launche(float sec)
+    /// <summary>The launch timer's end: the box is handed to physics and the rope is removed soon after.</summary>
+    public void Launche()
     {
-        yield return new WaitForSeconds(sec);
         var game = Game;
         game.Launcher = false;
         game.CanHold = game.CanHold2 = game.CanHold3 = game.CanHold4 = false;

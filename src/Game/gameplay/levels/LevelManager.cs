@@ -20,6 +20,10 @@ public class LevelManager : Behaviour
     public GameObject? LevelPositionLeft;
     public GameObject? LevelPositionRight;
     public bool pressed;
+    // Kept from swap to swap, so that sending a level away gathers its pieces without new arrays.
+    private readonly List<GameObject> ropes = [];
+    private readonly List<Collider> leavingColliders = [];
+    private readonly List<Behaviour> leavingBehaviours = [];
 
     private static GameManager Game => Singleton<GameManager>.Instance!;
 
@@ -66,7 +70,9 @@ public class LevelManager : Behaviour
 
     private void Swap(GameManager game)
     {
-        foreach (var rope in GameObject.FindGameObjectsWithTag(GameTags.Rope)) Destroy(rope);
+        GameObject.FindGameObjectsWithTag(GameTags.Rope, ropes);
+        foreach (var rope in ropes) Destroy(rope);
+        ropes.Clear();
         Canvas?.Transform.GetChild(CanvasChildren.WinBanner).GameObject.SetActive(false);
         Canvas?.Transform.GetChild(CanvasChildren.EndPanel).GameObject.SetActive(false);
         CurrentLevel = GameObject.FindWithTag(GameTags.Level);
@@ -74,10 +80,14 @@ public class LevelManager : Behaviour
         {
             // The level leaving is scenery: its customer would otherwise keep taking the box, raise the
             // win again and bring the banner and the end panel back over the level that follows.
-            foreach (var collider in CurrentLevel.GetComponentsInChildren<Collider>()) collider.Enabled = false;
-            foreach (var behaviour in CurrentLevel.GetComponentsInChildren<Behaviour>()) behaviour.CancelInvoke();
+            CurrentLevel.GetComponentsInChildren(includeInactive: false, leavingColliders);
+            foreach (var collider in leavingColliders) collider.Enabled = false;
+            CurrentLevel.GetComponentsInChildren(includeInactive: false, leavingBehaviours);
+            foreach (var behaviour in leavingBehaviours) behaviour.CancelInvoke();
             CurrentLevel.Transform.TweenMoveX(LevelPositionRight!.Transform.Position.X + 12f, SwapSpeed);
             Destroy(CurrentLevel, SwapSpeed);
+            leavingColliders.Clear();
+            leavingBehaviours.Clear();
         }
         Invoke(nameof(NextLevelSpawn), SwapSpeed);
         game.Win = false;

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine;
+using RopeDelivery;
+
+namespace Game.Tests.Gameplay;
+
+public sealed class ThrowAllocationTests
+{
+    [Fact]
+    public void A_third_and_later_throw_in_a_level_allocates_nothing_outside_the_frames_that_build_its_rope()
+    {
+        using var run = new GameplayRun(0);
+        var driver = new ThrowDriver(run.Host);
+        // Too weak to leave the first character's catch volume: the box comes back to the same hands every time.
+        var plan = new ThrowPlan(new Vector2(0.8f, 0f), new Vector2(0.6f, -0.2f));
+        // The second throw is the first to take its rope away by the later throws' own delayed call, which is made
+        // once for the box's type: both are played before the measuring.
+        for (var throws = 1; throws <= 2; throws++)
+        {
+            Assert.True(driver.WaitUntilReady(), $"throw {throws} could not be made");
+            Assert.Equal(ThrowOutcome.Held, driver.Throw(plan));
+        }
+
+        for (var throws = 3; throws <= 4; throws++)
+        {
+            Assert.True(driver.WaitUntilReady(), $"throw {throws} could not be made");
+            var (steady, buildingFrames) = Measure(run.Host, driver.Throwing(plan));
+            Assert.Equal(ThrowOutcome.Held, driver.Outcome);
+            Assert.InRange(buildingFrames, 1, 2);
+            Assert.Equal(0, steady);
+        }
+    }
+
+    // Bytes allocated by the world's steady frames of a throw, and how many frames created objects; the driver's
+    // own stepping is measured out.
+    private static (long Steady, int BuildingFrames) Measure(HeadlessHost host, IEnumerable<int> frames)
+    {
+        long steady = 0;
+        var building = 0;
+        using var playing = frames.GetEnumerator();
+        while (playing.MoveNext())
+        {
+            var objects = World.Current.ObjectsCreated;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (World.Current.ObjectsCreated != objects) building++;
+            else steady += allocated;
+        }
+        return (steady, building);
+    }
+}
