@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Backend.Storage;
@@ -27,12 +28,21 @@ internal readonly record struct CreditEntry(long PlayerId, long Amount, long At)
 internal static class CreditRows
 {
     private const string Columns = "id, pt, lifetime_credited, credit_allowance, credit_checked_at, created_at";
+    private const int LockSlot = 0;
+    private const int WriteSlot = 1;
+
+    /// <summary>
+    /// The SQLite writer connection's own commands: their texts never change, so each is prepared once and every
+    /// group only binds its parameters again. They go with the connection when it closes.
+    /// </summary>
+    private static readonly ConditionalWeakTable<DbConnection, DbCommand?[]> Kept = new();
 
     /// <summary>Locks the players' rows (in id order, so two groups never wait on each other in a circle) and reads them.</summary>
     public static async Task<Dictionary<long, CreditAccount>> LockAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
         IReadOnlyList<long> playerIds)
     {
-        await using var command = NewCommand(connection, transaction);
+        await using var lease = Command(connection, transaction, dialect, LockSlot);
+        var command = lease.Command;
         var members = dialect.TakesArrays
             ? $"= ANY({Parameter(command, "ids", playerIds.ToArray())})"
             : $"IN (SELECT value FROM json_each({Parameter(command, "ids", JsonSerializer.Serialize(playerIds))}))";
@@ -62,7 +72,8 @@ internal static class CreditRows
     public static async Task WriteAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
         IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries, string reason, string scoreStatistic)
     {
-        await using var command = NewCommand(connection, transaction);
+        await using var lease = Command(connection, transaction, dialect, WriteSlot);
+        var command = lease.Command;
         Parameter(command, "reason", reason);
         Parameter(command, "score", scoreStatistic);
         var (accountRows, statisticRows, ledgerRows) = dialect.TakesArrays
@@ -117,11 +128,28 @@ internal static class CreditRows
     /// <summary>The score statistic holds the lifetime sats earned, as far as a statistic value reaches.</summary>
     private static long Score(CreditAccount account) => Math.Min(int.MaxValue, account.LifetimeCredited);
 
-    private static DbCommand NewCommand(DbConnection connection, DbTransaction transaction)
+    /// <summary>
+    /// A command with no parameters yet for the text of <paramref name="slot"/>: on SQLite the connection's kept one,
+    /// whose text the caller sets again unchanged (which keeps it prepared); elsewhere a new one, disposed with the lease.
+    /// </summary>
+    private static CommandLease Command(DbConnection connection, DbTransaction transaction, SqlDialect dialect, int slot)
     {
-        var command = connection.CreateCommand();
+        if (dialect.TakesArrays)
+        {
+            var fresh = connection.CreateCommand();
+            fresh.Transaction = transaction;
+            return new CommandLease(fresh, Owned: true);
+        }
+        var kept = Kept.GetValue(connection, _ => new DbCommand?[2]);
+        var command = kept[slot] ??= connection.CreateCommand();
         command.Transaction = transaction;
-        return command;
+        command.Parameters.Clear();
+        return new CommandLease(command, Owned: false);
+    }
+
+    private readonly record struct CommandLease(DbCommand Command, bool Owned) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => Owned ? Command.DisposeAsync() : ValueTask.CompletedTask;
     }
 
     /// <summary>Adds a parameter and returns its placeholder.</summary>

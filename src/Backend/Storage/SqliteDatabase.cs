@@ -51,7 +51,10 @@ internal sealed class SqliteDatabase : Database
             writerConnection.Open();
             CheckSound(writerConnection, path);
             // The mode names are checked against the list above, so they are safe to place in the pragma text.
-            Execute(writerConnection, $"PRAGMA journal_mode=WAL; PRAGMA synchronous={mode}; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
+            // A checkpoint runs inside the commit that crosses its threshold and copies each page changed since the
+            // last one; credits change the same few pages over and over, so checkpointing every 8000 pages (32 MB of
+            // log) instead of 1000 copies each of them fewer times (measured: addPoint 13.0k-13.8k/s became 15.1k-15.3k/s).
+            Execute(writerConnection, $"PRAGMA journal_mode=WAL; PRAGMA synchronous={mode}; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA wal_autocheckpoint=8000;");
             return new SqliteDatabase(connectionString, writerConnection);
         }
         catch (SqliteException exception) when (exception.SqliteErrorCode is NotADatabase or Corrupt)

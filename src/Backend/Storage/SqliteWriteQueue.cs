@@ -53,20 +53,14 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         try
         {
             await using var transaction = connection.BeginTransaction(deferred: false);
-            foreach (var write in batch)
+            if (batch.Count == 1)
             {
-                transaction.Save("write");
-                try
-                {
-                    await write.RunAsync(connection, transaction).ConfigureAwait(false);
-                    transaction.Release("write");
-                }
-                catch (Exception e)
-                {
-                    transaction.Rollback("write");
-                    transaction.Release("write");
-                    write.Failed(e);
-                }
+                // Alone in its transaction, a write that fails is rolled back with it, so it needs no savepoint.
+                await batch[0].RunAsync(connection, transaction).ConfigureAwait(false);
+            }
+            else
+            {
+                await RunInSavepointsAsync(transaction, batch).ConfigureAwait(false);
             }
             transaction.Commit();
         }
@@ -77,6 +71,25 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         }
         foreach (var write in batch)
             write.Finish();
+    }
+
+    private async Task RunInSavepointsAsync(SqliteTransaction transaction, List<Write> batch)
+    {
+        foreach (var write in batch)
+        {
+            transaction.Save("write");
+            try
+            {
+                await write.RunAsync(connection, transaction).ConfigureAwait(false);
+                transaction.Release("write");
+            }
+            catch (Exception e)
+            {
+                transaction.Rollback("write");
+                transaction.Release("write");
+                write.Failed(e);
+            }
+        }
     }
 
     private sealed class Write(Func<DbConnection, DbTransaction, Task> work)
