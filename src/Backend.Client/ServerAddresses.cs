@@ -10,5 +10,9 @@ public static class ServerAddresses
 {
     public static bool IsAllowed(Uri address) =>
         address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttps
-            || (address.Scheme == Uri.UriSchemeHttp && (address.IsLoopback || (IPAddress.TryParse(address.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip)))));
+            || (address.Scheme == Uri.UriSchemeHttp && IsLoopback(address)));
+
+    /// <summary>Whether <paramref name="address"/> names this machine's loopback, by name or by address.</summary>
+    public static bool IsLoopback(Uri address) =>
+        address.IsLoopback || (IPAddress.TryParse(address.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
 }

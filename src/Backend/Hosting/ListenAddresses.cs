@@ -1,4 +1,4 @@
-using System.Net;
+using Backend.Client;
 
 namespace Backend.Hosting;
 
@@ -17,11 +17,8 @@ internal static class ListenAddresses
             return $"urls: '{url}' is not an http or https address.";
         if (address.Scheme == "https")
             return hasCertificate ? null : $"urls: '{url}' is https, so CertificatePath must name the server's certificate.";
-        return IsLoopback(address) || behindTlsProxy
+        return ServerAddresses.IsLoopback(address) || behindTlsProxy
             ? null
             : $"urls: '{url}' is plain http beyond loopback; listen on https with CertificatePath, or set BehindTlsProxy when a reverse proxy terminates TLS.";
     }
-
-    public static bool IsLoopback(Uri address) =>
-        address.IsLoopback || (IPAddress.TryParse(address.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
 }

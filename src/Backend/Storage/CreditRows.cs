@@ -43,10 +43,16 @@ internal static class CreditRows
     {
         await using var lease = Command(connection, transaction, dialect, LockSlot);
         var command = lease.Command;
-        var members = dialect.TakesArrays
-            ? $"= ANY({Parameter(command, "ids", playerIds.ToArray())})"
-            : $"IN (SELECT value FROM json_each({Parameter(command, "ids", JsonSerializer.Serialize(playerIds))}))";
-        command.CommandText = $"SELECT {Columns} FROM players WHERE id {members} ORDER BY id{dialect.LockRow}";
+        if (dialect.TakesArrays)
+        {
+            Bind(command, "ids", playerIds.ToArray());
+            command.CommandText = LockByArray;
+        }
+        else
+        {
+            Bind(command, "ids", JsonSerializer.Serialize(playerIds));
+            command.CommandText = LockByJson;
+        }
         var accounts = new Dictionary<long, CreditAccount>(playerIds.Count);
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
         while (await reader.ReadAsync().ConfigureAwait(false))
@@ -74,51 +80,68 @@ internal static class CreditRows
     {
         await using var lease = Command(connection, transaction, dialect, WriteSlot);
         var command = lease.Command;
-        Parameter(command, "reason", reason);
-        Parameter(command, "score", scoreStatistic);
-        var (accountRows, statisticRows, ledgerRows) = dialect.TakesArrays
-            ? ArrayRows(command, accounts, entries)
-            : JsonRows(command, accounts, entries);
-        command.CommandText = $"""
-            UPDATE players SET pt = v.pt, lifetime_credited = v.lifetime, credit_allowance = v.allowance, credit_checked_at = v.checked
-            FROM ({accountRows}) AS v WHERE players.id = v.id;
-            INSERT INTO ledger (player_id, currency, delta, reason, created_at) SELECT e.player, 'PT', e.amount, @reason, e.at FROM ({ledgerRows}) AS e;
-            INSERT INTO statistics (player_id, name, value, reached_at) SELECT s.id, @score, s.value, s.reached FROM ({statisticRows}) AS s
-            WHERE true {StatisticRows.KeepHighestSql};
-            """;
+        Bind(command, "reason", reason);
+        Bind(command, "score", scoreStatistic);
+        if (dialect.TakesArrays)
+        {
+            BindArrays(command, accounts, entries);
+            command.CommandText = WriteByArrays;
+        }
+        else
+        {
+            BindJson(command, accounts, entries);
+            command.CommandText = WriteByJson;
+        }
         await command.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 
-    /// <summary>The three row sources as unnest over array parameters.</summary>
-    private static (string Accounts, string Statistics, string Ledger) ArrayRows(DbCommand command,
-        IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries)
+    private static readonly string LockByArray = $"SELECT {Columns} FROM players WHERE id = ANY(@ids) ORDER BY id{SqlDialect.Postgres.LockRow}";
+
+    private static readonly string LockByJson =
+        $"SELECT {Columns} FROM players WHERE id IN (SELECT value FROM json_each(@ids)) ORDER BY id{SqlDialect.Sqlite.LockRow}";
+
+    // The three row sources as unnest over array parameters.
+    private static readonly string WriteByArrays = WriteText(
+        "SELECT * FROM unnest(@ids, @pts, @lifetimes, @allowances, @checks) AS r (id, pt, lifetime, allowance, checked)",
+        "SELECT * FROM unnest(@ids, @scores, @checks) AS r (id, value, reached)",
+        "SELECT * FROM unnest(@players, @amounts, @times) AS r (player, amount, at)");
+
+    // The three row sources as json_each over JSON arrays of rows.
+    private static readonly string WriteByJson = WriteText(
+        $"SELECT {Fields(("id", 0), ("pt", 1), ("lifetime", 2), ("allowance", 3), ("checked", 4))} FROM json_each(@accounts)",
+        $"SELECT {Fields(("id", 0), ("value", 5), ("reached", 4))} FROM json_each(@accounts)",
+        $"SELECT {Fields(("player", 0), ("amount", 1), ("at", 2))} FROM json_each(@entries)");
+
+    private static string WriteText(string accountRows, string statisticRows, string ledgerRows) => $"""
+        UPDATE players SET pt = v.pt, lifetime_credited = v.lifetime, credit_allowance = v.allowance, credit_checked_at = v.checked
+        FROM ({accountRows}) AS v WHERE players.id = v.id;
+        INSERT INTO ledger (player_id, currency, delta, reason, created_at) SELECT e.player, 'PT', e.amount, @reason, e.at FROM ({ledgerRows}) AS e;
+        INSERT INTO statistics (player_id, name, value, reached_at) SELECT s.id, @score, s.value, s.reached FROM ({statisticRows}) AS s
+        WHERE true {StatisticRows.KeepHighestSql};
+        """;
+
+    private static void BindArrays(DbCommand command, IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries)
     {
-        var ids = Parameter(command, "ids", accounts.Select(a => a.Id).ToArray());
-        var checks = Parameter(command, "checks", accounts.Select(a => a.CreditCheckedAt).ToArray());
-        return (
-            $"SELECT * FROM unnest({ids}, {Parameter(command, "pts", accounts.Select(a => a.Pt).ToArray())}, " +
-            $"{Parameter(command, "lifetimes", accounts.Select(a => a.LifetimeCredited).ToArray())}, " +
-            $"{Parameter(command, "allowances", accounts.Select(a => a.CreditAllowance).ToArray())}, {checks}) AS r (id, pt, lifetime, allowance, checked)",
-            $"SELECT * FROM unnest({ids}, {Parameter(command, "scores", accounts.Select(Score).ToArray())}, {checks}) AS r (id, value, reached)",
-            $"SELECT * FROM unnest({Parameter(command, "players", entries.Select(e => e.PlayerId).ToArray())}, " +
-            $"{Parameter(command, "amounts", entries.Select(e => e.Amount).ToArray())}, " +
-            $"{Parameter(command, "times", entries.Select(e => e.At).ToArray())}) AS r (player, amount, at)");
+        Bind(command, "ids", accounts.Select(a => a.Id).ToArray());
+        Bind(command, "pts", accounts.Select(a => a.Pt).ToArray());
+        Bind(command, "lifetimes", accounts.Select(a => a.LifetimeCredited).ToArray());
+        Bind(command, "allowances", accounts.Select(a => a.CreditAllowance).ToArray());
+        Bind(command, "checks", accounts.Select(a => a.CreditCheckedAt).ToArray());
+        Bind(command, "scores", accounts.Select(Score).ToArray());
+        Bind(command, "players", entries.Select(e => e.PlayerId).ToArray());
+        Bind(command, "amounts", entries.Select(e => e.Amount).ToArray());
+        Bind(command, "times", entries.Select(e => e.At).ToArray());
     }
 
     /// <summary>
-    /// The three row sources as json_each over JSON arrays of rows. Numbers are written in their shortest form that
-    /// reads back as the same double, so the allowance is stored exactly as computed.
+    /// The rows as JSON arrays. Numbers are written in their shortest form that reads back as the same double, so the
+    /// allowance is stored exactly as computed.
     /// </summary>
-    private static (string Accounts, string Statistics, string Ledger) JsonRows(DbCommand command,
-        IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries)
+    private static void BindJson(DbCommand command, IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries)
     {
-        var accountRows = Parameter(command, "accounts", JsonSerializer.Serialize(accounts.Select(a =>
+        Bind(command, "accounts", JsonSerializer.Serialize(accounts.Select(a =>
             new object[] { a.Id, a.Pt, a.LifetimeCredited, a.CreditAllowance, a.CreditCheckedAt, Score(a) })));
-        var ledgerRows = Parameter(command, "entries", JsonSerializer.Serialize(entries.Select(e => new[] { e.PlayerId, e.Amount, e.At })));
-        return (
-            $"SELECT {Fields(("id", 0), ("pt", 1), ("lifetime", 2), ("allowance", 3), ("checked", 4))} FROM json_each({accountRows})",
-            $"SELECT {Fields(("id", 0), ("value", 5), ("reached", 4))} FROM json_each({accountRows})",
-            $"SELECT {Fields(("player", 0), ("amount", 1), ("at", 2))} FROM json_each({ledgerRows})");
+        Bind(command, "entries", JsonSerializer.Serialize(entries.Select(e => new[] { e.PlayerId, e.Amount, e.At })));
     }
 
     /// <summary>Names elements of each JSON row by their position.</summary>
@@ -130,7 +153,7 @@ internal static class CreditRows
 
     /// <summary>
     /// A command with no parameters yet for the text of <paramref name="slot"/>: on SQLite the connection's kept one,
-    /// whose text the caller sets again unchanged (which keeps it prepared); elsewhere a new one, disposed with the lease.
+    /// whose text the caller sets again to the same fixed string (which keeps it prepared); elsewhere a new one, disposed with the lease.
     /// </summary>
     private static CommandLease Command(DbConnection connection, DbTransaction transaction, SqlDialect dialect, int slot)
     {
@@ -152,13 +175,12 @@ internal static class CreditRows
         public ValueTask DisposeAsync() => Owned ? Command.DisposeAsync() : ValueTask.CompletedTask;
     }
 
-    /// <summary>Adds a parameter and returns its placeholder.</summary>
-    private static string Parameter(DbCommand command, string name, object value)
+    /// <summary>Adds the parameter <c>@name</c>, which the fixed texts name.</summary>
+    private static void Bind(DbCommand command, string name, object value)
     {
         var parameter = command.CreateParameter();
         parameter.ParameterName = "@" + name;
         parameter.Value = value;
         command.Parameters.Add(parameter);
-        return parameter.ParameterName;
     }
 }

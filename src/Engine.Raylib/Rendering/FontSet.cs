@@ -39,7 +39,8 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             var regular = Path.Combine(folder, "DejaVuSans.ttf");
             if (!File.Exists(regular)) continue;
             var bold = Path.Combine(folder, "DejaVuSans-Bold.ttf");
-            string[] paths = [regular, File.Exists(bold) ? bold : regular];
+            // Without a bold file the bold texts share the regular face (rasterised once).
+            string[] paths = File.Exists(bold) ? [regular, bold] : [regular];
             return Task.Run(() =>
             {
                 var codepoints = Codepoints();
@@ -48,7 +49,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
                 for (var f = 0; f < paths.Length; f++) rasters[f] = new Raster[Sizes.Length];
                 Parallel.For(0, paths.Length * Sizes.Length, k =>
                     rasters[k / Sizes.Length][k % Sizes.Length] = Rasterise(files[k / Sizes.Length], Sizes[k % Sizes.Length], codepoints));
-                return new Prepared(Usable(rasters[0]), Usable(rasters[1]));
+                return new Prepared(Usable(rasters[0]), rasters.Length > 1 ? Usable(rasters[1]) : null);
             });
         }
         Log.Warning("DejaVuSans.ttf was not found next to the program; texts use raylib's built-in font.");

@@ -31,6 +31,7 @@ public sealed class Rope : Behaviour
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value.ParticleCount != field.ParticleCount) ReleaseSolver();
+            else _solver?.Settings = value;
             field = value;
         }
     } = RopeSettings.Default;
@@ -113,16 +114,9 @@ public sealed class Rope : Behaviour
         _solver = null;
     }
 
-    /// <summary>Gives <paramref name="solver"/> (this rope's or a copy of it) this rope's physical settings.</summary>
-    internal void Configure(RopeSolver solver)
-    {
-        solver.Settings = Settings;
-    }
-
     protected override void FixedUpdate()
     {
         var solver = Solver;
-        Configure(solver);
 
         var startFrom = _startPinPosition;
         var endFrom = _endPinPosition;

@@ -43,7 +43,6 @@ public sealed class RopeForecast
         var source = rope.Solver;
         if (_solver is null || _solver.ParticleCount != source.ParticleCount) _solver = new RopeSolver(source.Settings);
         _solver.CopyFrom(source);
-        rope.Configure(_solver);
         _rope = rope;
         _startPin = source.Positions[0];
         _endPin = source.Positions[^1];

@@ -68,7 +68,7 @@ internal sealed class RopeSolver
         RecomputeRestPositions();
     }
 
-    /// <summary>Takes the particles, their motion and the rest lengths of <paramref name="other"/>, a solver of as many particles.</summary>
+    /// <summary>Takes the settings, the particles, their motion and the rest lengths of <paramref name="other"/>, a solver of as many particles.</summary>
     public void CopyFrom(RopeSolver other)
     {
         if (other.ParticleCount != ParticleCount) throw new ArgumentException("Only a rope of as many particles can be copied.", nameof(other));
@@ -78,6 +78,7 @@ internal sealed class RopeSolver
         other._restLengths.CopyTo(_restLengths, 0);
         other._restPositions.CopyTo(_restPositions, 0);
         RestLength = other.RestLength;
+        Settings = other.Settings;
     }
 
     public void RecomputeRestPositions()

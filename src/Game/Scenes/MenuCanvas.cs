@@ -16,7 +16,6 @@ public static class MenuCanvas
     public const string SettingsText = "SETTINGS";
 
     private static readonly Color Positive = Color.FromBytes(61, 200, 120);
-    private static readonly Color SwitchOff = Color.FromBytes(72, 86, 128);
 
     public static MenuScreensRefs Build(bool openWelcome)
     {
@@ -123,7 +122,7 @@ public static class MenuCanvas
         var button = UiBuilder.Button(row.Transform, name + "Switch", "", new Vector2(170f, 88f), new Vector2(-40f, 0f), new Vector2(1f, 0.5f),
             onClick, Color.Clear);
         var toggle = button.GameObject.AddComponent<ImageToggle>();
-        toggle.OffImage = Pill(button.Transform, "Off", SwitchOff, -41f);
+        toggle.OffImage = Pill(button.Transform, "Off", RewardsStyle.Neutral, -41f);
         toggle.OnImage = Pill(button.Transform, "On", Positive, 41f);
         toggle.Set(false);
         return (row, toggle);

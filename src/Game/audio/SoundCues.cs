@@ -29,7 +29,7 @@ public class SoundCues : Behaviour
     public static float Stretch(GameManager game)
     {
         if (!(game.isGenerated && game.CanGrab && game.Tap2)) return 0f;
-        if (game.CurrentRopeController is not CursorController { IsDestroyed: false } rope) return 0f;
+        if (DeliveryController.LiveRope(game) is not { } rope) return 0f;
         return Math.Clamp((rope.RopeLenght - SlackLength) / (FullLength - SlackLength), 0f, 1f);
     }
 

@@ -71,7 +71,7 @@ internal static class RewardsStyle
     {
         var button = UiBuilder.Button(card, name, label, size, position, anchor ?? Top, onClick, color);
         button.GetComponent<Image>()!.CornerRadius = 36f;
-        var text = button.GetComponentInChildren<Text>()!;
+        var text = button.GetComponentInChildren<Text>(includeInactive: true)!;
         text.FontSize = fontSize;
         text.Bold = true;
         text.Color = textColor;
