@@ -112,7 +112,8 @@ public static class GameProgram
 
     // The throws are planned headless first, each planning run in its own world, before the window's
     // world exists; the window then replays them in its own world, level after level. A benchmark of a run in
-    // laps measures from the end of the first lap, once every level of the lap has been built and played.
+    // laps measures from the end of the first lap, once every level of the lap has been built, played and left and the
+    // lap's first level, built again, is ready for its first throw.
     private static int RunWindowedAutopilot(DesktopOptions options, int levels, int cycle)
     {
         var start = FurthestLevel();
@@ -120,7 +121,7 @@ public static class GameProgram
         var run = Autopilot.PlanRun(start, levels, (options.Width, options.Height), cycle);
         AutopilotResult? result = null;
         AutopilotPlayback? playback = null;
-        if (cycle > 0) options = options with { BenchWarmedUp = () => playback?.LevelsPlayed >= cycle };
+        if (cycle > 0) options = options with { BenchWarmedUp = () => playback?.LevelsPlayed >= cycle && ThrowDriver.Ready() };
         options = options with { BenchDriverBytes = () => playback?.AllocatedBytes ?? 0 };
         // The watched run keeps its files apart from the player's, and leaves nothing behind.
         var folder = Path.Combine(Path.GetTempPath(), "rope-delivery-autopilot", Guid.NewGuid().ToString("N"));

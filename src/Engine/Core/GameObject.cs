@@ -170,10 +170,10 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this name in the loaded scenes.</summary>
-    public static GameObject? Find(string name) => World.Current.Scenes.FindObject(o => o.Name == name, includeInactive: false);
+    public static GameObject? Find(string name) => World.Current.Scenes.FindObject(includeInactive: false, name, static (o, wanted) => o.Name == wanted);
 
     /// <summary>The first active object with this tag in the loaded scenes.</summary>
-    public static GameObject? FindWithTag(string tag) => World.Current.Scenes.FindObject(o => o.CompareTag(tag), includeInactive: false);
+    public static GameObject? FindWithTag(string tag) => World.Current.Scenes.FindObject(includeInactive: false, tag, static (o, wanted) => o.CompareTag(wanted));
 
     /// <summary>Every active object with this tag in the loaded scenes, in hierarchy order.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag)

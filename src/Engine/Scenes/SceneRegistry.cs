@@ -138,15 +138,18 @@ internal sealed class SceneRegistry(World world)
         }
     }
 
-    public GameObject? FindObject(Predicate<GameObject> match, bool includeInactive)
+    /// <summary>The first live object, depth first through the active scene and then the persistent one, that <paramref name="match"/> accepts with <paramref name="state"/>; the state is passed along rather than captured, so a search allocates nothing.</summary>
+    public GameObject? FindObject<TState>(bool includeInactive, TState state, Func<GameObject, TState, bool> match)
     {
-        foreach (var scene in LoadedScenes)
+        var roots = ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var root in scene.Roots)
-            {
-                var found = FindIn(root, match, includeInactive);
-                if (found is not null) return found;
-            }
+            if (FindIn(roots[i], includeInactive, state, match) is { } found) return found;
+        }
+        roots = PersistentScene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (FindIn(roots[i], includeInactive, state, match) is { } found) return found;
         }
         return null;
     }
@@ -173,9 +176,7 @@ internal sealed class SceneRegistry(World world)
 
     public T? FindFirstComponent<T>(bool includeInactive) where T : class
     {
-        T? result = null;
-        FindObject(candidate => (result = candidate.GetComponent<T>()) is not null, includeInactive);
-        return result;
+        return FindObject(includeInactive, 0, static (candidate, _) => candidate.GetComponent<T>() is not null)?.GetComponent<T>();
     }
 
     public T[] FindAllComponents<T>(bool includeInactive) where T : class
@@ -210,15 +211,14 @@ internal sealed class SceneRegistry(World world)
         for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, includeInactive, state, visit);
     }
 
-    private static GameObject? FindIn(GameObject node, Predicate<GameObject> match, bool includeInactive)
+    private static GameObject? FindIn<TState>(GameObject node, bool includeInactive, TState state, Func<GameObject, TState, bool> match)
     {
         if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return null;
-        if (match(node)) return node;
+        if (match(node, state)) return node;
         var children = node.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            var found = FindIn(children[i].GameObject, match, includeInactive);
-            if (found is not null) return found;
+            if (FindIn(children[i].GameObject, includeInactive, state, match) is { } found) return found;
         }
         return null;
     }

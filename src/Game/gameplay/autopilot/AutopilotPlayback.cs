@@ -68,10 +68,12 @@ public sealed class AutopilotPlayback : IWorldSystem
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         var gameBefore = _driver.GameBytes;
-        var more = _done || _frames.MoveNext();
+        if (!_done && !_frames.MoveNext())
+        {
+            // The run's result is reported in the frame it ends, and that is the playback's too.
+            _done = true;
+            _finished();
+        }
         AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before - (_driver.GameBytes - gameBefore);
-        if (more) return;
-        _done = true;
-        _finished();
     }
 }

@@ -20,6 +20,8 @@ public abstract class AnimatorBase : Behaviour
     public LoopType LoopType;
     public int LoopCount = -1;
     public Tween? Tween;
+    // Made once, so that the subscription made at every enable allocates nothing.
+    private GameManagerBase.GameEvent? resetValues;
 
     protected override void Awake()
     {
@@ -32,14 +34,14 @@ public abstract class AnimatorBase : Behaviour
 
     protected override void OnEnable()
     {
-        GameManagerBase.OnGameReset += ResetValues;
+        GameManagerBase.OnGameReset += resetValues ??= ResetValues;
         ResetValues();
         if (PlayOnEnable) StartAnimation();
     }
 
     protected override void OnDisable()
     {
-        GameManagerBase.OnGameReset -= ResetValues;
+        GameManagerBase.OnGameReset -= resetValues;
         StopAnimation();
     }
 

@@ -1,0 +1,44 @@
+using Engine;
+using RopeDelivery;
+
+namespace Game.Tests.Gameplay;
+
+public sealed class LevelLoopAllocationTests
+{
+    [Fact]
+    public void Levels_played_in_laps_allocate_nothing_outside_the_frames_that_build_objects_once_the_first_lap_is_done()
+    {
+        // The first levels of the catalogue, played twice through with the swaps between them and back to the first;
+        // the first lap warms up, the second is measured.
+        const int lap = 3;
+        var run = Autopilot.PlanRun(0, 2 * lap, AutopilotWorld.DefaultScreen, lap);
+        AutopilotResult? result = null;
+        using var host = new HeadlessHost();
+        var playback = AutopilotPlayback.Start(host.World, 0, run, played => result = played, lap);
+        Assert.True(host.RunUntil(() => playback.LevelsPlayed >= lap && ThrowDriver.Ready(), 180f), "the first lap did not end");
+
+        long steadyBytes = 0;
+        int steadyFrames = 0, buildingFrames = 0;
+        for (var frame = 0; result is null && frame < 60 * 180; frame++)
+        {
+            var objects = host.World.ObjectsCreated;
+            var driver = playback.AllocatedBytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            // What the scripted player allocates on its own is no player's frame.
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before - (playback.AllocatedBytes - driver);
+            if (host.World.ObjectsCreated != objects) buildingFrames++;
+            else
+            {
+                steadyFrames++;
+                steadyBytes += allocated;
+            }
+        }
+
+        Assert.Equal(2 * lap, result?.Won);
+        // Three levels brought in, and a rope for every throw.
+        Assert.InRange(buildingFrames, lap, lap + 2 * run.Skip(lap).Sum(level => level.Count));
+        Assert.True(steadyFrames > 1000, $"only {steadyFrames} steady frames were measured");
+        Assert.Equal(0, steadyBytes);
+    }
+}
