@@ -138,4 +138,19 @@ public sealed class GameStateTests : IDisposable
         Game.LevelStarted();
         Assert.Equal(["twice", "subscriber", "late"], calls);
     }
+
+    [Fact]
+    public void A_new_world_starts_every_event_without_the_last_worlds_subscribers()
+    {
+        var calls = 0;
+        GameManagerBase.OnLevelStarted += () => calls++;
+        GameManagerBase.OnGameReset += () => calls++;
+
+        using var next = new FrameworkScene();
+        next.Game.LevelStarted();
+        next.Game.ResetGame();
+
+        Assert.Equal(0, calls);
+        Assert.Empty(_raised);
+    }
 }
