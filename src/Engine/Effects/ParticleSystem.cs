@@ -6,7 +6,8 @@ namespace Engine;
 /// Emits and simulates particles for effects (smoke, confetti, debris, sparks). It steps itself on game
 /// time every frame, or every physics step with <see cref="UseFixedStep"/>; after
 /// <see cref="Simulate"/> it is paused and moves only when simulated again or played. Particles live in
-/// one array of <see cref="MaxParticles"/> made up front, so a running effect allocates nothing.
+/// one array of <see cref="MaxParticles"/>, taken from the world's spare arrays when the system wakes and given
+/// back when it is destroyed, so a running effect allocates nothing and an effect built again takes the last one's.
 /// Randomness comes from the world's seeded random, drawn once each time the effect restarts.
 /// </summary>
 public sealed class ParticleSystem : Component
@@ -15,7 +16,9 @@ public sealed class ParticleSystem : Component
     private const float LongestSubStep = 1f / 30f;
 
     private readonly List<ParticleSystem> _family = [];
-    private Particle[] _particles = new Particle[1000];
+    // Empty until the system wakes (or first emits) and takes an array of _capacity.
+    private Particle[] _particles = [];
+    private int _capacity = 1000;
     private int _count;
     private float _duration = 5f;
     private float _cycleTime;
@@ -60,13 +63,20 @@ public sealed class ParticleSystem : Component
     /// <summary>Capacity of the particle array; emission beyond it is dropped.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _capacity;
         set
         {
             var capacity = Math.Max(1, value);
-            if (capacity == _particles.Length) return;
-            Array.Resize(ref _particles, capacity);
+            if (capacity == _capacity) return;
+            _capacity = capacity;
+            if (_particles.Length == 0) return;
+            // A system already holding its array moves its live particles into one of the new capacity.
+            var pool = World.Current.GetSystem<ParticlePool>();
+            var resized = pool.Take(capacity);
             _count = Math.Min(_count, capacity);
+            Array.Copy(_particles, resized, _count);
+            pool.Give(_particles);
+            _particles = resized;
         }
     }
 
@@ -162,6 +172,8 @@ public sealed class ParticleSystem : Component
         if (_count > 0) _playing = true;
     }
 
+    protected override void Awake() => TakeParticles();
+
     protected override void OnEnable()
     {
         World.Current.GetSystem<RenderRegistry>().Add(this);
@@ -169,6 +181,13 @@ public sealed class ParticleSystem : Component
     }
 
     protected override void OnDisable() => World.Current.FindSystem<RenderRegistry>()?.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        World.Current.GetSystem<ParticlePool>().Give(_particles);
+        _particles = [];
+        _count = 0;
+    }
 
     protected override void Update()
     {
@@ -178,6 +197,11 @@ public sealed class ParticleSystem : Component
     protected override void FixedUpdate()
     {
         if (UseFixedStep) StepSelf(Engine.Time.FixedDeltaTime);
+    }
+
+    private void TakeParticles()
+    {
+        if (_particles.Length == 0) _particles = World.Current.GetSystem<ParticlePool>().Take(_capacity);
     }
 
     private List<ParticleSystem> Family(bool withChildren)
@@ -295,7 +319,8 @@ public sealed class ParticleSystem : Component
 
     private void Spawn(float age, Vector3 gravity)
     {
-        if (_count >= _particles.Length) return;
+        if (_count >= _capacity) return;
+        TakeParticles();
         Shape.Sample(ref _random, out var position, out var direction);
         var velocity = direction * StartSpeed.Draw(ref _random);
         if (SimulationSpace == ParticleSimulationSpace.World)

@@ -67,6 +67,36 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_built_again_after_the_last_was_destroyed_takes_its_particle_array_and_a_new_capacity_keeps_the_live_particles()
+    {
+        static ParticleSystem Burst() => Make(s =>
+        {
+            s.MaxParticles = 120;
+            s.Bursts = [new ParticleBurst(0f, 200)];
+        });
+        var first = Burst();
+        first.Play();
+        _host.Step();
+        EngineObject.Destroy(first.GameObject);
+        _host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = Burst();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        second.Play();
+        _host.Step();
+
+        // The component and its object are new; an array of 120 particles would be this size on its own.
+        Assert.InRange(allocated, 1, 120 * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>() - 1);
+        Assert.Equal(120, second.ParticleCount);
+        second.MaxParticles = 50;
+        Assert.Equal(50, second.ParticleCount);
+        second.MaxParticles = 300;
+        Assert.Equal(50, second.ParticleCount);
+        Assert.Equal(300, second.MaxParticles);
+    }
+
+    [Fact]
     public void Particles_die_at_their_lifetime_and_a_finished_system_stops_playing()
     {
         var system = Make(s =>
