@@ -61,8 +61,8 @@ public sealed class LoopbackBackend : IAsyncDisposable
     public async Task SeedAsync(string customId, int balance, int withdrawnToday = 0, string? displayName = null, bool linkWallet = true)
     {
         var client = await LoginAsync(customId);
-        if (balance + withdrawnToday > 0) await GrantAsync(customId, balance + withdrawnToday);
-        if (linkWallet) await LinkWalletAsync(customId);
+        if (balance + withdrawnToday > 0) await _server.GrantAsync(customId, Clock, balance + withdrawnToday);
+        if (linkWallet) await _server.LinkWalletAsync(customId, Clock);
         if (withdrawnToday > 0)
         {
             await Function(client, "withdraw", new { amount = withdrawnToday });
@@ -97,12 +97,6 @@ public sealed class LoopbackBackend : IAsyncDisposable
         var reply = await Function(await LoginAsync(customId), "getPoints", null);
         return int.Parse(RopeDelivery.ResponseData.Read(reply.FunctionResultJson).data, CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Adds earned sats as credits do: the balance with its ledger row, the lifetime sats and the score they give.</summary>
-    public Task GrantAsync(string customId, int sats) => _server.GrantAsync(customId, Clock, sats);
-
-    /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
-    public Task LinkWalletAsync(string customId) => _server.LinkWalletAsync(customId, Clock);
 
     private static Task<ExecuteFunctionResult> Function(BackendClient client, string name, object? argument) =>
         Calls.Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(
