@@ -35,7 +35,6 @@ public static class TestPostgres
     {
         var schema = prefix + Guid.NewGuid().ToString("N");
         await ExecuteAsync($"CREATE SCHEMA {schema}");
-        // A backend under load opens many connections; a hundred leaves room for the others under the cluster's limit.
         return new NpgsqlConnectionStringBuilder(Cluster) { SearchPath = schema, MaxPoolSize = 100 }.ConnectionString;
     }
 

@@ -13,7 +13,7 @@ public static class TestFolders
     /// <summary>
     /// A path named <paramref name="fileName"/> in a fresh folder, made now, inside this test run's folder: for files that
     /// no one server owns to the end (servers of one test may share a store, one after another). The run's folder goes
-    /// when the test process ends.
+    /// when the test process ends, or at the latest when the next run starts.
     /// </summary>
     public static string NewInRun(string fileName) =>
         Path.Combine(Directory.CreateDirectory(Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"))).FullName, fileName);
