@@ -7,7 +7,7 @@ namespace Backend.Tests;
 /// <summary>Many calls for one player at once: the books stay exact and no sat is paid twice.</summary>
 public sealed class ConcurrencyTests
 {
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Parallel_credits_land_exactly_and_stop_at_the_rate_limit(Store store)
     {
         // The clock stands still, so the allowance of 200 sats cannot refill during the burst.
@@ -69,7 +69,7 @@ public sealed class ConcurrencyTests
         Assert.Equal((balance - paid, paid, true), (books.Pt, books.Sr, books.Balanced));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_withdrawal_while_another_of_the_player_or_the_wallet_is_being_paid_is_told_it_is_in_progress(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);

@@ -6,7 +6,7 @@ namespace Backend.Tests;
 /// <summary>Every server function through the client library, on a real loopback server over each store.</summary>
 public sealed class ContractTests
 {
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Login_creates_the_account_once_and_returns_both_balances(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
@@ -26,7 +26,7 @@ public sealed class ContractTests
         Assert.Equal((404, "account_not_found"), (refused.Error.HttpStatus, refused.Error.Error));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Credits_reach_the_balance_the_ledger_and_the_score(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100 });
@@ -44,7 +44,7 @@ public sealed class ContractTests
         Assert.Equal(101, Assert.Single(board.Leaderboard).StatValue);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Credits_outside_the_amount_range_or_the_rate_are_refused_without_change(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100, CreditBurst = 100, CreditRefillPerMinute = 60 });
@@ -65,7 +65,7 @@ public sealed class ContractTests
         Assert.Equal(105, await player.PointsAsync());
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Withdraw_without_a_wallet_login_asks_for_it_and_pays_nothing(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
@@ -113,7 +113,7 @@ public sealed class ContractTests
         Assert.Equal((redeemed + paid).ToString(System.Globalization.CultureInfo.InvariantCulture), (await player.CallAsync("getsatRedeemed")).Data);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_refused_payout_gives_the_sats_back(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
@@ -129,7 +129,7 @@ public sealed class ContractTests
         Assert.Equal((60, 0, true), (books.Pt, books.Sr, books.Balanced));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_new_utc_day_restarts_the_withdrawn_count_and_hasDayPassed_reports_it_once(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
@@ -156,7 +156,7 @@ public sealed class ContractTests
         Assert.Equal((100, 200, true), (books.Pt, books.Sr, books.Balanced));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task The_board_ranks_what_players_earned_and_high_scores_are_checked_against_it(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100 });
@@ -232,7 +232,7 @@ public sealed class ContractTests
             Assert.Equal(3, Assert.Single((await board()).Leaderboard).StatValue);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Display_names_are_unique_per_title_whatever_the_letter_case(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
@@ -252,7 +252,7 @@ public sealed class ContractTests
         Assert.Equal((409, "display_name_taken"), (taken.Error.HttpStatus, taken.Error.Error));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Tickets_stop_working_when_revoked_or_expired(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store, o => o with { SessionLifetime = TimeSpan.FromHours(1) });
@@ -269,7 +269,7 @@ public sealed class ContractTests
         Assert.Equal((401, "invalid_session"), (expired.Error.HttpStatus, expired.Error.Error));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task The_wallet_code_exchange_fails_clearly_until_a_wallet_service_is_connected(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);

@@ -9,10 +9,10 @@ public sealed class CrashTests
     private const int Players = 8;
     private const int Workers = 32;
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Acknowledged_credits_survive_a_kill_and_the_ledger_still_matches(Store store)
     {
-        Stores.SkipUnavailable(store);
+        TestPostgres.SkipUnavailable(store);
         var storeArgument = store == Store.Postgres
             ? "--Backend:PostgresConnectionString=" + await Stores.NewPostgresSchemaAsync()
             : "--Backend:DatabasePath=" + Stores.NewSqlitePath();

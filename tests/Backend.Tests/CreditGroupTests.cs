@@ -9,7 +9,7 @@ public sealed class CreditGroupTests
     private const int Players = 16;
     private const int CreditsEach = 30;
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Parallel_credits_of_many_players_keep_each_players_books_limit_and_score(Store store)
     {
         // The clock stands still: player i may take floor(200 / amount) credits of its amount, 8 + i sats each.
@@ -43,7 +43,7 @@ public sealed class CreditGroupTests
         }
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_partly_refilled_allowance_is_stored_exactly_and_binds_the_next_credit(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100, CreditBurst = 200, CreditRefillPerMinute = 7 });

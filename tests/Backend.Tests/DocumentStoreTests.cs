@@ -8,7 +8,7 @@ public sealed class DocumentStoreTests
 {
     private const string User = """{"GamerTag":"a/b","Email":"ab@example.com"}""";
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task The_owner_writes_replaces_and_reads_the_document_of_a_tag_holding_a_slash_as_one_name(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);

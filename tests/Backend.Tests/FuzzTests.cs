@@ -105,7 +105,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
             ? Encoding.Unicode.GetBytes(Encoding.UTF8.GetString(utf8)) : body.Bytes, ticket,
             $"{method} /{route} {contentType.Split(';')[0]} {ticket} {body.Shape}"));
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Generated_requests_never_fail_the_server_and_refusals_change_nothing(Store store)
     {
         var budget = int.TryParse(Environment.GetEnvironmentVariable("ROPE_FUZZ_REQUESTS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 400;

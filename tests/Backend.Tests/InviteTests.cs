@@ -6,7 +6,7 @@ namespace Backend.Tests;
 /// <summary>Invite codes and the invitations that count, on a real loopback server over each store.</summary>
 public sealed class InviteTests
 {
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_player_keeps_one_code_and_starts_with_nobody_invited(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
@@ -66,7 +66,7 @@ public sealed class InviteTests
         Assert.Equal(0, (await InvitesAsync(older)).Invited);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Parallel_redemptions_of_one_code_count_each_new_player_once(Store store)
     {
         const int newcomers = 24;
@@ -95,7 +95,7 @@ public sealed class InviteTests
         Assert.Equal(newcomers, (await InvitesAsync(owner)).Invited);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Invite_calls_need_a_session(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);

@@ -129,7 +129,7 @@ public sealed partial class PayoutTests
         await backend.AssertSettledBooksAsync();
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_restarted_server_settles_what_was_left_pending_at_start_up(Store store)
     {
         await using var wallet = await WalletStandIn.StartAsync();

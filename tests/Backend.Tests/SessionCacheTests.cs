@@ -9,7 +9,7 @@ public sealed class SessionCacheTests
     private const string Call = "client/execute-function";
     private const string Body = """{"functionName":"getPoints"}""";
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_logout_counts_at_once_here_and_within_the_cache_lifetime_on_a_server_sharing_the_store(Store store)
     {
         var lifetime = TimeSpan.FromSeconds(10);

@@ -8,7 +8,7 @@ namespace Backend.Tests;
 /// <summary>What a copy of the store gives away: no custom id and no ticket that would log anyone in.</summary>
 public sealed class StoredCredentialTests
 {
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_copied_store_holds_nothing_that_logs_anyone_in(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
@@ -29,10 +29,10 @@ public sealed class StoredCredentialTests
         }
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Players_of_a_store_with_clear_ids_keep_their_accounts_and_earned_scores(Store store)
     {
-        Stores.SkipUnavailable(store);
+        TestPostgres.SkipUnavailable(store);
         var postgres = store == Store.Postgres ? await Stores.NewPostgresSchemaAsync() : null;
         var sqlite = Stores.NewSqlitePath();
         // The store as the server before keyed custom ids left it: two players, one with a forged score.

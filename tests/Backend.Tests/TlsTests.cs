@@ -17,8 +17,7 @@ public sealed class TlsTests
     public async Task An_https_server_answers_a_client_that_trusts_its_certificate_and_a_checking_client_refuses_it()
     {
         using var certificate = SelfSigned();
-        var path = Path.Combine(Path.GetDirectoryName(Stores.NewSqlitePath())!, "server.pfx");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var path = TestFolders.NewInRun("server.pfx");
         await File.WriteAllBytesAsync(path, certificate.Export(X509ContentType.Pfx, Password));
         await using var backend = await TestBackend.StartAsync(Store.Sqlite, o => o with
         {

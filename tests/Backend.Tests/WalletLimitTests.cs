@@ -39,7 +39,7 @@ public sealed class WalletLimitTests
         await backend.AssertSettledBooksAsync();
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Players_racing_on_one_wallet_cannot_pass_its_daily_limit_together(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);

@@ -6,7 +6,7 @@ namespace Backend.Tests;
 /// <summary>"getUserData" against the wallet stand-in: the code exchange, the link it makes and what it refuses.</summary>
 public sealed class WalletLoginTests
 {
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_good_exchange_links_the_wallet_account_and_answers_the_user_as_an_object(Store store)
     {
         await using var wallet = await WalletStandIn.StartAsync();
@@ -87,7 +87,7 @@ public sealed class WalletLoginTests
         Assert.Equal(0, wallet.TokenRequests);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_second_players_login_moves_the_link_and_the_first_must_log_in_again(Store store)
     {
         await using var wallet = await WalletStandIn.StartAsync();

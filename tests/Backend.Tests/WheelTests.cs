@@ -77,7 +77,7 @@ public sealed class WheelTests
         Assert.Equal(new Books(10 + paid, 0, 10 + paid, 0, paid > 0 ? 3 : 2), await backend.BooksAsync("spinner"));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Another_players_claim_or_an_unknown_spin_pays_nothing(Store store)
     {
         await using var backend = await StartAsync(store, "Money", 50);
@@ -92,7 +92,7 @@ public sealed class WheelTests
         Assert.Equal(50, await owner.PointsAsync());
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task The_days_spins_run_out_and_come_back_on_the_next_cash_out_day(Store store)
     {
         await using var backend = await StartAsync(store, "Money", 50, spinsPerDay: 2);
@@ -117,7 +117,7 @@ public sealed class WheelTests
         Assert.Equal(1, (await SpinAsync(tomorrow)).SpinsLeft);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Parallel_claims_and_spins_cannot_pay_twice_or_pass_the_days_count(Store store)
     {
         await using var backend = await StartAsync(store, "Money", 50, spinsPerDay: 3);
@@ -133,7 +133,7 @@ public sealed class WheelTests
         Assert.Equal(new Books(50, 0, 50, 0, 1), await backend.BooksAsync("racer"));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task The_game_gets_the_table_the_server_draws_from(Store store)
     {
         await using var backend = await TestBackend.StartAsync(store);
@@ -157,7 +157,7 @@ public sealed class WheelTests
     [InlineData("""{"controlResultReward":false,"pieces":[{"rewardCategory":"Diamonds","rewardAmount":1,"rewardChance":1}]}""")]
     public async Task A_table_the_wheel_cannot_use_stops_the_server_from_starting(string text)
     {
-        var path = Stores.NewPath("wheel.json");
+        var path = TestFolders.NewInRun("wheel.json");
         await File.WriteAllTextAsync(path, text);
 
         var refused = await Assert.ThrowsAsync<ArgumentException>(() => TestBackend.StartAsync(Store.Sqlite, o => o with { WheelTablePath = path }));
@@ -167,7 +167,7 @@ public sealed class WheelTests
     /// <summary>A server whose eight pieces all award <paramref name="category"/> <paramref name="amount"/>, so any draw wins that prize.</summary>
     private static async Task<TestBackend> StartAsync(Store store, string category, int amount, int spinsPerDay = 3)
     {
-        var path = Stores.NewPath("wheel.json");
+        var path = TestFolders.NewInRun("wheel.json");
         var table = new WheelTable(false, Enumerable.Repeat(new WheelPiece(category, amount, 99), WheelTable.PieceCount).ToArray());
         await File.WriteAllTextAsync(path, JsonSerializer.Serialize(table));
         return await TestBackend.StartAsync(store, o => o with { WheelTablePath = path, WheelSpinsPerDay = spinsPerDay, WheelSeed = 7 });

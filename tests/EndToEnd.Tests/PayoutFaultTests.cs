@@ -47,7 +47,7 @@ public sealed class PayoutFaultTests
         Seed = 20261224,
     };
 
-    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_backend_killed_with_payments_in_flight_loses_no_sats_and_pays_none_twice(Store store)
     {
         await using var stores = await TestStores.CreateAsync(store);

@@ -1,3 +1,4 @@
+using Npgsql;
 using Xunit;
 
 namespace TestSupport;
@@ -9,7 +10,10 @@ public enum Store
     Postgres,
 }
 
-/// <summary>The test cluster ./test starts, named by <see cref="Variable"/>, and the store table of the tests that run on both.</summary>
+/// <summary>
+/// The test cluster ./test starts, named by <see cref="Variable"/>, the store table of the tests that run on both, and
+/// the fresh schemas and databases a server under test keeps its tables in.
+/// </summary>
 public static class TestPostgres
 {
     public const string Variable = "ROPE_TEST_POSTGRES";
@@ -22,4 +26,41 @@ public static class TestPostgres
     /// <summary>Skips the running test when it needs PostgreSQL and none is available.</summary>
     public static void SkipUnavailable(Store store) =>
         Skip.If(store == Store.Postgres && ConnectionString is null, $"{Variable} is not set: no PostgreSQL to test on.");
+
+    /// <summary>
+    /// Creates an empty schema named <paramref name="prefix"/> and a fresh id, and answers the cluster's connection string
+    /// with that schema as its search path: a server given it makes its tables there, apart from every other server's.
+    /// </summary>
+    public static async Task<string> NewSchemaAsync(string prefix)
+    {
+        var schema = prefix + Guid.NewGuid().ToString("N");
+        await ExecuteAsync($"CREATE SCHEMA {schema}");
+        return new NpgsqlConnectionStringBuilder(Cluster) { SearchPath = schema, MaxPoolSize = 100 }.ConnectionString;
+    }
+
+    /// <summary>Drops the schema of a <see cref="NewSchemaAsync"/> connection string with all its tables.</summary>
+    public static Task DropSchemaAsync(string connectionString) =>
+        ExecuteAsync($"DROP SCHEMA IF EXISTS {new NpgsqlConnectionStringBuilder(connectionString).SearchPath} CASCADE");
+
+    /// <summary>A connection string naming a database that does not exist yet, <paramref name="prefix"/> and a fresh id: its server creates it.</summary>
+    public static string NewDatabase(string prefix) =>
+        new NpgsqlConnectionStringBuilder(Cluster) { Database = prefix + Guid.NewGuid().ToString("N"), MaxPoolSize = 50 }.ConnectionString;
+
+    /// <summary>Drops the database of a <see cref="NewDatabase"/> connection string, ending the connections still open to it.</summary>
+    public static Task DropDatabaseAsync(string connectionString)
+    {
+        NpgsqlConnection.ClearAllPools();
+        return ExecuteAsync($"DROP DATABASE IF EXISTS \"{new NpgsqlConnectionStringBuilder(connectionString).Database}\" WITH (FORCE)");
+    }
+
+    private static string Cluster => ConnectionString ?? throw new InvalidOperationException($"{Variable} is not set: no PostgreSQL to make a store on.");
+
+    /// <summary>Runs one statement alone on the cluster's own database: DROP DATABASE may not share a batch with another.</summary>
+    private static async Task ExecuteAsync(string statement)
+    {
+        await using var connection = new NpgsqlConnection(Cluster);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(statement, connection);
+        await command.ExecuteNonQueryAsync();
+    }
 }

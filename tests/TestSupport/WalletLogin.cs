@@ -57,6 +57,17 @@ public static class WalletLogin
         return JsonDocument.Parse(browser.Page).RootElement.Clone();
     }
 
+    /// <summary>The argument of "getUserData" the game sends once the browser is back with a code.</summary>
+    public static Dictionary<string, string> ExchangeArgument(string code, string verifier, string clientId, string redirect,
+        string grantType = "authorization_code") => new()
+        {
+            ["client_id"] = clientId,
+            ["code_verifier"] = verifier,
+            ["grant_type"] = grantType,
+            ["redirect_uri"] = redirect,
+            ["code"] = code,
+        };
+
     public static Dictionary<string, string> Query(Uri address) =>
         QueryHelpers.ParseQuery(address.Query).ToDictionary(p => p.Key, p => p.Value.ToString());
 

@@ -10,7 +10,7 @@ namespace WalletService.Tests;
 /// <summary>The game's wallet login from the browser's first request to the backend's /v0/user, on a real server over each store.</summary>
 public sealed class LoginFlowTests
 {
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task The_code_flow_signs_up_asks_consent_and_answers_the_user(Store store)
     {
         await using var wallet = await TestWallet.StartAsync(store);
@@ -96,7 +96,7 @@ public sealed class LoginFlowTests
         Assert.False(body.TryGetProperty("access_token", out _));
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_replayed_code_is_refused_and_revokes_the_token_of_its_first_use(Store store)
     {
         await using var wallet = await TestWallet.StartAsync(store);

@@ -10,7 +10,7 @@ public sealed class PaymentTests
 {
     private static string Body(string gamerTag, int amount) => $$"""{"gamertag":"{{gamerTag}}","amount":{{amount}},"description":"withdrawal"}""";
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_new_key_pays_once_and_the_same_key_answers_the_same_payment(Store store)
     {
         await using var wallet = await TestWallet.StartAsync(store);
@@ -35,7 +35,7 @@ public sealed class PaymentTests
         Assert.Equal(HttpStatusCode.NotFound, foreign.StatusCode);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Parallel_requests_with_one_key_pay_once(Store store)
     {
         await using var wallet = await TestWallet.StartAsync(store);
@@ -106,7 +106,7 @@ public sealed class PaymentTests
         Assert.Equal(0, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_failed_payment_moves_nothing_and_is_answered_again_for_its_key(Store store)
     {
         await using var wallet = await TestWallet.StartAsync(store, o => o with { Faults = new FaultSettings { FailureRate = 1, Seed = 7 } });
@@ -150,7 +150,7 @@ public sealed class PaymentTests
         Assert.Equal(first.Count(s => s == "completed") * 2, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_held_payment_is_made_before_its_answer_and_a_retry_learns_it_at_once(Store store)
     {
         await using var wallet = await TestWallet.StartAsync(store, o => o with { Faults = new FaultSettings { TimeoutRate = 1, TimeoutHold = TimeSpan.FromMinutes(10) } });

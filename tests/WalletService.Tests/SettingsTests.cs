@@ -74,7 +74,7 @@ public sealed class SettingsTests
         Assert.StartsWith("Wallet setting", refused.Message);
     }
 
-    [SkippableTheory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_changed_client_secret_and_a_removed_client_count_from_the_next_start(Store store)
     {
         const string rotated = "rotated-secret-0123456789";

@@ -1,53 +1,12 @@
-using Npgsql;
-
 namespace Backend.Tests.Fixtures;
 
+/// <summary>
+/// Fresh stores for the servers of a backend test. A test may start several servers on one store, one after another, so
+/// no server removes its store: the SQLite files go with the run's folder, the schemas with the throwaway test cluster.
+/// </summary>
 public static class Stores
 {
-    public const string PostgresVariable = TestPostgres.Variable;
+    public static string NewSqlitePath() => TestFolders.NewInRun("backend.db");
 
-    public static TheoryData<Store> Both => TestPostgres.BothStores;
-
-    public static void SkipUnavailable(Store store) => TestPostgres.SkipUnavailable(store);
-
-    /// <summary>A fresh, empty PostgreSQL schema: each server under test gets its own tables.</summary>
-    public static async Task<string> NewPostgresSchemaAsync()
-    {
-        var baseConnection = Environment.GetEnvironmentVariable(PostgresVariable)!;
-        var schema = "t" + Guid.NewGuid().ToString("N");
-        await using (var connection = new NpgsqlConnection(baseConnection))
-        {
-            await connection.OpenAsync();
-            await using var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
-            await command.ExecuteNonQueryAsync();
-        }
-        return new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema, MaxPoolSize = 100 }.ConnectionString;
-    }
-
-    /// <summary>A fresh SQLite file in this test run's folder; servers of one test may share it, so the whole folder goes when the run ends.</summary>
-    public static string NewSqlitePath() => NewPath("backend.db");
-
-    /// <summary>A path in a fresh folder of this run's temporary folder (removed when the run ends).</summary>
-    public static string NewPath(string fileName)
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N")));
-        return Path.Combine(folder.FullName, fileName);
-    }
-
-    private static readonly Lazy<string> RunFolder = new(() =>
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "rope-backend-tests", Guid.NewGuid().ToString("N"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A child server killed mid-write may still hold a file; the temporary folder is the system's then.
-            }
-        };
-        return folder;
-    });
+    public static Task<string> NewPostgresSchemaAsync() => TestPostgres.NewSchemaAsync("backend_");
 }

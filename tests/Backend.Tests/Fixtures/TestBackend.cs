@@ -4,7 +4,6 @@ using System.Text.Json;
 using Backend.Client;
 using Backend.Client.Models;
 using Backend.Hosting;
-using Backend.Storage;
 using Dapper;
 
 namespace Backend.Tests.Fixtures;
@@ -45,7 +44,7 @@ public sealed class TestBackend : IAsyncDisposable
     /// </summary>
     public static async Task<TestBackend> StartAsync(Store store, Func<BackendOptions, BackendOptions>? configure = null)
     {
-        Stores.SkipUnavailable(store);
+        TestPostgres.SkipUnavailable(store);
         var options = TestBackendOptions.Loopback(TitleId);
         options = store == Store.Postgres
             ? options with { PostgresConnectionString = await Stores.NewPostgresSchemaAsync(), CustomIdSecret = CustomIdSecret }
@@ -178,14 +177,7 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     /// <summary>Moves the player's balances to the given values through ledger rows, as a support grant would.</summary>
-    public Task SetBalancesAsync(string customId, long pt, long sr) => server.Database.WriteAsync(async (connection, transaction) =>
-    {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, HashOf(customId));
-        var money = await CurrencyRows.LockAsync(connection, transaction, server.Database.Dialect, player!.Id);
-        var now = Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, pt - money.Pt, "test grant", now);
-        await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.SR, sr - money.Sr, "test grant", now);
-    });
+    public Task SetBalancesAsync(string customId, long pt, long sr) => server.SetBalancesAsync(customId, Options.Clock, pt, sr);
 }
 
 public sealed record Audit

@@ -29,14 +29,8 @@ public sealed class TestPlayer(BackendClient client, string customId, LoginResul
     public static readonly string Verifier = new('v', 43);
 
     /// <summary>The wallet login's argument object, as the game sends it.</summary>
-    public static object WalletLogin(string code, string verifier, string clientId = WalletStandIn.ClientId, string grantType = "authorization_code") => new Dictionary<string, string>
-    {
-        ["client_id"] = clientId,
-        ["code_verifier"] = verifier,
-        ["grant_type"] = grantType,
-        ["redirect_uri"] = WalletStandIn.RedirectUri,
-        ["code"] = code,
-    };
+    public static object WalletLogin(string code, string verifier, string clientId = WalletStandIn.ClientId, string grantType = "authorization_code") =>
+        TestSupport.WalletLogin.ExchangeArgument(code, verifier, clientId, WalletStandIn.RedirectUri, grantType);
 
     /// <summary>Completes a wallet login as <paramref name="accountId"/> at the stand-in; answers the function's JSON.</summary>
     public Task<string> LoginWalletAsync(WalletStandIn wallet, string accountId) =>

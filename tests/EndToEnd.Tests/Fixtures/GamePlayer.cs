@@ -30,14 +30,8 @@ public sealed class GamePlayer
         JsonSerializer.Deserialize<ResponseData>(await CallJsonAsync(function, argument), BackendJson.Options)!;
 
     /// <summary>"getUserData" with a wallet code and its verifier, as the game sends it after the browser comes back; answers the reply's JSON.</summary>
-    public Task<string> LoginWalletAsync(string code, string verifier) => CallJsonAsync("getUserData", new Dictionary<string, string>
-    {
-        ["client_id"] = WalletService.Hosting.WalletOptions.GameClientId,
-        ["code_verifier"] = verifier,
-        ["grant_type"] = "authorization_code",
-        ["redirect_uri"] = WalletLogin.GameRedirect,
-        ["code"] = code,
-    });
+    public Task<string> LoginWalletAsync(string code, string verifier) =>
+        CallJsonAsync("getUserData", WalletLogin.ExchangeArgument(code, verifier, WalletService.Hosting.WalletOptions.GameClientId, WalletLogin.GameRedirect));
 
     /// <summary>A document of the backend's realtime database, read with this player's session; null while there is none.</summary>
     public async Task<string?> DocumentAsync(string name)

@@ -8,8 +8,6 @@ namespace EndToEnd.Tests.Fixtures;
 /// </summary>
 public sealed class TestStores : IAsyncDisposable
 {
-    public const string PostgresVariable = TestPostgres.Variable;
-
     private TestStores(Store store, string folder, string? backendPostgres, string? walletPostgres)
     {
         Store = store;
@@ -17,8 +15,6 @@ public sealed class TestStores : IAsyncDisposable
         BackendPostgres = backendPostgres;
         WalletPostgres = walletPostgres;
     }
-
-    public static TheoryData<Store> Both => TestPostgres.BothStores;
 
     public Store Store { get; }
 
@@ -37,22 +33,11 @@ public sealed class TestStores : IAsyncDisposable
     public static async Task<TestStores> CreateAsync(Store store)
     {
         TestPostgres.SkipUnavailable(store);
-        var baseConnection = TestPostgres.ConnectionString;
         var folder = TestFolders.New();
         Directory.CreateDirectory(folder);
-        if (store == Store.Sqlite)
-            return new TestStores(store, folder, null, null);
-
-        var name = Guid.NewGuid().ToString("N");
-        await using (var connection = new NpgsqlConnection(baseConnection))
-        {
-            await connection.OpenAsync();
-            await using var command = new NpgsqlCommand($"CREATE SCHEMA backend_{name}", connection);
-            await command.ExecuteNonQueryAsync();
-        }
-        return new TestStores(store, folder,
-            new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = "backend_" + name, MaxPoolSize = 100 }.ConnectionString,
-            new NpgsqlConnectionStringBuilder(baseConnection) { Database = "wallet_" + name, MaxPoolSize = 50 }.ConnectionString);
+        return store == Store.Sqlite
+            ? new TestStores(store, folder, null, null)
+            : new TestStores(store, folder, await TestPostgres.NewSchemaAsync("backend_"), TestPostgres.NewDatabase("wallet_"));
     }
 
     public async ValueTask DisposeAsync()
@@ -61,16 +46,8 @@ public sealed class TestStores : IAsyncDisposable
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (BackendPostgres is not null)
         {
-            await using var connection = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresVariable));
-            await connection.OpenAsync();
-            var schema = new NpgsqlConnectionStringBuilder(BackendPostgres).SearchPath;
-            var database = new NpgsqlConnectionStringBuilder(WalletPostgres).Database;
-            // DROP DATABASE may not share a batch (an implicit transaction) with another statement.
-            foreach (var drop in new[] { $"DROP SCHEMA IF EXISTS {schema} CASCADE", $"DROP DATABASE IF EXISTS \"{database}\" WITH (FORCE)" })
-            {
-                await using var command = new NpgsqlCommand(drop, connection);
-                await command.ExecuteNonQueryAsync();
-            }
+            await TestPostgres.DropSchemaAsync(BackendPostgres);
+            await TestPostgres.DropDatabaseAsync(WalletPostgres!);
         }
         TestFolders.Remove(Folder);
     }

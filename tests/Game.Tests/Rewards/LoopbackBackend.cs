@@ -2,9 +2,6 @@ using System.Globalization;
 using Backend.Client;
 using Backend.Client.Models;
 using Backend.Hosting;
-using Backend.Storage;
-using Dapper;
-using RopeDelivery;
 
 namespace Game.Tests.Rewards;
 
@@ -64,8 +61,8 @@ public sealed class LoopbackBackend : IAsyncDisposable
     public async Task SeedAsync(string customId, int balance, int withdrawnToday = 0, string? displayName = null, bool linkWallet = true)
     {
         var client = await LoginAsync(customId);
-        if (balance + withdrawnToday > 0) await GrantAsync(customId, balance + withdrawnToday);
-        if (linkWallet) await LinkWalletAsync(customId);
+        if (balance + withdrawnToday > 0) await _server.GrantAsync(customId, Clock, balance + withdrawnToday);
+        if (linkWallet) await _server.LinkWalletAsync(customId, Clock);
         if (withdrawnToday > 0)
         {
             await Function(client, "withdraw", new { amount = withdrawnToday });
@@ -100,21 +97,6 @@ public sealed class LoopbackBackend : IAsyncDisposable
         var reply = await Function(await LoginAsync(customId), "getPoints", null);
         return int.Parse(RopeDelivery.ResponseData.Read(reply.FunctionResultJson).data, CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Adds earned sats as credits do: the balance with its ledger row, the lifetime sats and the score they give.</summary>
-    public Task GrantAsync(string customId, int sats) => _server.Database.WriteAsync(async (connection, transaction) =>
-    {
-        var player = await PlayerRows.FindByCustomIdAsync(connection, transaction, _server.CustomIdHash(customId));
-        var now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var money = await CurrencyRows.LockAsync(connection, transaction, _server.Database.Dialect, player!.Id);
-        await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, sats, "test grant", now);
-        var lifetime = money.LifetimeCredited + sats;
-        await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @id", new { lifetime, id = player.Id }, transaction);
-        if (sats > 0) await StatisticRows.RaiseAsync(connection, transaction, player.Id, BackendVocabulary.ScoreStatistic, lifetime, now);
-    });
-
-    /// <summary>Records a wallet-service account for the player, as the wallet login does.</summary>
-    public Task LinkWalletAsync(string customId) => _server.LinkWalletAsync(customId, Clock);
 
     private static Task<ExecuteFunctionResult> Function(BackendClient client, string name, object? argument) =>
         Calls.Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(

@@ -41,9 +41,9 @@ public sealed class TestWallet : IAsyncDisposable
 
     public static async Task<TestWallet> StartAsync(Store store, Func<WalletOptions, WalletOptions>? configure = null)
     {
-        Stores.SkipUnavailable(store);
+        TestPostgres.SkipUnavailable(store);
         var folder = TestFolders.New();
-        var postgres = store == Store.Postgres ? Stores.NewPostgresDatabase() : null;
+        var postgres = store == Store.Postgres ? TestPostgres.NewDatabase("wallet_") : null;
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var options = new WalletOptions
         {
@@ -131,7 +131,7 @@ public sealed class TestWallet : IAsyncDisposable
         browsers.ForEach(b => b.Dispose());
         await Server.DisposeAsync();
         if (postgres is not null)
-            await Stores.DropPostgresDatabaseAsync(postgres);
+            await TestPostgres.DropDatabaseAsync(postgres);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         TestFolders.Remove(folder);
     }
