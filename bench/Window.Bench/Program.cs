@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 
-// Plays levels in the real window, in laps: the autopilot plays a lap of CYCLE levels, goes back to the lap's first
-// level and plays it again, LAPS times in all. The window measures from the end of the first lap, once every level of
-// the lap has been built and played, and prints the bytes allocated per frame: over all measured frames, over the
-// steady ones, and over the frames that created objects (a level or a rope being built).
+// Plays levels in the real window, in laps: the autopilot plays a lap of CYCLE levels (by default the whole catalogue
+// of ten), goes back to the lap's first level and plays it again, LAPS times in all. The window measures from the end
+// of the first lap, once every level of the lap has been built, played and left and the lap's first level is ready
+// again, and prints the bytes allocated per frame: over all measured frames, over the steady ones, and over the
+// frames that created objects (a level or a rope being built).
 //   dotnet run -c Release --project bench/Window.Bench [-- CYCLE [LAPS]]
 // Runs on DISPLAY when it is set, otherwise under xvfb-run.
-var cycle = Argument(0, 3);
+var cycle = Argument(0, 10);
 var laps = Argument(1, 2);
 if (laps < 2)
 {
