@@ -15,4 +15,10 @@ public sealed class BoxCollider : Collider
     internal override Vector3 ShapeSize(Vector3 scale) => Vector3.Max(Vector3.Abs(Size * scale), new Vector3(1e-4f));
 
     internal override RigidBodyShape CreateShape(Vector3 size) => new BoxShape(size.X, size.Y, size.Z);
+
+    internal override RigidBodyShape Resize(RigidBodyShape shape, Vector3 size)
+    {
+        ((BoxShape)shape).Size = size;
+        return shape;
+    }
 }

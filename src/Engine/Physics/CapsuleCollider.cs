@@ -58,4 +58,12 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 size) => new CapsuleShape(size.X, size.Y);
+
+    internal override RigidBodyShape Resize(RigidBodyShape shape, Vector3 size)
+    {
+        var capsule = (CapsuleShape)shape;
+        capsule.Radius = size.X;
+        capsule.Length = size.Y;
+        return shape;
+    }
 }

@@ -83,7 +83,7 @@ public abstract class Collider : Component
     /// <summary>The shape placed in its body's frame (solid colliders only).</summary>
     internal TransformedShape? BodyShape { get; set; }
 
-    /// <summary>The placed shape a switched-off static collider keeps until it is switched on again.</summary>
+    /// <summary>The placed shape a switched-off solid collider keeps until it is switched on again or destroyed.</summary>
     internal TransformedShape? ParkedShape { get; set; }
 
     /// <summary>The static body of a solid collider without a rigid body.</summary>
@@ -91,8 +91,6 @@ public abstract class Collider : Component
 
     internal Vector3 BuiltScale { get; set; }
 
-    /// <summary>The <see cref="ShapeSize"/> of a registered trigger's shape.</summary>
-    internal Vector3 BuiltSize { get; set; }
     internal Transform? BuiltParent { get; set; }
     internal Vector3 SyncedPosition { get; set; }
     internal Quaternion SyncedRotation { get; set; }
@@ -110,6 +108,9 @@ public abstract class Collider : Component
     /// <summary>A new shape of the given <see cref="ShapeSize"/>.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 size);
 
+    /// <summary>Gives a shape <see cref="CreateShape"/> made for this collider type the given size; it belongs to no body meanwhile.</summary>
+    internal abstract RigidBodyShape Resize(RigidBodyShape shape, Vector3 size);
+
     /// <summary>Builds the shape for the given world scale.</summary>
     internal RigidBodyShape BuildShape(Vector3 scale) => CreateShape(ShapeSize(scale));
 
@@ -117,10 +118,11 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => World.Current.FindSystem<PhysicsSystem>()?.RemoveCollider(this, switchedOff: true);
 
+    protected override void OnDestroy() => World.Current.FindSystem<PhysicsSystem>()?.ReleaseParkedShape(this);
+
     /// <summary>Re-creates the shape after a size, centre or mode change.</summary>
     protected void ShapeChanged()
     {
-        ParkedShape = null;
         if (!Registered) return;
         var system = Physics.System;
         system.RemoveCollider(this);

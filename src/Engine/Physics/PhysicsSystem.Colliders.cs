@@ -17,26 +17,30 @@ public sealed partial class PhysicsSystem
         if (collider.Registered || _shutDown) return;
         collider.Registered = true;
         var scale = collider.Transform.LossyScale;
+        var size = collider.ShapeSize(scale);
         var rigidbody = FindBody(collider);
-        // A collider switched back on with its scale unchanged takes its old shape again.
-        var parked = collider.ParkedShape is { } old && rigidbody is null && !collider.IsTrigger && scale == collider.BuiltScale ? old : null;
+        var parked = collider.ParkedShape;
         collider.ParkedShape = null;
         collider.BuiltScale = scale;
         collider.BuiltParent = collider.Transform.Parent;
         collider.AttachedRigidbody = rigidbody;
         if (collider.IsTrigger)
         {
-            collider.BuiltSize = collider.ShapeSize(scale);
-            collider.Shape = _spareTriggerShapes.Take(collider, collider.BuiltSize);
+            // A collider made a trigger while switched off has no use for its solid placement.
+            if (parked is not null) _spareSolidShapes.Give(collider, parked);
+            collider.Shape = _spareTriggerShapes.Take(collider) is { } spare ? collider.Resize(spare, size) : collider.CreateShape(size);
             _triggers.Add(collider);
             return;
         }
 
-        collider.Shape = parked?.OriginalShape ?? collider.BuildShape(scale);
+        // A collider switched back on takes its own placement again, else one a removed collider left.
         var (position, rotation) = LocalPose(collider, rigidbody);
-        var placed = parked ?? new TransformedShape(collider.Shape, position, JMatrix.CreateFromQuaternion(rotation));
+        var placed = parked ?? _spareSolidShapes.Take(collider);
+        if (placed is null) placed = new TransformedShape(collider.CreateShape(size), position);
+        else collider.Resize(placed.OriginalShape, size);
         placed.Translation = position;
         placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        collider.Shape = placed.OriginalShape;
         collider.BodyShape = placed;
         _byShape[placed.ShapeId] = collider;
         _solids.Add(collider);
@@ -61,7 +65,10 @@ public sealed partial class PhysicsSystem
         collider.SyncedRotation = collider.Transform.Rotation;
     }
 
-    /// <summary>Takes the collider out of the world; a switched-off static collider keeps its shape for when it comes back.</summary>
+    /// <summary>
+    /// Takes the collider out of the world. A switched-off solid collider keeps its placed shape for when it comes back;
+    /// otherwise the shape is kept for the next collider of its type.
+    /// </summary>
     internal void RemoveCollider(Collider collider, bool switchedOff = false)
     {
         if (!collider.Registered || _shutDown) return;
@@ -71,7 +78,7 @@ public sealed partial class PhysicsSystem
         if (collider.BodyShape is not { } placed)
         {
             _triggers.Remove(collider);
-            _spareTriggerShapes.Give(collider, collider.BuiltSize, collider.Shape!);
+            _spareTriggerShapes.Give(collider, collider.Shape!);
         }
         else
         {
@@ -82,7 +89,6 @@ public sealed partial class PhysicsSystem
                 own.RemoveShape(placed, MassInertiaUpdateMode.Preserve);
                 own.Tag = null;
                 _spareStatics.Push(own);
-                if (switchedOff) collider.ParkedShape = placed;
             }
             else if (collider.AttachedRigidbody is { Body: { } body } rigidbody)
             {
@@ -90,11 +96,21 @@ public sealed partial class PhysicsSystem
                 rigidbody.Colliders.Remove(collider);
                 ApplyMass(rigidbody);
             }
+            if (switchedOff) collider.ParkedShape = placed;
+            else _spareSolidShapes.Give(collider, placed);
         }
         collider.StaticBody = null;
         collider.BodyShape = null;
         collider.Shape = null;
         collider.AttachedRigidbody = null;
+    }
+
+    /// <summary>A destroyed collider's parked shape goes to the next collider of its type.</summary>
+    internal void ReleaseParkedShape(Collider collider)
+    {
+        if (collider.ParkedShape is not { } parked || _shutDown) return;
+        collider.ParkedShape = null;
+        _spareSolidShapes.Give(collider, parked);
     }
 
     private static Rigidbody? FindBody(Collider collider)

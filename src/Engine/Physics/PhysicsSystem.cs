@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
@@ -35,7 +36,8 @@ public sealed partial class PhysicsSystem : IWorldSystem
 
     // Static bodies of disabled colliders, shapes removed, for the next static collider to take over.
     private readonly Stack<JBody> _spareStatics = [];
-    private readonly SpareShapes _spareTriggerShapes = new();
+    private readonly SpareShapes<RigidBodyShape> _spareTriggerShapes = new();
+    private readonly SpareShapes<TransformedShape> _spareSolidShapes = new();
     private readonly ContactMessenger _messenger = new();
     private readonly ColliderPointer _pointer;
     private readonly DynamicTree.RayCastFilterPre _rayCandidate;

@@ -28,7 +28,8 @@ public sealed class Rigidbody : Component
     internal JBody? Body { get; set; }
 
     /// <summary>The solid colliders that make up this body.</summary>
-    internal List<Collider> Colliders { get; } = [];
+    // Room for one from the start, so that a body's collider switched on in a running level allocates nothing.
+    internal List<Collider> Colliders { get; } = new(1);
 
     internal Vector3 SyncedPosition { get; set; }
     internal Quaternion SyncedRotation { get; set; }

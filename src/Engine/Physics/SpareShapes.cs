@@ -1,37 +1,37 @@
-using System.Numerics;
 using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
 /// <summary>
-/// The shapes of triggers that left the world, for the next trigger of the same collider type and size: a trigger on
-/// an object made again and again (a pin of the rope placed for every throw) takes the last one's shape rather than a
-/// new one. A trigger's shape belongs to no body, and two shapes of one type and size are alike. A few are kept, in a
-/// list searched through, so that a trigger rebuilt at ever new sizes does not fill memory.
+/// Shapes of colliders that left the world, for the next collider of the same type: the objects of a level that was
+/// swapped out serve the colliders the next level switches on, and a trigger on an object made again and again (a pin
+/// of the rope placed for every throw) takes the last one's shape rather than a new one. A kept shape belongs to no
+/// body and no live collider, so the collider that takes it sets it to its own size. A bounded number are kept, so
+/// that a world that once held many colliders does not keep all their shapes.
 /// </summary>
-internal sealed class SpareShapes
+internal sealed class SpareShapes<TShape> where TShape : Shape
 {
-    private const int Capacity = 32;
+    private const int Capacity = 64;
 
-    private readonly List<(Type Kind, Vector3 Size, RigidBodyShape Shape)> _spare = new(Capacity);
+    private readonly List<(Type Kind, TShape Shape)> _spare = new(Capacity);
 
-    /// <summary>A kept shape of <paramref name="collider"/>'s type and the given size, or a new one.</summary>
-    public RigidBodyShape Take(Collider collider, Vector3 size)
+    /// <summary>A kept shape of <paramref name="collider"/>'s type, or null.</summary>
+    public TShape? Take(Collider collider)
     {
         var kind = collider.GetType();
-        for (var i = 0; i < _spare.Count; i++)
+        for (var i = _spare.Count - 1; i >= 0; i--)
         {
-            var (spareKind, spareSize, shape) = _spare[i];
-            if (spareKind != kind || spareSize != size) continue;
+            var (spareKind, shape) = _spare[i];
+            if (spareKind != kind) continue;
             _spare[i] = _spare[^1];
             _spare.RemoveAt(_spare.Count - 1);
             return shape;
         }
-        return collider.CreateShape(size);
+        return null;
     }
 
-    public void Give(Collider collider, Vector3 size, RigidBodyShape shape)
+    public void Give(Collider collider, TShape shape)
     {
-        if (_spare.Count < Capacity) _spare.Add((collider.GetType(), size, shape));
+        if (_spare.Count < Capacity) _spare.Add((collider.GetType(), shape));
     }
 }

@@ -16,4 +16,10 @@ public sealed class SphereCollider : Collider
         new(MathF.Max(MathF.Abs(Radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z)), 1e-4f), 0f, 0f);
 
     internal override RigidBodyShape CreateShape(Vector3 size) => new SphereShape(size.X);
+
+    internal override RigidBodyShape Resize(RigidBodyShape shape, Vector3 size)
+    {
+        ((SphereShape)shape).Radius = size.X;
+        return shape;
+    }
 }
