@@ -8,9 +8,9 @@ public sealed class LevelLoopAllocationTests
     [Fact]
     public void Levels_played_in_laps_allocate_nothing_outside_the_frames_that_build_objects_once_the_first_lap_is_done()
     {
-        // The first levels of the catalogue, played twice through with the swaps between them and back to the first;
+        // The catalogue's ten levels, played twice through with the swaps between its levels and back to the first;
         // the first lap warms up, the second is measured.
-        const int lap = 3;
+        const int lap = 10;
         var run = Autopilot.PlanRun(0, 2 * lap, AutopilotWorld.DefaultScreen, lap);
         AutopilotResult? result = null;
         using var host = new HeadlessHost();
@@ -36,7 +36,7 @@ public sealed class LevelLoopAllocationTests
         }
 
         Assert.Equal(2 * lap, result?.Won);
-        // Three levels brought in, and a rope for every throw.
+        // Every level brought in again, and a rope for every throw.
         Assert.InRange(buildingFrames, lap, lap + 2 * run.Skip(lap).Sum(level => level.Count));
         Assert.True(steadyFrames > 1000, $"only {steadyFrames} steady frames were measured");
         Assert.Equal(0, steadyBytes);
