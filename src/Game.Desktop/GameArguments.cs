@@ -17,7 +17,7 @@ public sealed record GameArguments
           --autopilot           let the autopilot play
           --levels N            with --autopilot: how many levels to play (default 10)
           --cycle K             with --autopilot: play the levels in laps of K, back to the first after each;
-                                with --bench-frames the measuring starts once the first lap is played
+                                with --bench-frames the measuring starts once the first lap is played and its first level is ready again
           --headless            with --autopilot: play without a window and print the result
           --showcase            open the engine showcase scene instead of the game
           --report-screens      print the open menu screens each time they change
