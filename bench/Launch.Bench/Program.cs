@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Raylib;
+using Bench.Shared;
 using Launch.Bench;
 
 // Launches the built game a few times on an X display and reports how long it takes from the process
@@ -8,7 +9,7 @@ using Launch.Bench;
 // starts when this program starts the process) and as the game reports it (from the process's own start).
 //   dotnet run -c Release --project bench/Launch.Bench [-- RUNS]   (10 runs unless told)
 var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 10;
-var program = Paths.GameProgram();
+var program = GameRuns.GameProgram();
 if (!File.Exists(program))
 {
     Console.Error.WriteLine($"Build the game first: {program} is missing (dotnet build src/Game.Desktop -c Release).");
@@ -33,7 +34,7 @@ Report("first frame, seen from outside", results.Select(r => r.FirstFrameOutside
 Report("first frame, from the process start", results.Select(r => r.FirstFrameReported));
 Report("interactive, seen from outside", results.Select(r => r.InteractiveOutside));
 Report("interactive, from the process start", results.Select(r => r.InteractiveReported));
-Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+Console.WriteLine(GameRuns.Machine());
 return 0;
 
 static void Report(string what, IEnumerable<double> values)
@@ -54,12 +55,7 @@ namespace Launch.Bench
         public static LaunchTimes Measure(string program, string display, TimeSpan limit)
         {
             var folder = Directory.CreateTempSubdirectory("rope-launch-bench").FullName;
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var argument in new[] { program, "--report-startup", "--frames", "1000000" }) start.ArgumentList.Add(argument);
-            start.Environment["DISPLAY"] = display;
-            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            start.Environment["XDG_DATA_HOME"] = folder;
-            start.Environment["XDG_CONFIG_HOME"] = folder;
+            var start = GameRuns.Start(program, display, folder, "--report-startup", "--frames", "1000000");
             var firstFrame = new TaskCompletionSource<(double Outside, double Reported)>();
             var interactive = new TaskCompletionSource<(double Outside, double Reported)>();
             var clock = Stopwatch.StartNew();
@@ -86,66 +82,6 @@ namespace Launch.Bench
                 process.WaitForExit(10_000);
                 Directory.Delete(folder, recursive: true);
             }
-        }
-    }
-
-    internal static class Paths
-    {
-        /// <summary>The game's entry assembly in the repository this benchmark is built in.</summary>
-        public static string GameProgram()
-        {
-            var root = new DirectoryInfo(AppContext.BaseDirectory);
-            while (root is not null && !File.Exists(Path.Combine(root.FullName, "RopeDelivery.slnx"))) root = root.Parent;
-            if (root is null) throw new InvalidOperationException($"The repository root was not found above {AppContext.BaseDirectory}.");
-            return Path.Combine(root.FullName, "src", "Game.Desktop", "bin", "Release", "net10.0", "RopeDelivery.dll");
-        }
-    }
-
-    /// <summary>The display in DISPLAY, or a private Xvfb on a free number, stopped when disposed.</summary>
-    internal sealed class Display : IDisposable
-    {
-        private readonly Process? _server;
-
-        private Display(string? name, Process? server)
-        {
-            Name = name;
-            _server = server;
-        }
-
-        public string? Name { get; }
-
-        public static Display OwnOrExisting()
-        {
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) return new Display(existing, null);
-            for (var number = 140; number < 150; number++)
-            {
-                if (File.Exists($"/tmp/.X{number}-lock")) continue;
-                Process server;
-                try
-                {
-                    server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x1024x24 -nolisten tcp")
-                    {
-                        RedirectStandardError = true,
-                        RedirectStandardOutput = true,
-                    })!;
-                }
-                catch (System.ComponentModel.Win32Exception)
-                {
-                    return new Display(null, null);
-                }
-                for (var waited = 0; waited < 50 && !File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited; waited++) Thread.Sleep(100);
-                if (!server.HasExited) return new Display($":{number}", server);
-            }
-            return new Display(null, null);
-        }
-
-        public void Dispose()
-        {
-            if (_server is null) return;
-            if (!_server.HasExited) _server.Kill();
-            _server.WaitForExit(5000);
-            _server.Dispose();
         }
     }
 }

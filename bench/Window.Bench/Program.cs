@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Bench.Shared;
 
 // Plays levels in the real window, in laps: the autopilot plays a lap of CYCLE levels (by default the whole catalogue
 // of ten), goes back to the lap's first level and plays it again, LAPS times in all. The window measures from the end
@@ -7,7 +8,7 @@ using System.Globalization;
 // again, and prints the bytes allocated per frame: over all measured frames, over the steady ones, and over the
 // frames that created objects (a level or a rope being built).
 //   dotnet run -c Release --project bench/Window.Bench [-- CYCLE [LAPS]]
-// Runs on DISPLAY when it is set, otherwise under xvfb-run.
+// Runs on DISPLAY when it is set, otherwise on an Xvfb of its own.
 var cycle = Argument(0, 10);
 var laps = Argument(1, 2);
 if (laps < 2)
@@ -15,31 +16,26 @@ if (laps < 2)
     Console.Error.WriteLine("At least two laps: the first is the warm-up.");
     return 2;
 }
-var program = GameProgram();
+var program = GameRuns.GameProgram();
 if (!File.Exists(program))
 {
     Console.Error.WriteLine($"Build the game first: {program} is missing (dotnet build src/Game.Desktop -c Release).");
     return 1;
 }
 
+using var display = Display.OwnOrExisting();
+if (display.Name is null)
+{
+    Console.Error.WriteLine("No DISPLAY and no Xvfb to make one.");
+    return 1;
+}
+
 var folder = Directory.CreateTempSubdirectory("rope-window-bench").FullName;
 try
 {
-    var display = Environment.GetEnvironmentVariable("DISPLAY");
-    var start = string.IsNullOrEmpty(display) ? new ProcessStartInfo("xvfb-run") : new ProcessStartInfo("dotnet");
-    if (string.IsNullOrEmpty(display))
-    {
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(argument);
-    }
     // Enough frames for the whole run: the autopilot ends it after its last level.
-    foreach (var argument in new[] { program, "--autopilot", "--levels", (cycle * laps).ToString(CultureInfo.InvariantCulture),
-                 "--cycle", cycle.ToString(CultureInfo.InvariantCulture), "--bench-frames", "10000000" })
-        start.ArgumentList.Add(argument);
-    start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-    start.Environment["XDG_DATA_HOME"] = folder;
-    start.Environment["XDG_CONFIG_HOME"] = folder;
-    start.RedirectStandardOutput = true;
-    start.RedirectStandardError = true;
+    var start = GameRuns.Start(program, display.Name, folder, "--autopilot", "--levels", (cycle * laps).ToString(CultureInfo.InvariantCulture),
+        "--cycle", cycle.ToString(CultureInfo.InvariantCulture), "--bench-frames", "10000000");
     Console.WriteLine($"window bench: {laps} laps of {cycle} levels, measured after the first lap");
     using var game = Process.Start(start)!;
     game.ErrorDataReceived += (_, _) => { };
@@ -52,7 +48,7 @@ try
         measured |= line.StartsWith("bench:", StringComparison.Ordinal);
     }
     game.WaitForExit();
-    Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+    Console.WriteLine(GameRuns.Machine());
     return measured && game.ExitCode == 0 ? 0 : 1;
 }
 finally
@@ -62,12 +58,3 @@ finally
 
 int Argument(int index, int fallback) =>
     args.Length > index && int.TryParse(args[index], NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0 ? value : fallback;
-
-// The game's entry assembly in the repository this benchmark is built in.
-static string GameProgram()
-{
-    var root = new DirectoryInfo(AppContext.BaseDirectory);
-    while (root is not null && !File.Exists(Path.Combine(root.FullName, "RopeDelivery.slnx"))) root = root.Parent;
-    if (root is null) throw new InvalidOperationException($"The repository root was not found above {AppContext.BaseDirectory}.");
-    return Path.Combine(root.FullName, "src", "Game.Desktop", "bin", "Release", "net10.0", "RopeDelivery.dll");
-}

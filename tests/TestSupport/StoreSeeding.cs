@@ -2,7 +2,6 @@ using System.Data.Common;
 using Backend.Economy;
 using Backend.Hosting;
 using Backend.Storage;
-using Dapper;
 
 namespace TestSupport;
 
@@ -28,16 +27,12 @@ public static class StoreSeeding
             await CurrencyRows.ChangeAsync(connection, transaction, playerId, Currency.SR, sr - money.Sr, GrantReason, Now(clock));
         });
 
-    /// <summary>Adds earned sats as credits do: the balance with its ledger row, the lifetime sats and the score they give.</summary>
+    /// <summary>Adds a positive number of earned sats as a wheel prize does: the balance with its ledger row, the lifetime sats and the score they give.</summary>
     public static Task GrantAsync(this RunningBackend server, string customId, TimeProvider clock, long sats) =>
         server.WritePlayerAsync(customId, async (connection, transaction, playerId) =>
         {
             var money = await CurrencyRows.LockAsync(connection, transaction, server.Database.Dialect, playerId);
-            await CurrencyRows.ChangeAsync(connection, transaction, playerId, Currency.PT, sats, GrantReason, Now(clock));
-            var lifetime = money.LifetimeCredited + sats;
-            await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @playerId", new { lifetime, playerId }, transaction);
-            if (sats > 0)
-                await StatisticRows.RaiseAsync(connection, transaction, playerId, Credits.ScoreStatistic, lifetime, Now(clock));
+            await Credits.EarnAsync(connection, transaction, playerId, money, sats, GrantReason, Now(clock));
         });
 
     private static Task WritePlayerAsync(this RunningBackend server, string customId, Func<DbConnection, DbTransaction, long, Task> write) =>

@@ -7,8 +7,8 @@ public static class TestFolders
 
     private static readonly Lazy<string> RunFolder = new(StartRun);
 
-    /// <summary>A fresh path; the folder is made by whoever writes there first.</summary>
-    public static string New() => Path.Combine(Path.GetTempPath(), "rope-tests", Guid.NewGuid().ToString("N"));
+    /// <summary>A fresh path in this test run's folder; the folder is made by whoever writes there first.</summary>
+    public static string New() => Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"));
 
     /// <summary>
     /// A path named <paramref name="fileName"/> in a fresh folder, made now, inside this test run's folder: for files that

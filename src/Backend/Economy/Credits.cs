@@ -1,6 +1,8 @@
+using System.Data.Common;
 using System.Globalization;
 using Backend.Api;
 using Backend.Functions;
+using Dapper;
 
 namespace Backend.Economy;
 
@@ -20,6 +22,20 @@ internal static class Credits
             throw ApiException.InvalidArgument($"addPoint takes an amount from 1 to {policy.MaxAmount}.");
         var balance = await backend.CreditQueue.CreditAsync(player.Id, amount).ConfigureAwait(false);
         return new ResponseData("addPoint", true, balance.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Adds sats earned outside the credit queue (a wheel prize) to a player whose row <paramref name="money"/> was read
+    /// locked in this transaction: the balance with its ledger row, the lifetime sats and the score they raise.
+    /// </summary>
+    public static async Task EarnAsync(DbConnection connection, DbTransaction transaction, long playerId, PlayerMoney money, long amount,
+        string reason, long now)
+    {
+        await CurrencyRows.ChangeAsync(connection, transaction, playerId, Currency.PT, amount, reason, now).ConfigureAwait(false);
+        var lifetime = money.LifetimeCredited + amount;
+        await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @playerId", new { lifetime, playerId }, transaction)
+            .ConfigureAwait(false);
+        await StatisticRows.RaiseAsync(connection, transaction, playerId, ScoreStatistic, Math.Min(int.MaxValue, lifetime), now).ConfigureAwait(false);
     }
 
     /// <summary>How the credit queue applies "addPoint" credits under <paramref name="policy"/>.</summary>

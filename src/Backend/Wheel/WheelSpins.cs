@@ -3,7 +3,6 @@ using System.Text.Json;
 using Backend.Api;
 using Backend.Economy;
 using Backend.Functions;
-using Dapper;
 
 namespace Backend.Wheel;
 
@@ -76,12 +75,7 @@ internal static class WheelSpins
             var balance = money.Pt;
             if (spin.Category == WheelPiece.Money && spin.Amount > 0)
             {
-                await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, spin.Amount, LedgerReason, now).ConfigureAwait(false);
-                var lifetime = money.LifetimeCredited + spin.Amount;
-                await connection.ExecuteAsync("UPDATE players SET lifetime_credited = @lifetime WHERE id = @id", new { lifetime, id = player.Id }, transaction)
-                    .ConfigureAwait(false);
-                await StatisticRows.RaiseAsync(connection, transaction, player.Id, Credits.ScoreStatistic, Math.Min(int.MaxValue, lifetime), now)
-                    .ConfigureAwait(false);
+                await Credits.EarnAsync(connection, transaction, player.Id, money, spin.Amount, LedgerReason, now).ConfigureAwait(false);
                 balance += spin.Amount;
             }
             return new ResponseData(ClaimWheel, true, balance.ToString(CultureInfo.InvariantCulture));

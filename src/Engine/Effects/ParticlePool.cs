@@ -8,17 +8,14 @@ namespace Engine;
 /// </summary>
 internal sealed class ParticlePool : IWorldSystem
 {
-    private readonly Dictionary<int, Stack<Particle[]>> _spare = [];
+    private readonly SpareBySize<Particle[]> _spare = new();
 
     public int Order => 0;
 
-    public Particle[] Take(int capacity) =>
-        _spare.TryGetValue(capacity, out var spare) && spare.TryPop(out var particles) ? particles : new Particle[capacity];
+    public Particle[] Take(int capacity) => _spare.TryTake(capacity, out var particles) ? particles : new Particle[capacity];
 
     public void Give(Particle[] particles)
     {
-        if (particles.Length == 0) return;
-        if (!_spare.TryGetValue(particles.Length, out var spare)) _spare[particles.Length] = spare = new Stack<Particle[]>();
-        spare.Push(particles);
+        if (particles.Length > 0) _spare.Give(particles.Length, particles);
     }
 }

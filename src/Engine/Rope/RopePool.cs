@@ -8,23 +8,19 @@ namespace Engine;
 /// </summary>
 internal sealed class RopePool : IWorldSystem
 {
-    private readonly Dictionary<int, Stack<RopeSolver>> _solvers = [];
+    private readonly SpareBySize<RopeSolver> _solvers = new();
     private readonly Stack<RopeContacts> _contacts = [];
 
     public int Order => 0;
 
     public RopeSolver TakeSolver(RopeSettings settings)
     {
-        if (!_solvers.TryGetValue(settings.ParticleCount, out var spare) || !spare.TryPop(out var solver)) return new RopeSolver(settings);
+        if (!_solvers.TryTake(settings.ParticleCount, out var solver)) return new RopeSolver(settings);
         solver.Settings = settings;
         return solver;
     }
 
-    public void Give(RopeSolver solver)
-    {
-        if (!_solvers.TryGetValue(solver.ParticleCount, out var spare)) _solvers[solver.ParticleCount] = spare = new Stack<RopeSolver>();
-        spare.Push(solver);
-    }
+    public void Give(RopeSolver solver) => _solvers.Give(solver.ParticleCount, solver);
 
     public RopeContacts TakeContacts() => _contacts.TryPop(out var contacts) ? contacts : new RopeContacts();
 

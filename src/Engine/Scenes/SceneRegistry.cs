@@ -154,30 +154,20 @@ internal sealed class SceneRegistry(World world)
         return null;
     }
 
-    public GameObject[] FindObjects(Predicate<GameObject> match, bool includeInactive)
-    {
-        var results = new List<GameObject>();
-        Visit(includeInactive, (match, results), static (node, state) =>
-        {
-            if (state.match(node)) state.results.Add(node);
-        });
-        return [.. results];
-    }
-
     /// <summary>Fills <paramref name="results"/> with the active objects tagged <paramref name="tag"/>, allocating nothing once the list is large enough.</summary>
     public void FindObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        Visit(includeInactive: false, (tag, results), static (node, state) =>
+        // A search that never finds walks every object.
+        FindObject(includeInactive: false, (tag, results), static (node, state) =>
         {
             if (node.CompareTag(state.tag)) state.results.Add(node);
+            return false;
         });
     }
 
-    public T? FindFirstComponent<T>(bool includeInactive) where T : class
-    {
-        return FindObject(includeInactive, 0, static (candidate, _) => candidate.GetComponent<T>() is not null)?.GetComponent<T>();
-    }
+    public T? FindFirstComponent<T>(bool includeInactive) where T : class =>
+        FindObject(includeInactive, 0, static (candidate, _) => candidate.GetComponent<T>() is not null)?.GetComponent<T>();
 
     public T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
@@ -190,25 +180,11 @@ internal sealed class SceneRegistry(World world)
     public void FindAllComponents<T>(List<T> results, bool includeInactive) where T : class
     {
         results.Clear();
-        Visit(includeInactive, results, static (node, list) => node.AddComponentsTo(list));
-    }
-
-    // Every live object of the loaded scenes, depth first, active ones only unless asked; walked without an enumerator
-    // and with a state passed along rather than captured, so that a walk allocates nothing.
-    private void Visit<TState>(bool includeInactive, TState state, Action<GameObject, TState> visit)
-    {
-        var roots = ActiveScene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], includeInactive, state, visit);
-        roots = PersistentScene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], includeInactive, state, visit);
-    }
-
-    private static void Visit<TState>(GameObject node, bool includeInactive, TState state, Action<GameObject, TState> visit)
-    {
-        if (node.IsDestroyed || (!includeInactive && !node.ActiveInHierarchy)) return;
-        visit(node, state);
-        var children = node.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, includeInactive, state, visit);
+        FindObject(includeInactive, results, static (node, list) =>
+        {
+            node.AddComponentsTo(list);
+            return false;
+        });
     }
 
     private static GameObject? FindIn<TState>(GameObject node, bool includeInactive, TState state, Func<GameObject, TState, bool> match)

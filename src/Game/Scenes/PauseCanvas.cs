@@ -34,27 +34,27 @@ public static class PauseCanvas
     private static Screen_Pause Pause(Transform root)
     {
         var card = Card<Screen_Pause>(root, new Vector2(640f, 720f), out var pause);
-        var title = RewardsStyle.Label(card, "Title", PausedText, 80f, new Vector2(560f, 110f), new Vector2(0f, 250f), Middle, RewardsStyle.Accent);
+        var title = RewardsStyle.Label(card, "Title", PausedText, 80f, new Vector2(560f, 110f), new Vector2(0f, 250f), UiBuilder.Center, RewardsStyle.Accent);
         title.Bold = true;
         RewardsStyle.Button(card, "ResumeButton", ResumeText, ButtonSize, new Vector2(0f, 90f), 56f, RewardsStyle.Positive, Color.White,
-            pause.Resume, Middle);
+            pause.Resume, UiBuilder.Center);
         // The settings screen belongs to the menu layer under the rewards header: the pause panel makes way for it, as
         // the welcome screen does, its backdrop keeping presses off the level while it is open.
         RewardsStyle.Button(card, "SettingsButton", SettingsText, ButtonSize, new Vector2(0f, -70f), 50f, RewardsStyle.Neutral, RewardsStyle.Primary, () =>
         {
             pause.Close();
             Singleton<MenuManagerBase>.Instance?.OpenMenuScreen(nameof(Screen_Settings));
-        }, Middle);
-        RewardsStyle.Button(card, "QuitButton", QuitText, ButtonSize, new Vector2(0f, -230f), 50f, RewardsStyle.Warning, Color.White, pause.Quit, Middle);
+        }, UiBuilder.Center);
+        RewardsStyle.Button(card, "QuitButton", QuitText, ButtonSize, new Vector2(0f, -230f), 50f, RewardsStyle.Warning, Color.White, pause.Quit, UiBuilder.Center);
         return pause;
     }
 
     private static Screen_Notice Notice(Transform root)
     {
         var card = Card<Screen_Notice>(root, new Vector2(900f, 900f), out var notice);
-        notice.Body = RewardsStyle.Label(card, "Body", string.Empty, 40f, new Vector2(800f, 620f), new Vector2(0f, 90f), Middle);
+        notice.Body = RewardsStyle.Label(card, "Body", string.Empty, 40f, new Vector2(800f, 620f), new Vector2(0f, 90f), UiBuilder.Center);
         RewardsStyle.Button(card, "OkButton", OkText, new Vector2(360f, 130f), new Vector2(0f, -340f), 54f, RewardsStyle.Accent, RewardsStyle.AccentText,
-            notice.Ok, Middle);
+            notice.Ok, UiBuilder.Center);
         return notice;
     }
 
@@ -67,5 +67,4 @@ public static class PauseCanvas
     }
 
     private static readonly Vector2 ButtonSize = new(440f, 130f);
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
 }

@@ -31,12 +31,12 @@ public sealed class CharacterReachTests
                 run.Host.Step();
                 // The body turns about the vertical only, towards the box: it never tips over.
                 foreach (var character in EngineObject.FindObjectsByType<DeliveryCharacter>())
-                    Assert.InRange(Angle(character.Transform.GetChild(BodyPart).TransformDirection(Vector3.UnitY), Vector3.UnitY), 0f, 1f);
+                    Assert.InRange(AimMeasurement.Degrees(character.Transform.GetChild(BodyPart).TransformDirection(Vector3.UnitY), Vector3.UnitY), 0f, 1f);
                 foreach (var ik in EngineObject.FindObjectsByType<FullBodyIK>())
                 {
                     if (ik.Weight <= 0f || ik.Rig is not { Spine: { } spine, LeftArm: { } left, RightArm: { } right }) continue;
                     reaching++;
-                    Assert.InRange(Degrees(spine.LocalRotation), 0f, ik.MaxSpineLeanDegrees + 0.1f);
+                    Assert.InRange(MathUtil.Angle(Quaternion.Identity, spine.LocalRotation), 0f, ik.MaxSpineLeanDegrees + 0.1f);
                     foreach (var arm in (ReadOnlySpan<LimbChain>)[left, right]) AssertWithinRange(ik, arm, bones);
                 }
             }
@@ -52,11 +52,7 @@ public sealed class CharacterReachTests
         if (!bones.TryGetValue(arm, out var built)) bones[arm] = built = (upper, lower);
         Assert.Equal(built.Upper, upper, 3);
         Assert.Equal(built.Lower, lower, 3);
-        var elbow = Angle(arm.Upper.Position - arm.Lower.Position, arm.End.Position - arm.Lower.Position);
+        var elbow = AimMeasurement.Degrees(arm.Upper.Position - arm.Lower.Position, arm.End.Position - arm.Lower.Position);
         Assert.InRange(elbow, ik.MinimumElbowDegrees - 0.5f, 180f);
     }
-
-    private static float Angle(Vector3 a, Vector3 b) => AimMeasurement.Degrees(a, b);
-
-    private static float Degrees(Quaternion rotation) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(rotation.W), 0f, 1f)) * 180f / MathF.PI;
 }

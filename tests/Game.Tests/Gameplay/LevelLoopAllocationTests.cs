@@ -17,28 +17,14 @@ public sealed class LevelLoopAllocationTests
         var playback = AutopilotPlayback.Start(host.World, 0, run, played => result = played, lap);
         Assert.True(host.RunUntil(() => playback.LevelsPlayed >= lap && ThrowDriver.Ready(), 180f), "the first lap did not end");
 
-        long steadyBytes = 0;
-        int steadyFrames = 0, buildingFrames = 0;
-        for (var frame = 0; result is null && frame < 60 * 180; frame++)
-        {
-            var objects = host.World.ObjectsCreated;
-            var driver = playback.AllocatedBytes;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            // What the scripted player allocates on its own is no player's frame.
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before - (playback.AllocatedBytes - driver);
-            if (host.World.ObjectsCreated != objects) buildingFrames++;
-            else
-            {
-                steadyFrames++;
-                steadyBytes += allocated;
-            }
-        }
+        // What the scripted player allocates on its own is no player's frame.
+        var frames = new FrameAllocations(host, () => playback.AllocatedBytes);
+        for (var frame = 0; result is null && frame < 60 * 180; frame++) frames.Step();
 
         Assert.Equal(2 * lap, result?.Won);
         // Every level brought in again, and a rope for every throw.
-        Assert.InRange(buildingFrames, lap, lap + 2 * run.Skip(lap).Sum(level => level.Count));
-        Assert.True(steadyFrames > 1000, $"only {steadyFrames} steady frames were measured");
-        Assert.Equal(0, steadyBytes);
+        Assert.InRange(frames.BuildingFrames, lap, lap + 2 * run.Skip(lap).Sum(level => level.Count));
+        Assert.True(frames.SteadyFrames > 1000, $"only {frames.SteadyFrames} steady frames were measured");
+        Assert.Equal(0, frames.SteadyBytes);
     }
 }

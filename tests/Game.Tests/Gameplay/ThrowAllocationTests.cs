@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using RopeDelivery;
 
 namespace Game.Tests.Gameplay;
@@ -24,29 +23,12 @@ public sealed class ThrowAllocationTests
         for (var throws = 3; throws <= 4; throws++)
         {
             Assert.True(driver.WaitUntilReady(), $"throw {throws} could not be made");
-            var (steady, buildingFrames) = Measure(run.Host, driver.Throwing(plan));
+            // The driver's own stepping runs between the measured steps.
+            var frames = new FrameAllocations(run.Host);
+            foreach (var _ in driver.Throwing(plan)) frames.Step();
             Assert.Equal(ThrowOutcome.Held, driver.Outcome);
-            Assert.InRange(buildingFrames, 1, 2);
-            Assert.Equal(0, steady);
+            Assert.InRange(frames.BuildingFrames, 1, 2);
+            Assert.Equal(0, frames.SteadyBytes);
         }
-    }
-
-    // Bytes allocated by the world's steady frames of a throw, and how many frames created objects; the driver's
-    // own stepping is measured out.
-    private static (long Steady, int BuildingFrames) Measure(HeadlessHost host, IEnumerable<int> frames)
-    {
-        long steady = 0;
-        var building = 0;
-        using var playing = frames.GetEnumerator();
-        while (playing.MoveNext())
-        {
-            var objects = World.Current.ObjectsCreated;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (World.Current.ObjectsCreated != objects) building++;
-            else steady += allocated;
-        }
-        return (steady, building);
     }
 }

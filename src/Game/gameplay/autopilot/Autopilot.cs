@@ -126,11 +126,7 @@ public static class Autopilot
     {
         using var host = AutopilotWorld.Start(startLevel, screen: screen, rewards: false);
         var driver = new ThrowDriver(host);
-        for (var i = 0; i < earlier.Count; i++)
-        {
-            driver.Run(PlayingLevel(driver, earlier[i]));
-            driver.Run(PressingNext(driver, LevelsBack(i, cycle)));
-        }
+        driver.Run(PlayingLevels(driver, earlier, static (_, _) => { }, cycle));
         driver.Run(PlayingLevel(driver, plans));
         return (driver.Outcome, driver.PeakHeight - driver.StartHeight);
     }

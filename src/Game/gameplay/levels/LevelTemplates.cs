@@ -26,14 +26,11 @@ public sealed class LevelTemplates
 
     public Template Break { get; }
 
-    /// <summary>Every level's data, in file name order.</summary>
-    public IReadOnlyList<LevelData> Levels { get; private set; } = [];
-
     /// <summary>
     /// Registers the shared templates and one template per level of <paramref name="files"/> in the current
     /// world's library; the levels whose files were damaged are reported missing there.
     /// </summary>
-    public static LevelTemplates Register(LevelFiles files)
+    public static void Register(LevelFiles files)
     {
         var templates = new LevelTemplates();
         var library = TemplateLibrary.Current;
@@ -42,8 +39,6 @@ public sealed class LevelTemplates
         library.Register(templates.Break);
         foreach (var data in files.Levels) library.Register(new Template(data.Name, root => LevelBuilder.Build(root, data, templates)));
         foreach (var name in files.Skipped) library.ReportedMissing(name);
-        templates.Levels = files.Levels;
-        return templates;
     }
 
     /// <summary>
