@@ -9,23 +9,14 @@ using Launch.Bench;
 // starts when this program starts the process) and as the game reports it (from the process's own start).
 //   dotnet run -c Release --project bench/Launch.Bench [-- RUNS]   (10 runs unless told)
 var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 10;
-var program = GameRuns.GameProgram();
-if (!File.Exists(program))
-{
-    Console.Error.WriteLine($"Build the game first: {program} is missing (dotnet build src/Game.Desktop -c Release).");
-    return 1;
-}
-using var display = Display.OwnOrExisting();
-if (display.Name is null)
-{
-    Console.Error.WriteLine("No DISPLAY and no Xvfb to make one.");
-    return 1;
-}
+if (GameRuns.Prepare() is not { } ready) return 1;
+var program = ready.Program;
+using var display = ready.Display;
 
 var results = new List<LaunchTimes>();
 for (var i = 0; i < runs; i++)
 {
-    var launch = LaunchTimes.Measure(program, display.Name, TimeSpan.FromSeconds(90));
+    var launch = LaunchTimes.Measure(program, display.Name!, TimeSpan.FromSeconds(90));
     Console.WriteLine($"run {i + 1}: {launch}");
     results.Add(launch);
 }

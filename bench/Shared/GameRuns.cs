@@ -6,12 +6,27 @@ namespace Bench.Shared;
 internal static class GameRuns
 {
     /// <summary>The game's entry assembly in the repository this benchmark is built in.</summary>
-    public static string GameProgram()
+    private static string GameProgram()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "RopeDelivery.slnx"))) root = root.Parent;
         if (root is null) throw new InvalidOperationException($"The repository root was not found above {AppContext.BaseDirectory}.");
         return Path.Combine(root.FullName, "src", "Game.Desktop", "bin", "Release", "net10.0", "RopeDelivery.dll");
+    }
+
+    /// <summary>The built game and a display to run it on (disposed by the caller), or null once what is missing has been said.</summary>
+    public static (string Program, Display Display)? Prepare()
+    {
+        var program = GameProgram();
+        if (!File.Exists(program))
+        {
+            Console.Error.WriteLine($"Build the game first: {program} is missing (dotnet build src/Game.Desktop -c Release).");
+            return null;
+        }
+        var display = Display.OwnOrExisting();
+        if (display.Name is not null) return (program, display);
+        Console.Error.WriteLine("No DISPLAY and no Xvfb to make one.");
+        return null;
     }
 
     /// <summary>A start of <paramref name="program"/> with <paramref name="arguments"/> on <paramref name="display"/>, its files in <paramref name="folder"/>, its output read by the caller.</summary>

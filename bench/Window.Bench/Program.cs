@@ -16,25 +16,15 @@ if (laps < 2)
     Console.Error.WriteLine("At least two laps: the first is the warm-up.");
     return 2;
 }
-var program = GameRuns.GameProgram();
-if (!File.Exists(program))
-{
-    Console.Error.WriteLine($"Build the game first: {program} is missing (dotnet build src/Game.Desktop -c Release).");
-    return 1;
-}
-
-using var display = Display.OwnOrExisting();
-if (display.Name is null)
-{
-    Console.Error.WriteLine("No DISPLAY and no Xvfb to make one.");
-    return 1;
-}
+if (GameRuns.Prepare() is not { } ready) return 1;
+var program = ready.Program;
+using var display = ready.Display;
 
 var folder = Directory.CreateTempSubdirectory("rope-window-bench").FullName;
 try
 {
     // Enough frames for the whole run: the autopilot ends it after its last level.
-    var start = GameRuns.Start(program, display.Name, folder, "--autopilot", "--levels", (cycle * laps).ToString(CultureInfo.InvariantCulture),
+    var start = GameRuns.Start(program, display.Name!, folder, "--autopilot", "--levels", (cycle * laps).ToString(CultureInfo.InvariantCulture),
         "--cycle", cycle.ToString(CultureInfo.InvariantCulture), "--bench-frames", "10000000");
     Console.WriteLine($"window bench: {laps} laps of {cycle} levels, measured after the first lap");
     using var game = Process.Start(start)!;
