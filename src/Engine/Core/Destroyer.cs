@@ -17,6 +17,12 @@ internal sealed class Destroyer(World world)
         _requests.Add((target, world.Clock.TimeAsDouble + Math.Max(0f, delay)));
     }
 
+    /// <summary>Moves every delayed destruction's due time by <paramref name="offset"/>, as when game time starts again.</summary>
+    public void Shift(double offset)
+    {
+        for (var i = 0; i < _requests.Count; i++) _requests[i] = (_requests[i].Target, _requests[i].Due + offset);
+    }
+
     /// <summary>Runs at the end of every frame: destroys what is due.</summary>
     public void ProcessDue()
     {

@@ -43,12 +43,16 @@ public sealed class World : IDisposable
     private IWorldSystem[] _systems = [];
     private readonly Dictionary<Type, IWorldSystem> _systemsByType = [];
 
+    // Replaced, never changed in place, like the systems: a tap added or removed by a tap runs from the next frame on.
+    private IFrameTap[] _taps = [];
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         s_current?.Dispose();
         StaticState.ResetAll();
         Random = new Random(options.Seed);
+        CosmeticRandom = new Random(options.Seed);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         InputSource = options.Input;
@@ -75,7 +79,11 @@ public sealed class World : IDisposable
 
     public MainThreadQueue MainThread { get; } = new();
 
-    public Random Random { get; }
+    /// <summary>The simulation's random numbers (<see cref="GameRandom"/>); <see cref="ReseedRandom"/> starts them anew.</summary>
+    public Random Random { get; private set; }
+
+    /// <summary>Random numbers for what only decorates (<see cref="CosmeticRandom"/>), apart from the simulation's.</summary>
+    public Random CosmeticRandom { get; }
 
     /// <summary>The names of the program this world runs.</summary>
     public ApplicationIdentity Identity { get; }
@@ -120,6 +128,26 @@ public sealed class World : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>The simulation's random numbers start again from <paramref name="seed"/>; decorations keep theirs.</summary>
+    public void ReseedRandom(int seed) => Random = new Random(seed);
+
+    /// <summary>
+    /// Game time starts again from zero (see <see cref="GameClock"/>): what is waiting on it (delayed calls, routines
+    /// waiting for game seconds, delayed destruction) keeps the time it has left. From here on timers set on game time
+    /// fall due exactly as they would in a world that had just started, whatever ran before.
+    /// </summary>
+    public void RestartGameTime()
+    {
+        var offset = -Clock.RestartGameTime();
+        Invokes.Shift(offset);
+        Coroutines.ShiftGameWaits(offset);
+        Destroyer.Shift(offset);
+    }
+
+    public void AddTap(IFrameTap tap) => _taps = [.. _taps, tap];
+
+    public void RemoveTap(IFrameTap tap) => _taps = Array.FindAll(_taps, t => t != tap);
+
     /// <summary>The system of type T, created and added on first use.</summary>
     public T GetSystem<T>() where T : class, IWorldSystem, new()
     {
@@ -160,10 +188,12 @@ public sealed class World : IDisposable
     public void Update(float frameTime)
     {
         MakeCurrent();
+        foreach (var tap in _taps) tap.FrameStarting(this);
         Clock.BeginFrame(frameTime);
         InputFrame.BeginFrame();
         InputSource?.Poll(InputFrame);
-        PointerCapturedByUserInterface = false;
+        // A source replaying a recording says whether a user interface had the pointer; live input starts with none.
+        PointerCapturedByUserInterface = InputFrame.UserInterfaceHasPointer;
         MainThread.Drain();
 
         Lifecycle.RunPendingStarts();
@@ -179,6 +209,7 @@ public sealed class World : IDisposable
 
         foreach (var system in _systems) system.BeforeUpdate();
         Lifecycle.RunPendingStarts();
+        foreach (var tap in _taps) tap.StepsStarting(this);
         Lifecycle.Updates.Run();
         Invokes.RunDue();
         Coroutines.RunFramePhase();
@@ -197,6 +228,7 @@ public sealed class World : IDisposable
         Destroyer.ProcessDue();
         Scenes.AdvancePendingLoad();
         foreach (var system in _systems) system.EndOfFrame();
+        foreach (var tap in _taps) tap.FrameEnded(this);
     }
 
     /// <summary>

@@ -21,6 +21,15 @@ public sealed class InputFrame
     public bool PointerWentDown { get; set; }
     public bool PointerWentUp { get; set; }
 
+    /// <summary>
+    /// False when the pointer is for the 3D scene alone: the user interface neither presses nor drags with it. A source
+    /// replaying a recorded attempt sets this, since what the user interface did with the pointer is in the recording.
+    /// </summary>
+    public bool UserInterfaceTakesPointer { get; set; } = true;
+
+    /// <summary>Set by a source replaying a recording: a user interface had the pointer this frame.</summary>
+    public bool UserInterfaceHasPointer { get; set; }
+
     /// <summary>Wheel movement this frame (positive away from the user).</summary>
     public float Scroll { get; set; }
 

@@ -41,6 +41,15 @@ internal sealed class CoroutineRunner(GameClock clock)
         }
     }
 
+    /// <summary>Moves the wake time of every routine waiting for game seconds by <paramref name="offset"/>, as when game time starts again.</summary>
+    public void ShiftGameWaits(double offset)
+    {
+        foreach (var routine in _routines)
+        {
+            if (routine.Waiting == Coroutine.WaitKind.GameSeconds) routine.WakeTime += offset;
+        }
+    }
+
     /// <summary>Resumes routines waiting for a frame, a time, a condition, another routine or a task.</summary>
     public void RunFramePhase()
     {

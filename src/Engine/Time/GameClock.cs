@@ -93,4 +93,17 @@ public sealed class GameClock
     }
 
     internal void EndFixedStep() => InFixedStep = false;
+
+    /// <summary>
+    /// Game time and physics time start again from zero, with no part of a physics step carried over; returns the game
+    /// time there was, for the timers set on it to move with it. Frame counts and unscaled time go on.
+    /// </summary>
+    internal double RestartGameTime()
+    {
+        var before = TimeAsDouble;
+        TimeAsDouble = 0;
+        FixedTimeAsDouble = 0;
+        _fixedAccumulator = 0;
+        return before;
+    }
 }

@@ -100,6 +100,12 @@ internal sealed class InvokeScheduler(GameClock clock)
         _due.Clear();
     }
 
+    /// <summary>Moves every pending call's due time by <paramref name="offset"/>, as when game time starts again.</summary>
+    public void Shift(double offset)
+    {
+        foreach (var entry in _entries) entry.Due += offset;
+    }
+
     private void Recycle(Entry entry)
     {
         entry.Target = null!;

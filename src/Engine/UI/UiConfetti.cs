@@ -38,14 +38,14 @@ public sealed class UiConfetti : Behaviour
         _age = 0f;
         foreach (var flake in _flakes)
         {
-            var angle = GameRandom.Range(-MathF.PI * 0.45f, MathF.PI * 0.45f);
-            var speed = GameRandom.Range(1100f, 2000f);
+            var angle = CosmeticRandom.Range(-MathF.PI * 0.45f, MathF.PI * 0.45f);
+            var speed = CosmeticRandom.Range(1100f, 2000f);
             flake.Velocity = new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * speed;
-            flake.Spin = GameRandom.Range(-540f, 540f);
+            flake.Spin = CosmeticRandom.Range(-540f, 540f);
             flake.Position = Vector2.Zero;
-            flake.Turn = GameRandom.Range(0f, 360f);
+            flake.Turn = CosmeticRandom.Range(0f, 360f);
             flake.Image.Texture = Texture;
-            flake.Image.Color = Tints[GameRandom.Range(0, Tints.Length)];
+            flake.Image.Color = Tints[CosmeticRandom.Range(0, Tints.Length)];
             flake.Image.GameObject.SetActive(true);
             Place(flake);
         }

@@ -107,6 +107,11 @@ public sealed class UiSystem : IWorldSystem
         LayOut();
         var world = World.Current;
         var frame = world.InputFrame;
+        if (!frame.UserInterfaceTakesPointer)
+        {
+            HandleKeyboard(frame, world.Clock.UnscaledTimeAsDouble);
+            return;
+        }
         var window = frame.PointerPosition;
         var hit = RaycastAt(window, out var hitCanvas, out _);
         UpdatePointer(window, hitCanvas);

@@ -35,7 +35,23 @@ public static class GameScene
         return levels;
     }
 
-    private static void Build(bool rewards, bool welcome)
+    /// <summary>
+    /// Defines the scene as a replay's check plays it: the simulation of the level loop alone (the camera, the managers,
+    /// the play gate, the level controller and spawner, the overlay canvas the level's components address), without the
+    /// menus, the sound, the pause panel and the rewards layer, whose part in an attempt is in its recording.
+    /// </summary>
+    public static LevelRegistration DefineSimulation()
+    {
+        var levels = new LevelRegistration();
+        SceneManager.Define(Name, () =>
+        {
+            levels.RegisterNow();
+            Build(rewards: false, welcome: false, simulationOnly: true);
+        }, []);
+        return levels;
+    }
+
+    private static void Build(bool rewards, bool welcome, bool simulationOnly = false)
     {
         var camera = new GameObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -80,10 +96,14 @@ public static class GameScene
         levels.LevelPositionRight = right;
         var spawner = control.AddComponent<LevelSpawner>();
         spawner.LevelPosition = levelPosition;
+        // The level controller spawns the first level in its first step.
+        spawner.Enabled = false;
         levels.LevelSpawner = spawner;
+        control.AddComponent<AttemptRecorder>();
 
         var canvas = GameplayCanvas.Build(levels, spawner, rewards ? BalanceHeader.Height : 0f);
         registry.GameManager.CurrentCanvas = canvas.GameObject;
+        if (simulationOnly) return;
         var screens = MenuCanvas.Build(welcome);
         SoundObject.Build(managers.Transform, screens);
         PauseCanvas.Build();

@@ -68,8 +68,8 @@ public class CrossPromoVid : Behaviour
 
     protected override void OnEnable()
     {
-        if (m_AdConfigs.Length > 0) m_CurrentAd = m_AdConfigs[GameRandom.Range(0, m_AdConfigs.Length)];
-        if (m_PromoTexts.Length > 0 && m_Promotext is not null) m_Promotext.Content = m_PromoTexts[GameRandom.Range(0, m_PromoTexts.Length)];
+        if (m_AdConfigs.Length > 0) m_CurrentAd = m_AdConfigs[CosmeticRandom.Range(0, m_AdConfigs.Length)];
+        if (m_PromoTexts.Length > 0 && m_Promotext is not null) m_Promotext.Content = m_PromoTexts[CosmeticRandom.Range(0, m_PromoTexts.Length)];
         if (m_VideoPlayer is not null && m_CurrentAd is not null) m_VideoPlayer.Clip = m_CurrentAd.VideoClip;
         if (m_PlayBtn is not null)
         {

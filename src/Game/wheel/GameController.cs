@@ -160,7 +160,7 @@ public partial class GameController : Behaviour
     /// <summary>Starts the five-second spin that ends with piece <paramref name="index"/> under the pointer.</summary>
     public void SpinTo(int index)
     {
-        randomChange = GameRandom.Range(0, 3);
+        randomChange = CosmeticRandom.Range(0, 3);
         currentLerpRotationTime = 0f;
         if (firstSpin)
         {
@@ -177,7 +177,7 @@ public partial class GameController : Behaviour
             }
             firstSpin = false;
         }
-        var turns = GameRandom.Range(5, 8);
+        var turns = CosmeticRandom.Range(5, 8);
         finalAngle = sectorsAngles[index] - 360f * turns;
         isStarted = true;
         StartCoroutine(Spin());

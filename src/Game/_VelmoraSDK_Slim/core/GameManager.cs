@@ -95,6 +95,19 @@ public class GameManager : GameManagerBase
         ClearLevelFlags();
     }
 
+    /// <summary>
+    /// Every gameplay flag back to how a new run starts, at a level's spawn: no flag a level left behind reaches the
+    /// next. What a spawn carries over on purpose (the intro skipped after a broken box, the box model drawn last, the
+    /// aim line's first-throws help) stays.
+    /// </summary>
+    public void ClearGameplayFlags()
+    {
+        ClearLevelFlags();
+        CanGrab = CanHold = CanHold2 = CanHold3 = CanHold4 = CanHold5 = false;
+        CanLose = Lose = Floor = TapFinished1 = TapFinished2 = false;
+        RopeLenght = 0f;
+    }
+
     /// <summary>The flags every level end clears (Lose aside, which depends on how the level ended).</summary>
     private void ClearLevelFlags()
     {

@@ -31,8 +31,13 @@ public class LevelManager : Behaviour
 
     private static float SwapSpeed => GameConfig.Instance!.Levels.NextlevelSwapSpeed;
 
-    // Gameplay restarts many short tweens every frame.
-    protected override void Start() => Tweens.SetCapacity(300, 50);
+    // Gameplay restarts many short tweens every frame. The first level spawns as every later one does, from a delayed
+    // call, so that each level starts at the same point of a frame.
+    protected override void Start()
+    {
+        Tweens.SetCapacity(300, 50);
+        Invoke(nameof(NextLevelSpawn), 0f);
+    }
 
     protected override void OnEnable() => pressed = false;
 

@@ -9,7 +9,7 @@ namespace RopeDelivery;
 /// </summary>
 public class LevelSpawner : Behaviour
 {
-    private const int BoxModelCount = 5;
+    public const int BoxModelCount = 5;
     private const int ObstaclePatternCount = 2;
 
     public GameObject? CurrentLevel;
@@ -26,7 +26,12 @@ public class LevelSpawner : Behaviour
         var level = Managers.Instance!.Storage!.CurrentLevel;
         if (CurrentLevelText is not null) CurrentLevelText.Content = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (NextLevelText is not null) NextLevelText.Content = (level + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var recorder = GetComponent<AttemptRecorder>();
+        var ticket = recorder?.TakeTicket() ?? (AttemptStart.LocalAttempt, GameRandom.Range(int.MinValue, int.MaxValue));
         game.ResetLevel();
+        StartAttempt(game, ticket.Seed);
+        var previousBoxModel = firstStart ? -1 : game.LastDeliveryNumber;
+        var introSkipped = game.GameOverTrigger;
         DrawBoxModel(game);
         game.ObstaclePatternNum = GameRandom.Range(0, ObstaclePatternCount);
         var config = GameConfig.Instance!;
@@ -36,18 +41,44 @@ public class LevelSpawner : Behaviour
             Log.Error("The level catalogue has no level that can be played.");
             return;
         }
-        NextLevel = Instantiate(ChooseTemplate(catalogue, level), LevelPosition?.Transform);
+        var template = ChooseTemplate(catalogue.Length, level);
+        NextLevel = Instantiate(catalogue[template], LevelPosition?.Transform);
         Camera.Main?.Transform.TweenMoveX(0.08f, config.Levels.NextlevelSwapSpeed);
         Invoke(nameof(Disable), 1.05f);
+        recorder?.Begin(new AttemptStart(ticket.Id, ticket.Seed, level, template, game.CurrentDeliveryNumber, game.ObstaclePatternNum, previousBoxModel,
+            introSkipped));
+    }
+
+    /// <summary>
+    /// Sets what the next spawn starts from where a replay says so: the box model the level before drew (-1 for a
+    /// run's first level) and whether the camera intro is skipped.
+    /// </summary>
+    public void PrepareAttempt(int previousBoxModel, bool introSkipped)
+    {
+        var game = Singleton<GameManager>.Instance!;
+        firstStart = previousBoxModel < 0;
+        game.LastDeliveryNumber = Math.Max(previousBoxModel, 0);
+        game.GameOverTrigger = introSkipped;
+    }
+
+    // Everything a level's simulation draws on starts here as it would in a world that had just started: the random
+    // numbers from the attempt's seed, game time from zero, the gameplay flags cleared. What a level plays like then
+    // depends on the attempt alone, not on the levels played before it.
+    private static void StartAttempt(GameManager game, int seed)
+    {
+        var world = World.Current;
+        world.ReseedRandom(seed);
+        world.RestartGameTime();
+        game.ClearGameplayFlags();
     }
 
     public void Disable() => Enabled = false;
 
-    /// <summary>The template for a level number: the first one below the catalogue, a random one past its end.</summary>
-    public static Template ChooseTemplate(Template[] catalogue, int level)
+    /// <summary>The catalogue entry for a level number: the first one below the catalogue, a random one past its end.</summary>
+    public static int ChooseTemplate(int catalogueLength, int level)
     {
-        if (level <= 0) return catalogue[0];
-        return level < catalogue.Length ? catalogue[level] : catalogue[GameRandom.Range(0, catalogue.Length)];
+        if (level <= 0) return 0;
+        return level < catalogueLength ? level : GameRandom.Range(0, catalogueLength);
     }
 
     // A catalogue entry whose level file was missing or damaged is empty: the levels after it move up.
