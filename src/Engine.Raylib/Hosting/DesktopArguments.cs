@@ -10,6 +10,7 @@ public static class DesktopArguments
           --size WxH            window size in pixels (default 540x960)
           --fullscreen          start in fullscreen (F11 toggles it while running)
           --seed N              seed of the random choices, for a run that repeats (default: new each launch)
+          --frame-rate N        draw N frames a second instead of following the display (the game steps the same)
           --frames N            stop after N frames
           --screenshot PATH     write the last frame to a PNG file (with --frames: after N frames, default 60); F12 writes one too
           --screenshot-on-command  take the screenshot when the line "screenshot" arrives on standard input, then exit
@@ -45,6 +46,9 @@ public static class DesktopArguments
                     if (TryValue(args, ref i, arg, out var size, ref error) && TryParseSize(size, out var width, out var height))
                         options = options with { Width = width, Height = height };
                     else error ??= $"--size expects WIDTHxHEIGHT, for example 540x960 (got '{size}').";
+                    break;
+                case "--frame-rate":
+                    if (TryCount(args, ref i, arg, out var rate, ref error)) options = options with { FrameRate = rate };
                     break;
                 case "--frames":
                     if (TryCount(args, ref i, arg, out var frames, ref error)) options = options with { Frames = frames };

@@ -5,8 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Runs a world in a desktop window: real frame times, the window's size as the screen size, the
-/// mouse and keyboard as input, drawing through <see cref="RaylibRenderer"/>. F11 toggles fullscreen;
+/// Runs a world in a desktop window: the simulation in steps of one fixed length (<see cref="StepSeconds"/>), as many as
+/// the real frame times call for (<see cref="StepPacer"/>), so a level plays the same at any display rate; the window's
+/// size as the screen size, the mouse and keyboard as input, drawing through <see cref="RaylibRenderer"/>. F11 toggles fullscreen;
 /// F12 writes the frame to the screenshot path, when one is given, and prints "screenshot: PATH".
 /// Closing the window (or the game asking to quit) ends the run cleanly: the world is disposed, which
 /// flushes the preferences, before the window closes.
@@ -14,6 +15,9 @@ namespace Engine.Raylib;
 public static partial class DesktopHost
 {
     private const int TargetFrameRate = 60;
+
+    /// <summary>The simulation's step: the game's world advances by exactly this much at a time in the window.</summary>
+    public const float StepSeconds = 1f / 60f;
     private const int BenchWarmUpFrames = 120;
 
     /// <summary>What an F12 screenshot prints before its path.</summary>
@@ -32,7 +36,7 @@ public static partial class DesktopHost
         var fonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
-        if (!bench) flags |= ConfigFlags.VSyncHint;
+        if (!bench && options.FrameRate is null) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -41,17 +45,18 @@ public static partial class DesktopHost
             return 1;
         }
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(bench ? 0 : TargetFrameRate);
+        RL.SetTargetFPS(bench ? 0 : options.FrameRate ?? TargetFrameRate);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
         var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X, fonts);
+        var input = new RaylibInput(options.ReportInput);
         var world = new World(new WorldOptions
         {
             Identity = options.Identity,
             Seed = options.Seed ?? Random.Shared.Next(),
             ScreenWidth = RL.GetScreenWidth(),
             ScreenHeight = RL.GetScreenHeight(),
-            Input = new RaylibInput(options.ReportInput),
+            Input = input,
             DataFolder = dataFolder,
         });
         try
@@ -59,7 +64,8 @@ public static partial class DesktopHost
             setup(world);
             // After the setup, which may install application services of its own (a launch link, say).
             if (Application.Services is DesktopApplicationServices services) services.ClipboardProvider = new RaylibClipboard();
-            return bench ? RunBench(world, renderer, options, firstFrameShown) : RunFrames(world, renderer, options, firstFrameShown);
+            var frames = new FrameStepper(world, renderer, input, options);
+            return bench ? RunBench(world, frames, options, firstFrameShown) : RunFrames(world, frames, options, firstFrameShown);
         }
         finally
         {
@@ -76,14 +82,14 @@ public static partial class DesktopHost
 
     static partial void UninstallAudioBackend();
 
-    private static int RunFrames(World world, RaylibRenderer renderer, DesktopOptions options, Action? firstFrameShown)
+    private static int RunFrames(World world, FrameStepper frames, DesktopOptions options, Action? firstFrameShown)
     {
         var command = options.ScreenshotOnCommand ? ScreenshotCommand.Listen() : null;
         using var signals = new QuitSignals();
         for (long frame = 1; !RL.WindowShouldClose() && !world.QuitRequested && signals.Received is null; frame++)
         {
             var last = (options.Frames > 0 && frame >= options.Frames) || command?.Requested == true;
-            if (!Frame(world, renderer, options, frame, last ? options.ScreenshotPath : null)) return 1;
+            if (!frames.Frame(frame, last ? options.ScreenshotPath : null)) return 1;
             if (frame == 1 && options.ReportStartup) StartupReport.Print(StartupReport.FirstFrame);
             if (frame == 1) Console.WriteLine("running: close the window or press Ctrl+C to quit");
             if (last) break;
@@ -93,7 +99,7 @@ public static partial class DesktopHost
         return 0;
     }
 
-    private static int RunBench(World world, RaylibRenderer renderer, DesktopOptions options, Action? firstFrameShown)
+    private static int RunBench(World world, FrameStepper stepper, DesktopOptions options, Action? firstFrameShown)
     {
         // The fixed warm-up, then as long as the run says it is still warming up (levels it has not played yet).
         long frame = 0;
@@ -104,7 +110,7 @@ public static partial class DesktopHost
                 Console.WriteLine("bench: the run ended before its warm-up did");
                 return 1;
             }
-            Frame(world, renderer, options, ++frame, null);
+            stepper.Frame(++frame, null);
             if (frame == 1) AfterFirstFrame(firstFrameShown);
         }
         var gcBefore = GC.CollectionCount(0);
@@ -116,7 +122,7 @@ public static partial class DesktopHost
             var objects = world.ObjectsCreated;
             var driverBefore = options.BenchDriverBytes?.Invoke() ?? 0;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            Frame(world, renderer, options, ++frame, null);
+            stepper.Frame(++frame, null);
             var driver = (options.BenchDriverBytes?.Invoke() ?? 0) - driverBefore;
             figures.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore - driver, world.ObjectsCreated != objects, driver);
         }
@@ -136,21 +142,5 @@ public static partial class DesktopHost
     {
         InstallAudioBackend();
         firstFrameShown?.Invoke();
-    }
-
-    private static bool Frame(World world, RaylibRenderer renderer, DesktopOptions options, long frame, string? screenshotPath)
-    {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.GetScreenWidth() != world.ScreenWidth || RL.GetScreenHeight() != world.ScreenHeight)
-            world.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-
-        world.Update(RL.GetFrameTime());
-        RL.BeginDrawing();
-        renderer.Draw(world, frame);
-        var saved = screenshotPath is null || Screenshot.Save(screenshotPath);
-        if (RL.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotPath is { } path && Screenshot.Save(path)) Console.WriteLine($"{ScreenshotLine}{path}");
-        RL.EndDrawing();
-        world.EndFrame();
-        return saved;
     }
 }

@@ -40,6 +40,9 @@ public sealed record DesktopOptions
     /// <summary>Print "ready" once input is read, then a line per press, release and typed character, so a driver can wait for them.</summary>
     public bool ReportInput { get; init; }
 
+    /// <summary>Frames per second the window draws at, without waiting for the display's refresh; null follows the display.</summary>
+    public int? FrameRate { get; init; }
+
     /// <summary>Measure this many frames without the frame-rate cap and print the figures; 0 for a normal run.</summary>
     public int BenchFrames { get; init; }
 

@@ -8,37 +8,59 @@ namespace Engine.Raylib;
 /// The real devices: the mouse is the pointer (a touch, where the platform reports one, takes its
 /// place), the keyboard's keys map to <see cref="Key"/>, and typed characters come from the text input.
 /// When reporting, it prints "ready" at the first poll and a line for each press, release and typed
-/// character, so a program driving the window can wait for its input to have arrived.
+/// character, so a program driving the window can wait for its input to have arrived. The window reads its devices
+/// every frame (<see cref="Collect"/>) and the simulation polls at each of its steps, which may be fewer: what happened
+/// in a frame without a step (a key pressed and let go, characters typed, a quick click) waits for the next step.
 /// </summary>
 public sealed class RaylibInput(bool report = false) : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeyMap();
 
+    private readonly HashSet<KeyboardKey> _pressedSincePoll = [];
+    private readonly StringBuilder _typedSincePoll = new();
     private bool _polled;
     private bool _wasHeld;
+    private bool _clickedSincePoll;
+
+    /// <summary>Keeps what this frame's devices reported only for a moment (key presses, typed characters, a click) until the next poll.</summary>
+    public void Collect()
+    {
+        foreach (var (_, device) in Keys)
+        {
+            if (RL.IsKeyPressed(device)) _pressedSincePoll.Add(device);
+        }
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) _clickedSincePoll = true;
+        for (var codepoint = RL.GetCharPressed(); codepoint > 0; codepoint = RL.GetCharPressed())
+        {
+            if (!Rune.IsValid(codepoint)) continue;
+            var rune = new Rune(codepoint);
+            if (rune.IsBmp) _typedSincePoll.Append((char)rune.Value);
+            else _typedSincePoll.Append(rune.ToString());
+            if (report) Console.WriteLine("input: typed " + rune);
+        }
+    }
 
     public void Poll(InputFrame frame)
     {
         var touching = RL.GetTouchPointCount() > 0;
         var position = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
-        var held = touching || RL.IsMouseButtonDown(MouseButton.Left);
+        // A click that began and ended between two steps still reaches the simulation, as a press for one step.
+        var held = touching || RL.IsMouseButtonDown(MouseButton.Left) || (_clickedSincePoll && !_wasHeld);
         frame.SetPointer(position, held);
         if (report && !_polled) Console.WriteLine("ready");
         if (report && held != _wasHeld) Console.WriteLine(held ? "input: press" : "input: release");
-        (_polled, _wasHeld) = (true, held);
+        (_polled, _wasHeld, _clickedSincePoll) = (true, held, false);
         frame.Scroll = RL.GetMouseWheelMove();
 
         foreach (var (key, device) in Keys)
         {
-            frame.SetKey(key, RL.IsKeyDown(device) || RL.IsKeyPressed(device));
+            frame.SetKey(key, RL.IsKeyDown(device) || _pressedSincePoll.Contains(device));
         }
-        for (var codepoint = RL.GetCharPressed(); codepoint > 0; codepoint = RL.GetCharPressed())
+        _pressedSincePoll.Clear();
+        if (_typedSincePoll.Length > 0)
         {
-            if (!Rune.IsValid(codepoint)) continue;
-            var rune = new Rune(codepoint);
-            if (rune.IsBmp) frame.Typed.Append((char)rune.Value);
-            else frame.Typed.Append(rune.ToString());
-            if (report) Console.WriteLine("input: typed " + rune);
+            frame.Typed.Append(_typedSincePoll);
+            _typedSincePoll.Clear();
         }
     }
 
