@@ -24,6 +24,7 @@ public sealed record GameArguments
           --explore-throws N    headless: play N random throw sequences on every shipped level, one
                                 process per level on the machine's cores; report any dead end
           --explore-level L     with --explore-throws: only level L (1 is the first)
+          --replays DIR         also write every ended level attempt's replay into DIR (one file each)
         """;
 
     public Uri? BackendUrl { get; init; }
@@ -51,6 +52,9 @@ public sealed record GameArguments
     public bool ReportScreens { get; init; }
     /// <summary>Random throw sequences to play on each level; 0 for a normal run.</summary>
     public int ExploreSequences { get; init; }
+
+    /// <summary>Where every ended attempt's replay is written too, or null.</summary>
+    public string? ReplayFolder { get; init; }
 
     /// <summary>The one level (0-based) to explore, or null for every shipped level.</summary>
     public int? ExploreLevel { get; init; }
@@ -113,6 +117,10 @@ public sealed record GameArguments
                     break;
                 case "--showcase":
                     options = options with { Showcase = true };
+                    break;
+                case "--replays":
+                    if (i + 1 < args.Count) options = options with { ReplayFolder = Path.GetFullPath(args[++i]) };
+                    else error = "--replays needs a folder.";
                     break;
                 default:
                     if (options.LaunchUrl.Length == 0 && LaunchArguments.FindUrl([args[i]]) is { Length: > 0 } link)

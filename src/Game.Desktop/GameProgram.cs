@@ -16,6 +16,7 @@ public static class GameProgram
 {
     public static async Task<int> RunAsync(DesktopOptions options, GameArguments game)
     {
+        ReplayArchive.Folder = game.ReplayFolder;
         if (game.ExploreSequences > 0) return ThrowExploration.Run(game.ExploreSequences, game.ExploreLevel);
         if (game.Autopilot && game.Headless) return RunHeadlessAutopilot(game.Levels);
         if (game.Autopilot) return RunWindowedAutopilot(options, game.Levels, game.Cycle);

@@ -39,6 +39,11 @@ public static class ThrowExploration
         // Run as "dotnet RopeDelivery.dll": the entry assembly comes first.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(ThrowExploration).Assembly.Location);
         foreach (var argument in new[] { "--explore-throws", sequences.ToString(), "--explore-level", (level + 1).ToString() }) start.ArgumentList.Add(argument);
+        if (ReplayArchive.Folder is { } replays)
+        {
+            start.ArgumentList.Add("--replays");
+            start.ArgumentList.Add(replays);
+        }
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();

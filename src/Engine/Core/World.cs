@@ -192,6 +192,8 @@ public sealed class World : IDisposable
         Clock.BeginFrame(frameTime);
         InputFrame.BeginFrame();
         InputSource?.Poll(InputFrame);
+        // A pointer dragged past the window's edge stays on it: nothing in the world is aimed from outside the window.
+        InputFrame.KeepPointerWithin(ScreenWidth, ScreenHeight);
         // A source replaying a recording says whether a user interface had the pointer; live input starts with none.
         PointerCapturedByUserInterface = InputFrame.UserInterfaceHasPointer;
         MainThread.Drain();

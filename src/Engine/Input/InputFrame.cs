@@ -70,6 +70,10 @@ public sealed class InputFrame
         PointerHeld = held;
     }
 
+    /// <summary>Moves the pointer to the nearest point of a window of the given size, edges included.</summary>
+    public void KeepPointerWithin(int width, int height) =>
+        PointerPosition = Vector2.Clamp(PointerPosition, Vector2.Zero, new Vector2(width, height));
+
     /// <summary>Forgets the edges and typed text of the last frame; held state carries over.</summary>
     public void BeginFrame()
     {

@@ -33,6 +33,7 @@ public sealed class StaticStateTests
         ["Engine.AtomicFile.s_folderSyncUnavailable"] = "a fact about this machine's file system, learned once",
         ["Engine.VideoPlayer.DefaultDecoder"] = "the process's video decoder (ffmpeg), the same for every world",
         ["RopeDelivery.SoundLibrary.s_loading"] = "the clips are read from disk once per process, before the window opens",
+        ["RopeDelivery.ReplayArchive.Folder"] = "process configuration: the program sets it before the first world",
         ["RopeDelivery.BackendSettings.BaseUrl"] = "process configuration: the program sets it before the first world",
         ["RopeDelivery.BackendSettings.Client"] = "process configuration: the program's one connection to the backend",
         ["RopeDelivery.DatabaseSettings.s_rootUrl"] = "process configuration: an address set over the backend's own database pages",

@@ -132,6 +132,7 @@ public sealed class AttemptRecorder : Behaviour, IFrameTap
         _state.Take(game, _tick, _finalState);
         _recording = false;
         _ended = true;
+        if (ReplayArchive.Folder is not null) ReplayArchive.Keep(LastReplay()!);
     }
 
     private static bool PlayGateOpen() => UIController.Instance is { CanPlay: true };
