@@ -45,8 +45,8 @@ public sealed class AttemptRecorder : Behaviour, IFrameTap
     /// <summary>True from a spawn until its attempt ends or is dropped.</summary>
     public bool IsRecording => _recording;
 
-    /// <summary>How the last attempt went, once it ended: its start, its length in steps and its outcome.</summary>
-    public (AttemptStart Start, int Ticks, ReplayOutcome Outcome)? LastAttempt => _ended ? (_start, _tick, _outcome) : null;
+    /// <summary>What the attempt being recorded (or the last one) started from.</summary>
+    public AttemptStart Attempt => _start;
 
     protected override void OnEnable() => World.Current.AddTap(this);
 

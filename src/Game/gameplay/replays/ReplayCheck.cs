@@ -50,6 +50,9 @@ public static class ReplayCheck
         // Step 0 spawns the level; the rest play the recording until the attempt ends or the replay runs out.
         host.Step();
         if (!recorder.IsRecording) return ReplayVerdict.Refused("The level did not spawn.");
+        var spawned = recorder.Attempt;
+        if (spawned.Template != header.Template || spawned.BoxModel != header.BoxModel || spawned.ObstaclePattern != header.ObstaclePattern)
+            return ReplayVerdict.Refused("The level's spawn differs from what the replay claims (its template, box or obstacles).");
         while (recorder.IsRecording && playback.Tick < header.Ticks) host.Step();
         return Compare(header, recorder);
     }
@@ -59,8 +62,6 @@ public static class ReplayCheck
         if (recorder.LastReplay() is not { } played)
             return ReplayVerdict.Refused($"The recorded attempt had not ended after its {header.Ticks} steps.");
         var seen = played.Header;
-        if (seen.Template != header.Template || seen.BoxModel != header.BoxModel || seen.ObstaclePattern != header.ObstaclePattern)
-            return ReplayVerdict.Refused("The level's spawn differs from what the replay claims (its template, box or obstacles).");
         if (seen.Ticks != header.Ticks) return ReplayVerdict.Refused($"The recorded attempt ends at step {seen.Ticks}, not at step {header.Ticks} as claimed.");
         if (seen.Outcome != header.Outcome) return ReplayVerdict.Refused($"The recorded attempt ends in a {Name(seen.Outcome)}, not a {Name(header.Outcome)} as claimed.");
         if (seen.FinalState != header.FinalState) return ReplayVerdict.Refused("The recorded attempt ends in another state than it claims.");
