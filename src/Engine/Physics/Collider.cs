@@ -86,6 +86,9 @@ public abstract class Collider : Component
     /// <summary>The placed shape a switched-off solid collider keeps until it is switched on again or destroyed.</summary>
     internal TransformedShape? ParkedShape { get; set; }
 
+    /// <summary>Which start of the physics world the parked shape was made in (see PhysicsSystem.StartAnewAtEndOfFrame).</summary>
+    internal int ParkedStart { get; set; }
+
     /// <summary>The static body of a solid collider without a rigid body.</summary>
     internal JBody? StaticBody { get; set; }
 

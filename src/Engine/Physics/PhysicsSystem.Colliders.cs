@@ -19,7 +19,7 @@ public sealed partial class PhysicsSystem
         var scale = collider.Transform.LossyScale;
         var size = collider.ShapeSize(scale);
         var rigidbody = FindBody(collider);
-        var parked = collider.ParkedShape;
+        var parked = collider.ParkedStart == _start ? collider.ParkedShape : null;
         collider.ParkedShape = null;
         collider.BuiltScale = scale;
         collider.BuiltParent = collider.Transform.Parent;
@@ -96,7 +96,7 @@ public sealed partial class PhysicsSystem
                 rigidbody.Colliders.Remove(collider);
                 ApplyMass(rigidbody);
             }
-            if (switchedOff) collider.ParkedShape = placed;
+            if (switchedOff) (collider.ParkedShape, collider.ParkedStart) = (placed, _start);
             else _spareSolidShapes.Give(collider, placed);
         }
         collider.StaticBody = null;
@@ -110,6 +110,7 @@ public sealed partial class PhysicsSystem
     {
         if (collider.ParkedShape is not { } parked || _shutDown) return;
         collider.ParkedShape = null;
+        if (collider.ParkedStart != _start) return;
         _spareSolidShapes.Give(collider, parked);
     }
 

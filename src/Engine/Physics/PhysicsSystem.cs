@@ -22,7 +22,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
 {
     private const float PoseTolerance = 1e-5f;
 
-    private readonly JWorld _world = new();
+    private readonly JWorld _world = CreateSimulation();
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _solids = [];
     private readonly List<Collider> _triggers = [];
@@ -47,10 +47,6 @@ public sealed partial class PhysicsSystem : IWorldSystem
 
     public PhysicsSystem()
     {
-        _world.Gravity = new JVector(0f, -9.81f, 0f);
-        _world.AllowDeactivation = false;
-        _world.SubstepCount = 2;
-        _world.SolverIterations = (6, 4);
         _rayCandidate = AcceptRayCandidate;
         _rayHit = AcceptRayHit;
         _pointer = new ColliderPointer(_messenger);
@@ -71,6 +67,17 @@ public sealed partial class PhysicsSystem : IWorldSystem
 
     /// <summary>True while the two colliders touch (solid) or overlap (trigger) as of the last physics step.</summary>
     public bool AreInContact(Collider a, Collider b) => _collisionPairs.IsTouching(a, b) || _triggerPairs.IsTouching(a, b);
+
+    private static JWorld CreateSimulation() => new()
+    {
+        Gravity = new JVector(0f, -9.81f, 0f),
+        AllowDeactivation = false,
+        SubstepCount = 2,
+        SolverIterations = (6, 4),
+        // Contacts are solved in an order of their own ids, never in the order they happen to lie in memory, so the
+        // same level steps the same in every process.
+        SolveMode = Jitter2.SolveMode.Deterministic,
+    };
 
     void IWorldSystem.FixedStep(float deltaTime)
     {

@@ -30,8 +30,14 @@ internal sealed class SpareShapes<TShape> where TShape : Shape
         return null;
     }
 
-    public void Give(Collider collider, TShape shape)
+    /// <summary>Forgets every kept shape (the simulation they were made for is gone).</summary>
+    public void Clear() => _spare.Clear();
+
+    public void Give(Collider collider, TShape shape) => Give(collider.GetType(), shape);
+
+    /// <summary>Keeps <paramref name="shape"/> for the next collider of type <paramref name="kind"/>.</summary>
+    public void Give(Type kind, TShape shape)
     {
-        if (_spare.Count < Capacity) _spare.Add((collider.GetType(), shape));
+        if (_spare.Count < Capacity) _spare.Add((kind, shape));
     }
 }

@@ -11,20 +11,28 @@ internal static class RopeCapsule
 
     public static RopeObstacle Describe(CapsuleCollider collider)
     {
-        var shape = collider.Shape as CapsuleShape ?? (CapsuleShape)collider.BuildShape(collider.Transform.LossyScale);
+        // A collider out of the world has no shape: its size is worked out as its shape would be made, without making
+        // one (a shape made here would take an id of the physics library and shift the ids of what the level makes next).
+        var (radius, length) = collider.Shape is CapsuleShape shape ? (shape.Radius, shape.Length) : Size(collider);
         var centre = collider.WorldCenter;
         // The shape's length runs along its own y axis, between the centres of the two caps.
-        var half = Vector3.Transform(new Vector3(0f, shape.Length / 2f, 0f), collider.WorldShapeRotation);
+        var half = Vector3.Transform(new Vector3(0f, length / 2f, 0f), collider.WorldShapeRotation);
         var body = collider.AttachedRigidbody;
         var inverseMass = body is { IsSimulated: true, Mass: > 0f } ? 1f / body.Mass : 0f;
         return new RopeObstacle
         {
             PointA = centre - half,
             PointB = centre + half,
-            Radius = shape.Radius,
+            Radius = radius,
             InverseMass = inverseMass,
             Velocity = inverseMass > 0f ? body!.Velocity : Vector3.Zero,
         };
+    }
+
+    private static (float Radius, float Length) Size(CapsuleCollider collider)
+    {
+        var size = collider.ShapeSize(collider.Transform.LossyScale);
+        return (size.X, size.Y);
     }
 
     /// <summary>Hands the rope's push to the capsule's body, at the mean contact point.</summary>

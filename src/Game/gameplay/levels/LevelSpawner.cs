@@ -69,6 +69,7 @@ public class LevelSpawner : Behaviour
         var world = World.Current;
         world.ReseedRandom(seed);
         world.RestartGameTime();
+        Physics.System.StartAnewAtEndOfFrame();
         game.ClearGameplayFlags();
     }
 
