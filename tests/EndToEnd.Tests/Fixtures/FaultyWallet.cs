@@ -12,6 +12,9 @@ public sealed class FaultyWallet : IAsyncDisposable
 {
     public const string GameSecret = "end-to-end-game-secret-0123456789";
 
+    /// <summary>The game client's float: far more than a test pays.</summary>
+    public const long OpeningFloat = 1_000_000;
+
     private readonly List<Browser> browsers = [];
     private readonly Lock gate = new();
     private readonly List<TaskCompletionSource<PaymentView>> heldWaits = [];
@@ -31,7 +34,7 @@ public sealed class FaultyWallet : IAsyncDisposable
     {
         DataFolder = Path.Combine(stores.Folder, "wallet"),
         PostgresConnectionString = stores.WalletPostgres,
-        Clients = [ClientRegistration.Game(GameSecret)],
+        Clients = [ClientRegistration.Game(GameSecret) with { OpeningFloat = OpeningFloat }],
         // Every wallet user of a test signs up from the same loopback address.
         SignInAttemptsPerMinute = 1000,
         LogToConsole = false,
