@@ -102,8 +102,8 @@ public sealed record BackendOptions
     public bool BehindTlsProxy { get; init; }
 
     /// <summary>
-    /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and every payout is
-    /// refused (the sats go back to the balance), unless <see cref="Payouts"/> names another payer.
+    /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and cash-out is
+    /// paused (nothing is deducted), unless <see cref="Payouts"/> names another payer.
     /// </summary>
     public Uri? WalletUrl { get; init; }
 
