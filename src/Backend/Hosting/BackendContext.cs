@@ -45,6 +45,7 @@ internal sealed class BackendContext : IAsyncDisposable
 
     /// <summary>Whether new payments are made: the payout switch is on and there is a payer to make them.</summary>
     public bool PayoutsOpen { get; }
+
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
     public CreditQueue CreditQueue { get; }

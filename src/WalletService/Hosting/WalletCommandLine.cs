@@ -18,7 +18,7 @@ public static class WalletCommandLine
         {
             TreatUnmatchedTokensAsErrors = false,
         };
-        root.SetAction((parse, cancellationToken) => ServeAsync(Settings(parse), error));
+        root.SetAction((parse, _) => WithSettingsAsync(parse, error, options => ServeAsync(options, error)));
 
         var client = new Option<string>("--client") { Description = "the registered client's id", Required = true };
         var sats = new Option<long>("--sats") { Description = "the sats to add to its float", Required = true };
@@ -36,31 +36,28 @@ public static class WalletCommandLine
         return root.Parse(args).InvokeAsync(new InvocationConfiguration { Output = output, Error = error, ProcessTerminationTimeout = null });
     }
 
-    private static async Task<int> ServeAsync(string[] settings, TextWriter error) =>
-        await WithSettingsAsync(settings, error, async options =>
+    private static async Task<int> ServeAsync(WalletOptions options, TextWriter error)
+    {
+        RunningWallet server;
+        try
         {
-            RunningWallet server;
-            try
-            {
-                server = await WalletHost.StartAsync(options).ConfigureAwait(false);
-            }
-            catch (ArgumentException e)
-            {
-                await error.WriteLineAsync(e.Message).ConfigureAwait(false);
-                return 2;
-            }
-            return await StandaloneServer.ServeAsync(server, server.BaseAddress).ConfigureAwait(false);
-        }).ConfigureAwait(false);
+            server = await WalletHost.StartAsync(options).ConfigureAwait(false);
+        }
+        catch (ArgumentException e)
+        {
+            await error.WriteLineAsync(e.Message).ConfigureAwait(false);
+            return 2;
+        }
+        return await StandaloneServer.ServeAsync(server, server.BaseAddress).ConfigureAwait(false);
+    }
 
-    private static Task<int> WithSettingsAsync(ParseResult parse, TextWriter error, Func<WalletOptions, Task<int>> run) =>
-        WithSettingsAsync(Settings(parse), error, run);
-
-    private static async Task<int> WithSettingsAsync(string[] settings, TextWriter error, Func<WalletOptions, Task<int>> run)
+    /// <summary>Reads the settings from the arguments no command took; a malformed one ends the run with its message.</summary>
+    private static async Task<int> WithSettingsAsync(ParseResult parse, TextWriter error, Func<WalletOptions, Task<int>> run)
     {
         WalletOptions options;
         try
         {
-            options = WalletOptions.FromConfiguration(StandaloneServer.Configuration(settings));
+            options = WalletOptions.FromConfiguration(StandaloneServer.Configuration([.. parse.UnmatchedTokens]));
         }
         catch (ArgumentException e)
         {
@@ -69,6 +66,4 @@ public static class WalletCommandLine
         }
         return await run(options).ConfigureAwait(false);
     }
-
-    private static string[] Settings(ParseResult parse) => [.. parse.UnmatchedTokens];
 }
