@@ -9,7 +9,7 @@ namespace Game.Desktop;
 /// <summary>
 /// The game backend started inside the program on a free loopback port, on SQLite in the user's data
 /// folder, so that a plain run earns and keeps sats with nothing else installed. Withdrawals are paid by the
-/// wallet service it is given, with the game client's secret; without one they are refused. A damaged database
+/// wallet service it is given, with the game client's secret; without one cash-out is paused. A damaged database
 /// file is set aside (the player is told where) and the game starts on a new one; a data folder that
 /// cannot be written gets a database for this session only, and the player is told so.
 /// </summary>

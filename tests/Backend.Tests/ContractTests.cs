@@ -113,6 +113,80 @@ public sealed class ContractTests
         Assert.Equal((redeemed + paid).ToString(System.Globalization.CultureInfo.InvariantCulture), (await player.CallAsync("getsatRedeemed")).Data);
     }
 
+    public static TheoryData<Store, bool, long, int, int, int> PayoutBudgetCases()
+    {
+        // payouts switched on, the day's payout budget, sats another player withdrew today, amount asked, sats paid (0: paused)
+        var cases = new TheoryData<Store, bool, long, int, int, int>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            cases.Add(store, true, 100, 60, 40, 40); // up to the budget exactly
+            cases.Add(store, true, 100, 60, 50, 0); // past it
+            cases.Add(store, true, 100, 100, 1, 0); // spent
+            cases.Add(store, true, 0, 0, 10, 0);
+            cases.Add(store, false, 100_000, 0, 50, 0); // switched off
+        }
+        return cases;
+    }
+
+    [SkippableTheory, MemberData(nameof(PayoutBudgetCases))]
+    public async Task A_withdrawal_past_the_days_payout_budget_or_with_payouts_off_is_paused_and_deducts_nothing(Store store, bool enabled, long budget,
+        int othersToday, int asked, int paid)
+    {
+        await using var backend = await TestBackend.StartAsync(store, o => o with { PayoutsEnabled = enabled, DailyPayoutBudget = budget });
+        if (othersToday > 0)
+        {
+            var other = await backend.LoginAsync("early-bird");
+            await backend.LinkWalletAsync("early-bird");
+            await backend.SetBalancesAsync("early-bird", othersToday, 0);
+            Assert.True((await other.AmountAsync("withdraw", othersToday)).Success);
+        }
+        var player = await backend.LoginAsync("late-comer");
+        await backend.LinkWalletAsync("late-comer");
+        await backend.SetBalancesAsync("late-comer", 80, 0);
+        var before = await backend.FingerprintAsync();
+        var books = await backend.BooksAsync("late-comer");
+
+        var reply = await player.AmountAsync("withdraw", asked);
+
+        Assert.Equal(othersToday + paid, backend.Payouts.PaidTotal);
+        if (paid > 0)
+        {
+            Assert.True(reply.Success);
+            Assert.Equal(books with { Pt = 80 - paid, Sr = paid, LedgerPt = 80 - paid, LedgerSr = paid, LedgerRows = books.LedgerRows + 2 },
+                await backend.BooksAsync("late-comer"));
+            return;
+        }
+        Assert.Equal(new("withdraw", false, Backend.Economy.Withdrawals.Paused), reply);
+        Assert.Equal(books, await backend.BooksAsync("late-comer"));
+        Assert.Equal(before, await backend.FingerprintAsync());
+        Assert.Equal(new("getsatRedeemed", true, "0"), await player.CallAsync("getsatRedeemed"));
+    }
+
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
+    public async Task A_refunded_withdrawal_gives_its_sats_back_to_the_days_payout_budget_and_a_new_utc_day_brings_a_new_budget(Store store)
+    {
+        await using var backend = await TestBackend.StartAsync(store, o => o with { DailyPayoutBudget = 100 });
+        var players = new List<TestPlayer>();
+        foreach (var name in new[] { "refused", "second", "third" })
+        {
+            players.Add(await backend.LoginAsync(name));
+            await backend.LinkWalletAsync(name);
+            await backend.SetBalancesAsync(name, 100, 0);
+        }
+        backend.Payouts.Outcome = Backend.Payouts.PayoutOutcome.Refused;
+        Assert.False((await players[0].AmountAsync("withdraw", 100)).Success);
+        backend.Payouts.Outcome = Backend.Payouts.PayoutOutcome.Paid;
+
+        var second = await players[1].AmountAsync("withdraw", 100);
+        var third = await players[2].AmountAsync("withdraw", 1);
+        backend.Clock.Advance(TimeSpan.FromDays(1));
+        var tomorrow = await (await backend.LoginAsync("third")).AmountAsync("withdraw", 1);
+
+        Assert.Equal((true, Backend.Economy.Withdrawals.Paused, true), (second.Success, third.Data, tomorrow.Success));
+        Assert.Equal(101, backend.Payouts.PaidTotal);
+        Assert.Equal((100, 99), ((await backend.BooksAsync("refused")).Pt, (await backend.BooksAsync("third")).Pt));
+    }
+
     [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task A_refused_payout_gives_the_sats_back(Store store)
     {

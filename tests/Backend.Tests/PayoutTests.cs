@@ -24,7 +24,9 @@ public sealed partial class PayoutTests
             cases.Add(store, PaymentFaults.Conflict, false, "used before for another payment", 0, 150, 0);
             cases.Add(store, PaymentFaults.Hold, false, "being confirmed", 150, 0, 150);
             cases.Add(store, PaymentFaults.ServerError, false, "being confirmed", 0, 0, 150);
-            cases.Add(store, PaymentFaults.Unauthorized, false, "refused the server's payments login", 0, 150, 0);
+            // Not asked: another server may be paying the key, so only the wallet's word about it may refund it later.
+            cases.Add(store, PaymentFaults.Unauthorized, false, "being confirmed", 0, 0, 150);
+            cases.Add(store, PaymentFaults.TokenOutage, false, "being confirmed", 0, 0, 150);
         }
         return cases;
     }
@@ -46,7 +48,7 @@ public sealed partial class PayoutTests
         var audit = Assert.Single(await backend.AuditAsync());
         Assert.Equal((balance, pending, success ? 150 : 0, true), (audit.Pt, audit.Pending, audit.Paid, audit.Balanced));
         Assert.Equal(audit.Credited, audit.Pt + audit.Paid + audit.Pending);
-        if (faults != PaymentFaults.Unauthorized)
+        if (faults is not (PaymentFaults.Unauthorized or PaymentFaults.TokenOutage))
             Assert.Matches(PaymentKey(), Assert.Single(wallet.KeysSeen));
     }
 
@@ -149,6 +151,79 @@ public sealed partial class PayoutTests
         Assert.Equal("Paid", await StatusAsync(restarted));
         Assert.Equal(new Dictionary<string, long> { [Account] = 80 }, wallet.PaidByAccount());
         await restarted.AssertSettledBooksAsync();
+    }
+
+    [Fact]
+    public async Task Callers_needing_a_token_share_one_fetch_and_a_failed_fetch_leaves_them_all_not_asked()
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        wallet.AddAccount(Account, "dee@example.com", "dee");
+        using var client = new Backend.Wallet.WalletClient(wallet.BaseAddress, WalletStandIn.ClientId, WalletStandIn.ClientSecret, TimeSpan.FromSeconds(30));
+        var payouts = new WalletPayouts(client, new ManualClock());
+        Task<PayoutResult[]> PayAll(string round) => Task.WhenAll(Enumerable.Range(0, 6).Select(i =>
+            payouts.PayAsync(new PayoutRequest(i, $"{round}-{i}", Account, 10), CancellationToken.None)));
+        wallet.Faults = PaymentFaults.TokenOutage;
+
+        // Every caller asks for the token before the one fetch can end: none waits behind another's network wait.
+        var duringOutage = PayAll("a");
+        await wallet.TokenHeld.WaitAsync(TimeSpan.FromSeconds(30));
+        wallet.EndTokenOutage();
+        var notAsked = await duringOutage.WaitAsync(TimeSpan.FromSeconds(30));
+        var afterOutage = await PayAll("b").WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.All(notAsked, r => Assert.Equal(PayoutOutcome.NotAsked, r.Outcome));
+        Assert.DoesNotContain(wallet.KeysSeen, k => k.StartsWith("a-", StringComparison.Ordinal));
+        Assert.All(afterOutage, r => Assert.Equal(PayoutOutcome.Paid, r.Outcome));
+        Assert.Equal(2, wallet.TokenRequests);
+        Assert.Equal(60, wallet.PaidByAccount()[Account]);
+    }
+
+    public static TheoryData<Store, PaymentFaults, PaymentFaults, string, long> LookUps()
+    {
+        // faults while withdrawing, faults while the reconciler looks the key up, final status, sats at the wallet
+        var cases = new TheoryData<Store, PaymentFaults, PaymentFaults, string, long>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            cases.Add(store, PaymentFaults.ServerError, PaymentFaults.None, "Refunded", 0); // a key the wallet never saw
+            cases.Add(store, PaymentFaults.Hold, PaymentFaults.None, "Paid", 120); // a key it paid without the answer arriving
+            cases.Add(store, PaymentFaults.ServerError, PaymentFaults.ServerError, "Pending", 0); // the wallet does not answer
+            cases.Add(store, PaymentFaults.Hold, PaymentFaults.Unauthorized, "Pending", 120); // the key is not asked after
+        }
+        return cases;
+    }
+
+    [SkippableTheory, MemberData(nameof(LookUps))]
+    public async Task With_payouts_off_the_reconciler_looks_pending_keys_up_paying_nothing_and_refunds_only_a_key_the_wallet_never_saw(
+        Store store, PaymentFaults whileWithdrawing, PaymentFaults whileLookingUp, string status, long atWallet)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        var first = await TestBackend.StartAsync(store, wallet);
+        var player = await LinkedPlayerAsync(first, wallet, 120);
+        wallet.Faults = whileWithdrawing;
+        Assert.Contains("being confirmed", (await player.AmountAsync("withdraw", 120)).Data, StringComparison.Ordinal);
+        await first.DisposeAsync();
+        wallet.Faults = whileLookingUp;
+        var paymentsAsked = wallet.PaymentRequests;
+        var later = new ManualClock();
+        later.Advance(TimeSpan.FromMinutes(5));
+
+        await using var off = await TestBackend.StartAsync(store, wallet, o => o with
+        {
+            DatabasePath = first.Options.DatabasePath,
+            PostgresConnectionString = first.Options.PostgresConnectionString,
+            Clock = later,
+            PayoutsEnabled = false,
+        });
+        await off.Reconciler.StartupRound;
+
+        Assert.Equal(status, await StatusAsync(off));
+        Assert.Equal((paymentsAsked, 1), (wallet.PaymentRequests, wallet.LookUps));
+        Assert.Equal(atWallet, wallet.PaidByAccount().GetValueOrDefault(Account));
+        var audit = Assert.Single(await off.AuditAsync());
+        Assert.Equal((status == "Refunded" ? 120 : 0, status == "Paid" ? 120 : 0, status == "Pending" ? 120 : 0), (audit.Pt, audit.Paid, audit.Pending));
+        Assert.Equal(audit.Credited, audit.Pt + audit.Paid + audit.Pending);
+        Assert.True(audit.Balanced);
+        Assert.Equal(Backend.Economy.Withdrawals.Paused, (await (await off.LoginAsync("dee-phone")).AmountAsync("withdraw", 1)).Data);
     }
 
     /// <summary>A player with <paramref name="balance"/> sats who has logged in to the stand-in's account.</summary>

@@ -20,10 +20,14 @@ public sealed class WalletSettingsTests
             ["Backend:ReconcileGrace"] = "00:01:00",
             ["Backend:PostgresConnectionString"] = "Host=db;Password=pg-password",
             ["Backend:CustomIdSecret"] = "custom-id-secret-custom-id-secret-0123",
+            ["Backend:PayoutsEnabled"] = "false",
+            ["Backend:DailyPayoutBudget"] = "5000",
         }));
 
         Assert.Equal((new Uri("http://127.0.0.1:5090/"), "rope-delivery", Secret), (options.WalletUrl, options.WalletClientId, options.WalletClientSecret));
         Assert.Equal((5, 30, 60), ((int)options.WalletTimeout.TotalSeconds, (int)options.ReconcileInterval.TotalSeconds, (int)options.ReconcileGrace.TotalSeconds));
+        Assert.Equal((false, 5000L), (options.PayoutsEnabled, options.DailyPayoutBudget));
+        Assert.Equal((true, 100_000L), (new BackendOptions().PayoutsEnabled, new BackendOptions().DailyPayoutBudget));
         options.Validate();
         Assert.DoesNotContain(Secret, options.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("pg-password", options.ToString(), StringComparison.Ordinal);
@@ -38,6 +42,8 @@ public sealed class WalletSettingsTests
         { "ReconcileGrace", "00:00:10", "longer than WalletTimeout" },
         { "ReconcileInterval", "00:00:00", "ReconcileInterval must be positive" },
         { "WalletTimeout", "soon", "not a valid value" },
+        { "DailyPayoutBudget", "-1", "DailyPayoutBudget must not be negative" },
+        { "PayoutsEnabled", "maybe", "not a valid value" },
     };
 
     [Theory, MemberData(nameof(Refused))]

@@ -141,6 +141,75 @@ public sealed class PayoutFaultTests
         }
     }
 
+    [SkippableFact]
+    public async Task Two_servers_on_one_store_one_unable_to_get_payments_tokens_never_pay_and_refund_one_withdrawal()
+    {
+        await using var stores = await TestStores.CreateAsync(Store.Postgres);
+        await using var wallet = await FaultyWallet.StartAsync(stores);
+        await using var cutOff = new SilentWallet();
+        var settings = new BackendSettings(stores, wallet.BaseAddress, FaultyWallet.GameSecret, Timing);
+        var servers = await Task.WhenAll(BackendHost.StartAsync(settings.Options()), BackendHost.StartAsync(settings.Options() with { WalletUrl = cutOff.BaseAddress }));
+        await using var healthy = servers[0];
+        await using var tokenless = servers[1];
+
+        // Every player earns and logs in to the wallet through the healthy server, then withdraws through the other.
+        const int earned = 50;
+        var names = Enumerable.Range(0, 10).Select(i => "cashier" + i).ToList();
+        var browsers = new List<Browser>();
+        var withdrawers = new List<GamePlayer>();
+        foreach (var name in names)
+        {
+            var player = await GamePlayer.LoginAsync(healthy.BaseAddress, BackendSettings.TitleId, name);
+            Assert.True((await player.CallAsync("addPoint", new { amount = earned })).Success);
+            var (browser, code, verifier) = await wallet.SignUpAsync(name);
+            browsers.Add(browser);
+            Assert.Contains(name, await player.LoginWalletAsync(code, verifier));
+            withdrawers.Add(await GamePlayer.LoginAsync(tokenless.BaseAddress, BackendSettings.TitleId, name));
+        }
+        // Payments the healthy server's reconciler makes are refused, lag and have their answers held past its wait.
+        wallet.Server.SetFaults(new FaultSettings { FailureRate = 0.2, TimeoutRate = 0.5, TimeoutHold = TimeSpan.FromSeconds(3), Latency = TimeSpan.FromMilliseconds(100), Seed = 7 });
+        var held = wallet.NextHeldAsync();
+
+        var replies = await Task.WhenAll(withdrawers.Select((p, i) => p.CallAsync("withdraw", new { amount = 10 + i }))).WaitAsync(Bound);
+        await held.WaitAsync(Bound);
+        var backend = new BackendStore(healthy, names);
+        using (var deadline = new CancellationTokenSource(Bound))
+        {
+            while (await backend.PendingAsync() > 0 && !deadline.IsCancellationRequested)
+                await Task.Delay(100, CancellationToken.None);
+        }
+
+        // The server without tokens asked the wallet nothing about any key, so it settled none: the healthy one did.
+        Assert.All(replies, r => Assert.Contains("being confirmed", r.Data, StringComparison.Ordinal));
+        Assert.True(cutOff.Connections > 0);
+        var withdrawals = await backend.WithdrawalsAsync();
+        Assert.Equal(names.Count, withdrawals.Count);
+        Assert.DoesNotContain(withdrawals, w => w.Status == "Pending");
+        var payments = new List<WalletService.Payments.PaymentView>();
+        foreach (var browser in browsers)
+        {
+            var account = await FaultyWallet.AccountAsync(browser);
+            Assert.Equal(account.Payments.Sum(p => p.Amount), account.Balance);
+            payments.AddRange(account.Payments);
+        }
+        var prefix = await backend.IdAsync() + "-w";
+        var paidKeys = payments.Select(p => p.IdempotencyKey).ToHashSet();
+        Assert.Equal(payments.Count, paidKeys.Count);
+        Assert.All(withdrawals, w => Assert.Equal(w.Status == "Paid", paidKeys.Contains(prefix + w.Id.ToString(CultureInfo.InvariantCulture))));
+
+        // Paid, refunded and kept add up to what was earned, at the wallet, in the float and in the balances.
+        var paid = withdrawals.Where(w => w.Status == "Paid").Sum(w => w.Amount);
+        var refunded = withdrawals.Where(w => w.Status == "Refunded").Sum(w => w.Amount);
+        var balances = await backend.BalancesAsync();
+        Assert.NotEqual(0, paid);
+        Assert.Equal(paid, payments.Sum(p => p.Amount));
+        Assert.Equal(withdrawals.Sum(w => w.Amount), paid + refunded);
+        Assert.Equal(FaultyWallet.OpeningFloat - paid, await wallet.GameFloatAsync());
+        Assert.All(balances, b => Assert.Equal(b.LedgerPt, b.Pt));
+        Assert.Equal(names.Count * earned, balances.Sum(b => b.Pt) + paid);
+        Assert.All(balances, b => Assert.Equal(earned, b.Pt + withdrawals.Where(w => w.CustomId == b.CustomId && w.Status == "Paid").Sum(w => w.Amount)));
+    }
+
     /// <summary>The player a wallet account is linked to once every player has logged in: the last one to log in with it.</summary>
     private static string LinkedPlayer(string wallet) => Players.Last(p => p.Wallet == wallet).Player;
 }

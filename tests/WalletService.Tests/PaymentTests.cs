@@ -86,6 +86,48 @@ public sealed class PaymentTests
         Assert.Equal((50, 0), ((await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64(), (await WalletLogin.WalletAsync(other)).GetProperty("balance").GetInt64()));
     }
 
+    public static TheoryData<Store, string, int, string, int, long> LookUps()
+    {
+        // what the key did before ("paid", "failed", "never"), the look-up's status, its payment's state (or error),
+        // a payment with the key afterwards, the payee's balance at the end
+        var cases = new TheoryData<Store, string, int, string, int, long>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            cases.Add(store, "never", 201, "failed closed_by_lookup", 200, 0);
+            cases.Add(store, "paid", 200, "completed", 200, 70);
+            cases.Add(store, "failed", 200, "failed wallet_unavailable", 200, 0);
+        }
+        return cases;
+    }
+
+    [SkippableTheory, MemberData(nameof(LookUps))]
+    public async Task A_look_up_answers_a_keys_payment_and_closes_a_key_never_seen_so_it_never_pays(Store store, string before,
+        int status, string state, int payAfter, long balance)
+    {
+        await using var wallet = await TestWallet.StartAsync(store);
+        var (_, browser) = await wallet.SignUpAsync("asker");
+        var token = await wallet.PaymentsTokenAsync();
+        if (before == "failed")
+            wallet.Server.SetFaults(new FaultSettings { FailureRate = 1 });
+        if (before != "never")
+            Assert.Equal(201, (await wallet.PayAsync(token, "w-1", Body("asker", 70))).Status);
+        // The look-up is never faulted: it is how a caller settles what a fault hid.
+        wallet.Server.SetFaults(new FaultSettings { FailureRate = 1, Latency = TimeSpan.FromMinutes(10) });
+
+        var (looked, payment) = await wallet.LookUpAsync(token, "w-1", Body("asker", 70));
+        var (again, _) = await wallet.LookUpAsync(token, "w-1", Body("asker", 70));
+        var (reused, conflict) = await wallet.LookUpAsync(token, "w-1", Body("asker", 71));
+        wallet.Server.SetFaults(new FaultSettings());
+        var (paid, after) = await wallet.PayAsync(token, "w-1", Body("asker", 70));
+
+        Assert.Equal((status, state), (looked, $"{payment.GetProperty("status").GetString()} {payment.GetProperty("failureReason").GetString()}".Trim()));
+        Assert.Equal((200, 409, "idempotency_key_reused"), (again, reused, conflict.GetProperty("error").GetString()));
+        Assert.Equal((payAfter, payment.GetProperty("id").GetString()), (paid, after.GetProperty("id").GetString()));
+        Assert.Equal(balance, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
+        Assert.Equal(TestWallet.OpeningFloat - balance, (await wallet.FloatsAsync())["rope-delivery"]);
+        Assert.Equal(401, (await wallet.LookUpAsync(null, "w-2", Body("asker", 70))).Status);
+    }
+
     [SkippableFact]
     public async Task A_user_token_cannot_pay()
     {

@@ -62,6 +62,8 @@ public sealed class SettingsTests
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Clients:0:RedirectUris:0", "http://game.example/cb")], "plain http off the loopback" },
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Faults:FailureRate", "2")], "FailureRate" },
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Faults:Latency", "soon")], "Latency" },
+        { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:OperatorKeyHash", "the-operator-key-itself")], "OperatorKeyHash must be the SHA-256" },
+        { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Clients:0:OpeningFloat", "-5")], "OpeningFloat" },
     };
 
     [Theory, MemberData(nameof(Refused))]

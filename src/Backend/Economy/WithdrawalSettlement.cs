@@ -5,7 +5,8 @@ namespace Backend.Economy;
 /// <summary>
 /// Settles a pending withdrawal once the wallet service's answer is known. Every settlement is a conditional move out
 /// of Pending, and a refund gives the sats back in the same transaction only when that move changed the row, so
-/// however many attempts answer, a withdrawal is paid at most once and refunded at most once, never both.
+/// however many attempts answer, a withdrawal is paid at most once and refunded at most once, never both. A refund
+/// also gives the sats back to the day's payout budget.
 /// </summary>
 internal static class WithdrawalSettlement
 {
@@ -32,6 +33,7 @@ internal static class WithdrawalSettlement
 
             var money = await CurrencyRows.LockAsync(connection, transaction, database.Dialect, withdrawal.PlayerId).ConfigureAwait(false);
             await CurrencyRows.ChangeAsync(connection, transaction, withdrawal.PlayerId, Currency.PT, withdrawal.Amount, "withdraw refused", now).ConfigureAwait(false);
+            await PayoutDayRows.ReleaseAsync(connection, transaction, withdrawal.CashOutDay, withdrawal.Amount).ConfigureAwait(false);
             // After a day change the count was started afresh and no longer holds these sats.
             if (money.SrDay == withdrawal.CashOutDay)
                 await CurrencyRows.ChangeAsync(connection, transaction, withdrawal.PlayerId, Currency.SR, -Math.Min(withdrawal.Amount, money.Sr), "withdraw refused", now)

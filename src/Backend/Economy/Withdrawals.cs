@@ -7,8 +7,9 @@ namespace Backend.Economy;
 /// "withdraw": pays at most the balance, the rest of the player's daily limit and the rest of the daily limit of the
 /// wallet account they are linked to (which counts the withdrawals of every player it was linked to that day). The
 /// sats leave the balance (and join "SR") in one transaction before the wallet service is asked, so parallel
-/// withdrawals can never spend the same sats twice. A refused payout gives them back; an unanswered one stays
-/// pending for the payout reconciler.
+/// withdrawals can never spend the same sats twice. A payout the wallet service refused gives them back; one it did
+/// not answer, or was not asked about, stays pending for the payout reconciler. While payouts are switched off, or
+/// when the withdrawal would take the day past the payout budget of all players, it is paused and deducts nothing.
 /// </summary>
 internal static class Withdrawals
 {
@@ -17,8 +18,13 @@ internal static class Withdrawals
     /// <summary>The answer while another withdrawal of the player or the wallet account is still being paid.</summary>
     public const string InProgress = "A withdrawal is in progress: wait until it is paid, then ask again.";
 
+    /// <summary>The answer while payouts are switched off or the day's payout budget is spent.</summary>
+    public const string Paused = "Cash-out is paused for today. Your sats stay in your balance: please try again tomorrow.";
+
     public static async Task<ResponseData> WithdrawAsync(BackendContext backend, PlayerKey player, int amount)
     {
+        if (!backend.PayoutsOpen)
+            return new ResponseData("withdraw", false, Paused);
         var now = backend.Now;
         var plan = await ReserveAsync(backend, player, amount, CashOutDay.Of(now), now).ConfigureAwait(false);
         if (plan.Reply is { } reply)
@@ -36,14 +42,20 @@ internal static class Withdrawals
             result = PayoutResult.Unknown(e.Message);
         }
 
-        if (result.Outcome == PayoutOutcome.Unknown)
-            return new ResponseData("withdraw", false,
-                $"The wallet service has not confirmed the payment of {withdrawal.Amount} sats yet; it is being confirmed and will not be paid twice.");
-        // This is the key's first attempt, so one turned away before any payment paid nothing at all: it is refunded like a refusal.
-        var status = await WithdrawalSettlement.SettleAsync(backend, withdrawal, result).ConfigureAwait(false);
-        return status == WithdrawalStatus.Paid
-            ? new ResponseData("withdraw", true, $"{withdrawal.Amount} sats sent to your ZEBEDEE wallet.")
-            : new ResponseData("withdraw", false, $"The payment failed ({result.FailureReason}); your sats are back in your balance.");
+        switch (result.Outcome)
+        {
+            case PayoutOutcome.Paid or PayoutOutcome.Refused:
+                var status = await WithdrawalSettlement.SettleAsync(backend, withdrawal, result).ConfigureAwait(false);
+                return status == WithdrawalStatus.Paid
+                    ? new ResponseData("withdraw", true, $"{withdrawal.Amount} sats sent to your ZEBEDEE wallet.")
+                    : new ResponseData("withdraw", false, $"The payment failed ({result.FailureReason}); your sats are back in your balance.");
+            case PayoutOutcome.NotAsked or PayoutOutcome.Unknown:
+                // Nothing is known of the key (another server's reconciler may be paying it): only the wallet's word settles it.
+                return new ResponseData("withdraw", false,
+                    $"The wallet service has not confirmed the payment of {withdrawal.Amount} sats yet; it is being confirmed and will not be paid twice.");
+            default:
+                throw new InvalidOperationException("A payout outcome without a rule: " + result.Outcome);
+        }
     }
 
     private static Task<Plan> ReserveAsync(BackendContext backend, PlayerKey player, int amount, long today, long now)
@@ -78,6 +90,8 @@ internal static class Withdrawals
                 return Plan.Answer(false, "NOT ENOUGH BALANCE!");
 
             var pay = Math.Min(amount, Math.Min(money.Pt, leftToday));
+            if (!await PayoutDayRows.TryReserveAsync(connection, transaction, today, pay, backend.Options.DailyPayoutBudget).ConfigureAwait(false))
+                return Plan.Answer(false, Paused);
             await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, -pay, "withdraw", now).ConfigureAwait(false);
             await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.SR, pay, "withdraw", now).ConfigureAwait(false);
             var withdrawal = await WalletRows.InsertPendingAsync(connection, transaction, player.Id, account, pay, today, now).ConfigureAwait(false);

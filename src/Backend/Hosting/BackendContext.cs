@@ -22,6 +22,7 @@ internal sealed class BackendContext : IAsyncDisposable
         StoreId = storeId;
         Wallet = WalletClient.For(options);
         Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
+        PayoutsOpen = options.PayoutsEnabled && (options.Payouts is not null || Wallet is not null);
         Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute,
             options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
         Sessions = new SessionCache(options.SessionCacheLifetime);
@@ -41,6 +42,10 @@ internal sealed class BackendContext : IAsyncDisposable
     public WalletClient? Wallet { get; }
 
     public IPayoutService Payouts { get; }
+
+    /// <summary>Whether new payments are made: the payout switch is on and there is a payer to make them.</summary>
+    public bool PayoutsOpen { get; }
+
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
     public CreditQueue CreditQueue { get; }

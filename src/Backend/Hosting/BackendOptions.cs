@@ -102,8 +102,8 @@ public sealed record BackendOptions
     public bool BehindTlsProxy { get; init; }
 
     /// <summary>
-    /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and every payout is
-    /// refused (the sats go back to the balance), unless <see cref="Payouts"/> names another payer.
+    /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and cash-out is
+    /// paused (nothing is deducted), unless <see cref="Payouts"/> names another payer.
     /// </summary>
     public Uri? WalletUrl { get; init; }
 
@@ -122,6 +122,15 @@ public sealed record BackendOptions
     /// <summary>How old a pending withdrawal must be before it is asked after, so a request still in flight is left alone.</summary>
     public TimeSpan ReconcileGrace { get; init; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>
+    /// The payout switch: false pauses every new withdrawal (nothing is deducted) and has the reconciler settle the
+    /// pending ones by looking their keys up, paying nothing more.
+    /// </summary>
+    public bool PayoutsEnabled { get; init; } = true;
+
+    /// <summary>The sats all players together may withdraw in one cash-out day; a withdrawal past it is paused and deducts nothing.</summary>
+    public long DailyPayoutBudget { get; init; } = 100_000;
+
     /// <summary>Pays withdrawals in place of the wallet service at <see cref="WalletUrl"/> (tests, embedded runs).</summary>
     public IPayoutService? Payouts { get; init; }
 
@@ -135,7 +144,8 @@ public sealed record BackendOptions
     /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,
     /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), MaxPointsPerCredit, CreditBurst,
     /// CreditRefillPerMinute, NewAccountCreditBurst, CreditBurstGrowthPerHour, MaxRequestBodyBytes, WalletUrl, WalletClientId,
-    /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, CustomIdSecret, LoginsPerAddressPerMinute,
+    /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, PayoutsEnabled (true or false), DailyPayoutBudget,
+    /// CustomIdSecret, LoginsPerAddressPerMinute,
     /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
     /// commas), PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
     /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed.
@@ -178,6 +188,8 @@ public sealed record BackendOptions
             WalletTimeout = Parse(section, "WalletTimeout", defaults.WalletTimeout, Span),
             ReconcileInterval = Parse(section, "ReconcileInterval", defaults.ReconcileInterval, Span),
             ReconcileGrace = Parse(section, "ReconcileGrace", defaults.ReconcileGrace, Span),
+            PayoutsEnabled = Parse(section, "PayoutsEnabled", defaults.PayoutsEnabled, bool.Parse),
+            DailyPayoutBudget = Parse(section, "DailyPayoutBudget", defaults.DailyPayoutBudget, s => long.Parse(s, CultureInfo.InvariantCulture)),
             WheelTablePath = NullIfEmpty(section["WheelTablePath"]),
             WheelSpinsPerDay = Parse(section, "WheelSpinsPerDay", defaults.WheelSpinsPerDay, Int),
             WheelSeed = Parse<int?>(section, "WheelSeed", defaults.WheelSeed, s => Int(s)),
@@ -201,6 +213,7 @@ public sealed record BackendOptions
         Require(WalletTimeout > TimeSpan.Zero, "WalletTimeout must be positive.");
         Require(ReconcileInterval > TimeSpan.Zero, "ReconcileInterval must be positive.");
         Require(ReconcileGrace > WalletTimeout, "ReconcileGrace must be longer than WalletTimeout, or a payment still in flight could be sent again.");
+        Require(DailyPayoutBudget >= 0, "DailyPayoutBudget must not be negative.");
         Require(WheelSpinsPerDay >= 0, "WheelSpinsPerDay must not be negative.");
         Require(NewAccountCreditBurst >= 1, "NewAccountCreditBurst must be at least 1.");
         Require(CreditBurstGrowthPerHour >= 0 && double.IsFinite(CreditBurstGrowthPerHour), "CreditBurstGrowthPerHour must be 0 or more.");
@@ -223,7 +236,7 @@ public sealed record BackendOptions
 
     /// <summary>Names only settings that are safe to show: connection strings and the client secret stay out of logs.</summary>
     public override string ToString() =>
-        $"BackendOptions {{ Urls = {Urls}, TitleId = {TitleId}, Store = {(PostgresConnectionString is null ? "SQLite " + EffectiveDatabasePath : "PostgreSQL")}, WalletUrl = {WalletUrl?.ToString() ?? "none"} }}";
+        $"BackendOptions {{ Urls = {Urls}, TitleId = {TitleId}, Store = {(PostgresConnectionString is null ? "SQLite " + EffectiveDatabasePath : "PostgreSQL")}, WalletUrl = {WalletUrl?.ToString() ?? "none"}, PayoutsEnabled = {PayoutsEnabled}, DailyPayoutBudget = {DailyPayoutBudget} }}";
 
     private static void Require(bool condition, string message)
     {

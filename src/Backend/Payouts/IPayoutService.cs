@@ -3,8 +3,15 @@ namespace Backend.Payouts;
 /// <summary>Sends sats to a player's wallet-service account. The server has already taken them from the balance when it calls.</summary>
 public interface IPayoutService
 {
-    /// <summary>Answers what became of the payment; a payer that throws leaves the outcome unknown.</summary>
+    /// <summary>Pays the request, once per key however often it is sent; a payer that throws leaves the outcome unknown.</summary>
     Task<PayoutResult> PayAsync(PayoutRequest request, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Asks, by the request's key, what became of its payment without making one. A key the wallet service never saw
+    /// is closed there, so <see cref="PayoutOutcome.Refused"/> stays true for any request with it still on its way.
+    /// A payer that throws leaves the outcome unknown.
+    /// </summary>
+    Task<PayoutResult> LookUpAsync(PayoutRequest request, CancellationToken cancellationToken);
 }
 
 /// <param name="WithdrawalId">The withdrawal being paid.</param>
@@ -15,6 +22,11 @@ public interface IPayoutService
 /// <param name="WalletUserId">The wallet-service account the sats go to.</param>
 public sealed record PayoutRequest(long WithdrawalId, string IdempotencyKey, string WalletUserId, int Amount);
 
+/// <summary>
+/// What one attempt learnt. Only the wallet service's word about the key settles a withdrawal: <see cref="Paid"/> or
+/// <see cref="Refused"/>. The other two say nothing about the key (another server, or an earlier attempt, may have
+/// paid it meanwhile), so the withdrawal stays pending for the reconciler, never refunded on them.
+/// </summary>
 public enum PayoutOutcome
 {
     /// <summary>The wallet service holds a completed payment for the key.</summary>
@@ -24,12 +36,12 @@ public enum PayoutOutcome
     Refused,
 
     /// <summary>
-    /// This attempt was turned away before any payment (the wallet service refused the server's own login), so it paid
-    /// nothing; it tells nothing of earlier attempts with the same key.
+    /// The key was not asked after: no payments token could be had, or the wallet service turned the token away before
+    /// looking at the key.
     /// </summary>
-    NotMade,
+    NotAsked,
 
-    /// <summary>No answer: the payment may have been made or not; the withdrawal stays pending until an attempt says which.</summary>
+    /// <summary>No answer: the payment may have been made or not.</summary>
     Unknown,
 }
 
@@ -39,7 +51,7 @@ public sealed record PayoutResult(PayoutOutcome Outcome, string? Reference, stri
 
     public static PayoutResult Failure(string reason) => new(PayoutOutcome.Refused, null, reason);
 
-    public static PayoutResult Unmade(string reason) => new(PayoutOutcome.NotMade, null, reason);
+    public static PayoutResult NotAsked(string reason) => new(PayoutOutcome.NotAsked, null, reason);
 
     public static PayoutResult Unknown(string reason) => new(PayoutOutcome.Unknown, null, reason);
 }

@@ -6,12 +6,14 @@ namespace Backend.Payouts;
 /// <summary>
 /// Settles the withdrawals whose payment nobody confirmed: at start-up and then every reconcile interval, each
 /// withdrawal still pending after the reconcile grace is sent again with its own idempotency key, so the wallet
-/// service answers for the payment it already holds instead of paying again.
-/// Contract on failure: an answer of paid or refused settles the withdrawal (paid, or refunded with its sats back in the
-/// balance); no answer, a refusal of the server's own login or a fault of the store leaves it pending for the next
-/// round, so nothing is lost and nothing is guessed. Settlements are conditional moves out of Pending, so rounds that
-/// overlap (on this server or on another sharing the store) and the request path never pay or refund one withdrawal twice.
-/// A round that fails as a whole is logged and the loop goes on.
+/// service answers for the payment it already holds instead of paying again. While payouts are off, it is looked up by
+/// its key instead, which pays nothing: a key the wallet service holds a payment for is settled as paid, one it never
+/// saw is closed there and refunded.
+/// Contract on failure: only the wallet service's word about the key settles a withdrawal (paid, or refunded with its
+/// sats back in the balance); no answer, a key not asked after (no payments token, a refused login) or a fault of the
+/// store leaves it pending for the next round, so nothing is lost and nothing is guessed. Settlements are conditional
+/// moves out of Pending, so rounds that overlap (on this server or on another sharing the store) and the request path
+/// never pay or refund one withdrawal twice. A round that fails as a whole is logged and the loop goes on.
 /// </summary>
 internal sealed class PayoutReconciler : IAsyncDisposable
 {
@@ -59,19 +61,30 @@ internal sealed class PayoutReconciler : IAsyncDisposable
 
     private async Task<bool> SettleAsync(PendingWithdrawal withdrawal, CancellationToken cancellationToken)
     {
+        var request = WithdrawalSettlement.RequestFor(backend, withdrawal);
         PayoutResult result;
         try
         {
-            result = await backend.Payouts.PayAsync(WithdrawalSettlement.RequestFor(backend, withdrawal), cancellationToken).ConfigureAwait(false);
+            result = backend.PayoutsOpen
+                ? await backend.Payouts.PayAsync(request, cancellationToken).ConfigureAwait(false)
+                : await backend.Payouts.LookUpAsync(request, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
         {
             log.LogWarning("Withdrawal {Id}: the payout could not be asked after ({Reason}); it stays pending.", withdrawal.Id, e.Message);
             return false;
         }
-        if (result.Outcome is PayoutOutcome.Unknown or PayoutOutcome.NotMade)
-            return false;
-        await WithdrawalSettlement.SettleAsync(backend, withdrawal, result).ConfigureAwait(false);
-        return true;
+        switch (result.Outcome)
+        {
+            case PayoutOutcome.Paid or PayoutOutcome.Refused:
+                await WithdrawalSettlement.SettleAsync(backend, withdrawal, result).ConfigureAwait(false);
+                return true;
+            case PayoutOutcome.NotAsked or PayoutOutcome.Unknown:
+                // Says nothing of the key: the next round asks again.
+                log.LogWarning("Withdrawal {Id}: no answer about its payment ({Reason}); it stays pending.", withdrawal.Id, result.FailureReason);
+                return false;
+            default:
+                throw new InvalidOperationException("A payout outcome without a rule: " + result.Outcome);
+        }
     }
 }

@@ -7,6 +7,8 @@ namespace Backend.Payouts;
 /// <summary>
 /// Pays through the wallet service's payments API with a client-credentials token, kept until shortly before it
 /// expires. Each payment carries its withdrawal's idempotency key, so asking again for one withdrawal never pays twice.
+/// Callers needing a token while one is being fetched share that fetch, so none waits behind another's network wait;
+/// when it fails, each of them answers <see cref="PayoutOutcome.NotAsked"/> and the next caller fetches afresh.
 /// </summary>
 internal sealed class WalletPayouts(WalletClient wallet, TimeProvider clock) : IPayoutService
 {
@@ -15,22 +17,31 @@ internal sealed class WalletPayouts(WalletClient wallet, TimeProvider clock) : I
     /// <summary>A token is renewed this long before the wallet service would let it lapse.</summary>
     private static readonly TimeSpan RenewAhead = TimeSpan.FromSeconds(60);
 
-    private readonly SemaphoreSlim tokenGate = new(1, 1);
+    /// <summary>Guards the two fields below only; never held across a wait.</summary>
+    private readonly Lock tokenGate = new();
     private CachedToken? cached;
+    private Task<CachedToken>? fetching;
 
-    public async Task<PayoutResult> PayAsync(PayoutRequest request, CancellationToken cancellationToken)
+    public Task<PayoutResult> PayAsync(PayoutRequest request, CancellationToken cancellationToken) =>
+        SendAsync("v0/payments", request, cancellationToken);
+
+    public Task<PayoutResult> LookUpAsync(PayoutRequest request, CancellationToken cancellationToken) =>
+        SendAsync("v0/payments/lookup", request, cancellationToken);
+
+    /// <summary>A payment or a look-up: the same body, key and answers.</summary>
+    private async Task<PayoutResult> SendAsync(string path, PayoutRequest request, CancellationToken cancellationToken)
     {
         string token;
         try
         {
-            token = await TokenAsync().ConfigureAwait(false);
+            token = (await TokenAsync().WaitAsync(cancellationToken).ConfigureAwait(false)).Token;
         }
         catch (WalletException e)
         {
-            return PayoutResult.Unmade(e.Message);
+            return PayoutResult.NotAsked(e.Message);
         }
 
-        using var message = new HttpRequestMessage(HttpMethod.Post, "v0/payments")
+        using var message = new HttpRequestMessage(HttpMethod.Post, path)
         {
             Content = new StringContent(WalletClient.Write(new PaymentOrder(request.WalletUserId, request.Amount, Description)), Encoding.UTF8, "application/json"),
         };
@@ -46,10 +57,10 @@ internal sealed class WalletPayouts(WalletClient wallet, TimeProvider clock) : I
         {
             return PayoutResult.Unknown(e.Message);
         }
-        return Outcome(request, status, body);
+        return Outcome(request, token, status, body);
     }
 
-    private PayoutResult Outcome(PayoutRequest request, HttpStatusCode status, string body)
+    private PayoutResult Outcome(PayoutRequest request, string token, HttpStatusCode status, string body)
     {
         switch (status)
         {
@@ -72,28 +83,46 @@ internal sealed class WalletPayouts(WalletClient wallet, TimeProvider clock) : I
                 return PayoutResult.Failure("the wallet service refused the request as malformed");
             case HttpStatusCode.Unauthorized:
                 // The token was revoked or has lapsed early: the next attempt fetches a new one.
-                cached = null;
-                return PayoutResult.Unmade("the wallet service refused the server's payments login");
+                Forget(token);
+                return PayoutResult.NotAsked("the wallet service refused the server's payments login");
             default:
                 return PayoutResult.Unknown($"The wallet service answered HTTP {(int)status}.");
         }
     }
 
-    private async Task<string> TokenAsync()
+    /// <summary>The kept token while it is fresh, else the fetch in flight, else a new fetch.</summary>
+    private Task<CachedToken> TokenAsync()
     {
-        await tokenGate.WaitAsync().ConfigureAwait(false);
-        try
+        lock (tokenGate)
         {
-            var now = clock.GetUtcNow();
-            if (cached is { } token && now < token.RenewAt)
-                return token.Token;
-            var fresh = await wallet.PaymentsTokenAsync().ConfigureAwait(false);
-            cached = new CachedToken(fresh.AccessToken, now + fresh.Lifetime - RenewAhead);
-            return fresh.AccessToken;
+            if (cached is { } token && clock.GetUtcNow() < token.RenewAt)
+                return Task.FromResult(token);
+            // A finished fetch (failed, or its token since gone stale) is never handed out again.
+            if (fetching is not { IsCompleted: false })
+                fetching = FetchAsync();
+            return fetching;
         }
-        finally
+    }
+
+    private async Task<CachedToken> FetchAsync()
+    {
+        // The caller holds the gate: the request goes out once it has let go.
+        await Task.Yield();
+        var asked = clock.GetUtcNow();
+        var fresh = await wallet.PaymentsTokenAsync().ConfigureAwait(false);
+        var token = new CachedToken(fresh.AccessToken, asked + fresh.Lifetime - RenewAhead);
+        lock (tokenGate)
+            cached = token;
+        return token;
+    }
+
+    /// <summary>Drops the kept token when it is the one the wallet service turned away, not one fetched since.</summary>
+    private void Forget(string token)
+    {
+        lock (tokenGate)
         {
-            tokenGate.Release();
+            if (cached?.Token == token)
+                cached = null;
         }
     }
 

@@ -144,6 +144,15 @@ internal static class Schema
                 FROM players p WHERE p.id = statistics.player_id)
             WHERE name = 'PlayerScore';
             """,
+        // The daily payout budget: the sats paid or being paid on each cash-out day over all players, from what was withdrawn so far.
+        _ => """
+            CREATE TABLE payout_days (
+                cash_out_day BIGINT PRIMARY KEY,
+                reserved BIGINT NOT NULL CHECK (reserved >= 0)
+            );
+            INSERT INTO payout_days (cash_out_day, reserved)
+            SELECT cash_out_day, SUM(amount) FROM withdrawals WHERE status <> 'Refunded' GROUP BY cash_out_day;
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.IdentityModel.Tokens;
 using WalletService.Accounts;
+using WalletService.Floats;
 using WalletService.OAuth;
 using WalletService.Pages;
 using WalletService.Payments;
@@ -23,7 +24,8 @@ public static class WalletHost
         var app = Build(options, faults);
         try
         {
-            await WalletStore.CreateAsync(app.Services, options, cancellationToken).ConfigureAwait(false);
+            await using (var scope = app.Services.CreateAsyncScope())
+                await WalletStore.CreateAsync(scope.ServiceProvider.GetRequiredService<WalletDbContext>(), options, cancellationToken).ConfigureAwait(false);
             await ClientSeeder.SeedAsync(app.Services, options.Clients, cancellationToken).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
@@ -53,6 +55,7 @@ public static class WalletHost
         var services = builder.Services;
         services.AddSingleton(options.Clock);
         services.AddSingleton(faults);
+        services.AddScoped<FloatLedger>();
         services.AddScoped<PaymentLedger>();
         services.AddDbContext<WalletDbContext>(db => WalletStore.Configure(db, options));
 
@@ -85,6 +88,8 @@ public static class WalletHost
         app.MapUserEndpoints();
         app.MapPaymentEndpoints();
         app.MapWalletEndpoints();
+        if (options.OperatorKeyHash is { } operatorKey)
+            app.MapOperatorEndpoints(new OperatorKey(operatorKey));
         return app;
     }
 

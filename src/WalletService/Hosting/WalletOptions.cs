@@ -11,6 +11,9 @@ public sealed record WalletOptions
 {
     public const string GameClientId = "rope-delivery";
 
+    /// <summary>The float the embedded server opens the game's client with, unless the program is given another.</summary>
+    public const long EmbeddedOpeningFloat = 1_000_000;
+
     /// <summary>Where to listen; port 0 picks a free port (read the bound one from <see cref="RunningWallet.BaseAddress"/>).</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
@@ -32,18 +35,27 @@ public sealed record WalletOptions
     /// <summary>Sign-in and sign-up form posts allowed per client address per minute; more are answered 429.</summary>
     public int SignInAttemptsPerMinute { get; init; } = 10;
 
+    /// <summary>
+    /// The operator API's credential: the SHA-256 (64 hex digits) of a random operator key, never the key itself.
+    /// Without it the operator API is not served.
+    /// </summary>
+    public string? OperatorKeyHash { get; init; }
+
     public FaultSettings Faults { get; init; } = new();
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public bool LogToConsole { get; init; } = true;
 
-    /// <summary>The desktop game's embedded server: the game's client, with a secret made once for this data folder.</summary>
-    public static WalletOptions Embedded(string? dataFolder = null)
+    /// <summary>
+    /// The desktop game's embedded server: the game's client, with a secret made once for this data folder and a float
+    /// of <paramref name="openingFloat"/> sats when its store first registers it.
+    /// </summary>
+    public static WalletOptions Embedded(string? dataFolder = null, long openingFloat = EmbeddedOpeningFloat)
     {
         var folder = dataFolder ?? DefaultDataFolder;
         var secret = SecretFiles.ReadOrCreate(Path.Combine(folder, "game-client-secret"), SecretFiles.RandomSecret);
-        return new WalletOptions { DataFolder = folder, Clients = [ClientRegistration.Game(secret)] };
+        return new WalletOptions { DataFolder = folder, Clients = [ClientRegistration.Game(secret) with { OpeningFloat = openingFloat }] };
     }
 
     public string EffectiveDataFolder => DataFolder ?? DefaultDataFolder;
@@ -52,8 +64,9 @@ public sealed record WalletOptions
 
     /// <summary>
     /// Reads "urls" and the "Wallet" section: DatabasePath, PostgresConnectionString, DataFolder, SignInAttemptsPerMinute,
-    /// Clients:N:(ClientId, ClientSecret, DisplayName, RedirectUris:N) — entry 0 starts from the game's client, so giving
-    /// only its ClientSecret registers it — and Faults:(FailureRate, Latency, TimeoutRate, TimeoutHold, Seed).
+    /// OperatorKeyHash, Clients:N:(ClientId, ClientSecret, DisplayName, RedirectUris:N, OpeningFloat) — entry 0 starts
+    /// from the game's client, so giving only its ClientSecret registers it — and Faults:(FailureRate, Latency,
+    /// TimeoutRate, TimeoutHold, Seed).
     /// </summary>
     public static WalletOptions FromConfiguration(IConfiguration configuration)
     {
@@ -74,6 +87,7 @@ public sealed record WalletOptions
             PostgresConnectionString = NullIfEmpty(section["PostgresConnectionString"]),
             DataFolder = NullIfEmpty(section["DataFolder"]),
             SignInAttemptsPerMinute = Parse(section, "SignInAttemptsPerMinute", defaults.SignInAttemptsPerMinute, Int),
+            OperatorKeyHash = NullIfEmpty(section["OperatorKeyHash"]),
             Clients = clients,
             Faults = new FaultSettings
             {
@@ -94,6 +108,8 @@ public sealed record WalletOptions
             client.Validate();
         Require(Clients.Select(c => c.ClientId).Distinct(StringComparer.Ordinal).Count() == Clients.Count, "client ids must be unique.");
         Require(SignInAttemptsPerMinute >= 1, "SignInAttemptsPerMinute must be at least 1.");
+        Require(OperatorKeyHash is null || Floats.OperatorKey.IsHash(OperatorKeyHash),
+            "OperatorKeyHash must be the SHA-256 of the operator key as 64 hex digits (printf %s \"$KEY\" | sha256sum).");
         Faults.Validate();
     }
 
@@ -102,7 +118,7 @@ public sealed record WalletOptions
     {
         builder.Append(CultureInfo.InvariantCulture, $"Urls = {Urls}, DatabasePath = {DatabasePath}, Postgres = {PostgresConnectionString is not null}, ")
             .Append(CultureInfo.InvariantCulture, $"DataFolder = {DataFolder}, Clients = [{string.Join(", ", Clients)}], ")
-            .Append(CultureInfo.InvariantCulture, $"SignInAttemptsPerMinute = {SignInAttemptsPerMinute}, Faults = {Faults}");
+            .Append(CultureInfo.InvariantCulture, $"SignInAttemptsPerMinute = {SignInAttemptsPerMinute}, OperatorApi = {OperatorKeyHash is not null}, Faults = {Faults}");
         return true;
     }
 
@@ -121,6 +137,7 @@ public sealed record WalletOptions
             ClientSecret = NullIfEmpty(section["ClientSecret"]) ?? start.ClientSecret,
             DisplayName = section["DisplayName"] ?? start.DisplayName,
             RedirectUris = redirects.Count > 0 ? redirects : start.RedirectUris,
+            OpeningFloat = Parse(section, "OpeningFloat", start.OpeningFloat, s => long.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture)),
         };
     }
 
@@ -147,6 +164,12 @@ public sealed record ClientRegistration
     /// </summary>
     public IReadOnlyList<string> RedirectUris { get; init; } = [];
 
+    /// <summary>
+    /// The sats of the client's float when the store first registers it; later the operator funds it. A float already
+    /// open is never changed by this setting.
+    /// </summary>
+    public long OpeningFloat { get; init; }
+
     public static ClientRegistration Game(string? clientSecret) => new()
     {
         ClientId = WalletOptions.GameClientId,
@@ -158,7 +181,7 @@ public sealed record ClientRegistration
     private bool PrintMembers(StringBuilder builder)
     {
         builder.Append(CultureInfo.InvariantCulture, $"ClientId = {ClientId}, ClientSecret = {(ClientSecret is null ? "(none)" : "(set)")}, ")
-            .Append(CultureInfo.InvariantCulture, $"DisplayName = {DisplayName}, RedirectUris = [{string.Join(", ", RedirectUris)}]");
+            .Append(CultureInfo.InvariantCulture, $"DisplayName = {DisplayName}, RedirectUris = [{string.Join(", ", RedirectUris)}], OpeningFloat = {OpeningFloat}");
         return true;
     }
 
@@ -170,6 +193,8 @@ public sealed record ClientRegistration
         WalletOptions.Require(ClientSecret!.Length >= 16, $"the ClientSecret of '{ClientId}' must be at least 16 characters.");
         WalletOptions.Require(!string.IsNullOrWhiteSpace(DisplayName), $"the client '{ClientId}' needs a DisplayName.");
         WalletOptions.Require(RedirectUris.Count > 0, $"the client '{ClientId}' needs at least one redirect address.");
+        WalletOptions.Require(OpeningFloat is >= 0 and <= Floats.FloatLedger.MaxFloat,
+            $"the OpeningFloat of '{ClientId}' must be 0 to {Floats.FloatLedger.MaxFloat} sats.");
         foreach (var address in RedirectUris)
         {
             WalletOptions.Require(Uri.TryCreate(address, UriKind.Absolute, out var uri) && string.IsNullOrEmpty(uri.Fragment),

@@ -1,12 +1,14 @@
 using OpenIddict.Abstractions;
+using WalletService.Floats;
 using WalletService.Hosting;
 using static OpenIddict.Abstractions.OpenIddictConstants;
 
 namespace WalletService.OAuth;
 
 /// <summary>
-/// Makes the store's client list match the settings at every start: new clients added, changed ones updated, and
-/// clients no longer in the settings removed, so taking a client out of the settings locks it out.
+/// Makes the store's client list match the settings at every start: new clients added (with their float opened),
+/// changed ones updated, and clients no longer in the settings removed, so taking a client out of the settings locks
+/// it out. A removed client's float stays in the store, for the day it is registered again.
 /// </summary>
 internal static class ClientSeeder
 {
@@ -17,6 +19,7 @@ internal static class ClientSeeder
     {
         await using var scope = services.CreateAsyncScope();
         var manager = scope.ServiceProvider.GetRequiredService<IOpenIddictApplicationManager>();
+        var floats = scope.ServiceProvider.GetRequiredService<FloatLedger>();
         var configured = clients.Select(c => c.ClientId).ToHashSet(StringComparer.Ordinal);
         var stale = new List<object>();
         await foreach (var application in manager.ListAsync(count: null, offset: null, cancellationToken).ConfigureAwait(false))
@@ -34,6 +37,7 @@ internal static class ClientSeeder
                 await manager.CreateAsync(descriptor, cancellationToken).ConfigureAwait(false);
             else
                 await manager.UpdateAsync(existing, descriptor, cancellationToken).ConfigureAwait(false);
+            await floats.OpenAsync(client.ClientId, client.OpeningFloat, cancellationToken).ConfigureAwait(false);
         }
     }
 

@@ -6,6 +6,9 @@ namespace WalletService.Payments;
 /// </summary>
 public sealed class FaultInjector
 {
+    /// <summary>Why a payment the faults refused failed.</summary>
+    public const string FailureReason = "wallet_unavailable";
+
     private readonly Lock gate = new();
     private Hosting.FaultSettings settings;
     private Random random;

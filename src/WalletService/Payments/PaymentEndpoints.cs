@@ -9,11 +9,55 @@ internal static class PaymentEndpoints
     public static void MapPaymentEndpoints(this WebApplication app)
     {
         app.MapPost("/v0/payments", PayAsync);
+        app.MapPost("/v0/payments/lookup", LookUpAsync);
         app.MapGet("/v0/payments/{id}", GetAsync);
     }
 
-    private static async Task<IResult> PayAsync(
-        HttpContext context, PaymentLedger ledger, FaultInjector faults, [FromHeader(Name = "Idempotency-Key")] string? key)
+    private static Task<IResult> PayAsync(
+        HttpContext context, PaymentLedger ledger, FaultInjector faults, [FromHeader(Name = "Idempotency-Key")] string? key) =>
+        ForNewKeyAsync(context, ledger, key, async (clientId, request, account) =>
+        {
+            var aborted = context.RequestAborted;
+            var draw = faults.Next();
+            if (!await WaitAsync(draw.Latency, aborted).ConfigureAwait(false))
+                return Results.Empty;
+            // Once begun, a payment is recorded whether or not the caller is still there: a retry with the key finds out.
+            var (payment, created) = await ledger.RecordAsync(clientId, key!, request, account, draw.Fail ? FaultInjector.FailureReason : null, CancellationToken.None)
+                .ConfigureAwait(false);
+            if (!created)
+                return Replay(payment, request);
+            var view = payment.ToView();
+            if (draw.Hold > TimeSpan.Zero)
+            {
+                faults.RaiseHeld(view);
+                var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+                using var either = CancellationTokenSource.CreateLinkedTokenSource(aborted, stopping);
+                if (!await WaitAsync(draw.Hold, either.Token).ConfigureAwait(false))
+                    return Results.Empty;
+            }
+            return Results.Json(view, statusCode: StatusCodes.Status201Created);
+        });
+
+    /// <summary>
+    /// What became of the payment of a key, without making one: a key never seen is recorded as a failed payment
+    /// (<see cref="PaymentLedger.ClosedByLookup"/>), so that "no payment" stays true for every later request with it,
+    /// one racing this look-up included. Faults play no part: the look-up is how a caller settles what a fault hid.
+    /// </summary>
+    private static Task<IResult> LookUpAsync(HttpContext context, PaymentLedger ledger, [FromHeader(Name = "Idempotency-Key")] string? key) =>
+        ForNewKeyAsync(context, ledger, key, async (clientId, request, account) =>
+        {
+            var (payment, created) = await ledger.RecordAsync(clientId, key!, request, account, PaymentLedger.ClosedByLookup, CancellationToken.None)
+                .ConfigureAwait(false);
+            return created ? Results.Json(payment.ToView(), statusCode: StatusCodes.Status201Created) : Replay(payment, request);
+        });
+
+    /// <summary>
+    /// The checks a payment and a look-up share: the payments token, a well-formed key and body, a known key answered
+    /// at once and with no faults (a retry is how a caller learns what happened), and the account; then
+    /// <paramref name="record"/> answers for the new key.
+    /// </summary>
+    private static async Task<IResult> ForNewKeyAsync(HttpContext context, PaymentLedger ledger, string? key,
+        Func<string, PaymentRequest, Account, Task<IResult>> record)
     {
         if (await BearerTokens.PaymentsClientAsync(context).ConfigureAwait(false) is not { } clientId)
             return BearerTokens.Challenge(context, ClientSeeder.PaymentsScope);
@@ -21,31 +65,11 @@ internal static class PaymentEndpoints
         if (request is null)
             return Error(StatusCodes.Status400BadRequest, "invalid_request");
         var aborted = context.RequestAborted;
-
-        // A known key is answered at once, with no faults: a retry is how a caller learns what happened.
         if (await ledger.FindAsync(clientId, key!, aborted).ConfigureAwait(false) is { } earlier)
             return Replay(earlier, request);
         if (await ledger.FindAccountAsync(request, aborted).ConfigureAwait(false) is not { } account)
             return Error(StatusCodes.Status404NotFound, "account_not_found");
-
-        var draw = faults.Next();
-        if (!await WaitAsync(draw.Latency, aborted).ConfigureAwait(false))
-            return Results.Empty;
-        // Once begun, a payment is recorded whether or not the caller is still there: a retry with the key finds out.
-        var (payment, created) = await ledger.RecordAsync(clientId, key!, request, account, draw.Fail ? "wallet_unavailable" : null, CancellationToken.None)
-            .ConfigureAwait(false);
-        if (!created)
-            return Replay(payment, request);
-        var view = payment.ToView();
-        if (draw.Hold > TimeSpan.Zero)
-        {
-            faults.RaiseHeld(view);
-            var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
-            using var either = CancellationTokenSource.CreateLinkedTokenSource(aborted, stopping);
-            if (!await WaitAsync(draw.Hold, either.Token).ConfigureAwait(false))
-                return Results.Empty;
-        }
-        return Results.Json(view, statusCode: StatusCodes.Status201Created);
+        return await record(clientId, request, account).ConfigureAwait(false);
     }
 
     private static async Task<IResult> GetAsync(HttpContext context, PaymentLedger ledger, string id)

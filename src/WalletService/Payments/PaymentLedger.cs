@@ -1,18 +1,24 @@
-using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
-using Npgsql;
 using WalletService.Accounts;
+using WalletService.Floats;
 using WalletService.Storage;
 
 namespace WalletService.Payments;
 
 /// <summary>
-/// Pays sats from the house (the service's own float, without limit) into accounts. A payment row and the balance
-/// change are written in one transaction, and the unique (client, key) index makes a key pay at most once: of two
-/// requests racing with one key, the second insert fails and that request answers the payment the first one made.
+/// Pays sats from the calling client's float into accounts. The float's draw, the payment row and the balance change
+/// are written in one transaction, and the unique (client, key) index makes a key pay at most once: of two requests
+/// racing with one key, the second insert fails, its transaction (the draw with it) is rolled back, and that request
+/// answers the payment the first one made.
 /// </summary>
-public sealed class PaymentLedger(WalletDbContext db, TimeProvider clock)
+public sealed class PaymentLedger(WalletDbContext db, FloatLedger floats, TimeProvider clock)
 {
+    /// <summary>Why a payment larger than what is left of its client's float was refused.</summary>
+    public const string InsufficientFloat = "insufficient_float";
+
+    /// <summary>Why a key looked up before any payment was made with it can no longer pay.</summary>
+    public const string ClosedByLookup = "closed_by_lookup";
+
     public Task<Payment?> FindAsync(string clientId, string key, CancellationToken cancellationToken) =>
         db.Payments.AsNoTracking().FirstOrDefaultAsync(p => p.ClientId == clientId && p.IdempotencyKey == key, cancellationToken);
 
@@ -40,12 +46,17 @@ public sealed class PaymentLedger(WalletDbContext db, TimeProvider clock)
             : GamerTagRules.Normalize(earlier.GamerTag) == GamerTagRules.Normalize(request.Gamertag!));
 
     /// <summary>
-    /// Records a new payment: completed (the balance grows by the amount) or failed (nothing moves). When the key was
-    /// recorded meanwhile by another request, nothing is written and that payment is returned with <c>Created</c> false.
+    /// Records a new payment: completed (the float shrinks and the balance grows by the amount) or failed (nothing
+    /// moves): failed for <paramref name="failureReason"/>, or for <see cref="InsufficientFloat"/> when the client's
+    /// float holds less than the amount. When the key was recorded meanwhile by another request, nothing is written
+    /// and that payment is returned with <c>Created</c> false.
     /// </summary>
     public async Task<(Payment Payment, bool Created)> RecordAsync(
         string clientId, string key, PaymentRequest request, Account account, string? failureReason, CancellationToken cancellationToken)
     {
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        if (failureReason is null && !await floats.DrawAsync(clientId, request.Amount, cancellationToken).ConfigureAwait(false))
+            failureReason = InsufficientFloat;
         var payment = new Payment
         {
             Id = Guid.NewGuid(),
@@ -59,7 +70,6 @@ public sealed class PaymentLedger(WalletDbContext db, TimeProvider clock)
             Description = request.Description,
             CreatedAt = clock.GetUtcNow().UtcDateTime,
         };
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             db.Payments.Add(payment);
@@ -75,7 +85,7 @@ public sealed class PaymentLedger(WalletDbContext db, TimeProvider clock)
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
             return (payment, true);
         }
-        catch (DbUpdateException e) when (IsDuplicateKey(e))
+        catch (DbUpdateException e) when (StoreErrors.IsDuplicateKey(e))
         {
             await transaction.RollbackAsync(CancellationToken.None).ConfigureAwait(false);
             db.ChangeTracker.Clear();
@@ -91,13 +101,6 @@ public sealed class PaymentLedger(WalletDbContext db, TimeProvider clock)
             .Where(p => p.AccountId == accountId && p.Status == PaymentStatus.Completed)
             .OrderByDescending(p => p.Sequence)
             .ToListAsync(cancellationToken).ConfigureAwait(false);
-
-    private static bool IsDuplicateKey(DbUpdateException e) => e.InnerException switch
-    {
-        SqliteException sqlite => sqlite.SqliteErrorCode == 19, // SQLITE_CONSTRAINT
-        PostgresException postgres => postgres.SqlState == PostgresErrorCodes.UniqueViolation,
-        _ => false,
-    };
 }
 
 /// <summary>The account a payment goes to.</summary>

@@ -1,14 +1,19 @@
 using Microsoft.AspNetCore.Identity.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore;
 using WalletService.Accounts;
+using WalletService.Floats;
 using WalletService.Payments;
 
 namespace WalletService.Storage;
 
-/// <summary>The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, and the payments ledger.</summary>
+/// <summary>The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, the payments ledger and the clients' floats.</summary>
 public sealed class WalletDbContext(DbContextOptions<WalletDbContext> options) : IdentityDbContext<WalletUser>(options)
 {
     public DbSet<Payment> Payments => Set<Payment>();
+
+    public DbSet<ClientFloat> ClientFloats => Set<ClientFloat>();
+
+    public DbSet<FloatFunding> FloatFundings => Set<FloatFunding>();
 
     protected override void OnModelCreating(ModelBuilder builder)
     {
@@ -36,6 +41,23 @@ public sealed class WalletDbContext(DbContextOptions<WalletDbContext> options) :
             payment.Property(p => p.Status).HasMaxLength(16);
             payment.Property(p => p.FailureReason).HasMaxLength(200);
             payment.Property(p => p.Description).HasMaxLength(PaymentRequest.MaxDescriptionLength);
+        });
+        builder.Entity<ClientFloat>(clientFloat =>
+        {
+            clientFloat.ToTable("ClientFloats", table => table.HasCheckConstraint("CK_ClientFloats_Balance", "\"Balance\" >= 0"));
+            clientFloat.HasKey(f => f.ClientId);
+            clientFloat.Property(f => f.ClientId).HasMaxLength(200);
+        });
+        builder.Entity<FloatFunding>(funding =>
+        {
+            funding.ToTable("FloatFundings");
+            funding.HasKey(f => f.Sequence);
+            funding.Property(f => f.Sequence).ValueGeneratedOnAdd();
+            // A retried funding finds the first one by its key instead of adding the sats again.
+            funding.HasIndex(f => new { f.ClientId, f.IdempotencyKey }).IsUnique();
+            funding.Property(f => f.ClientId).HasMaxLength(200);
+            funding.Property(f => f.IdempotencyKey).HasMaxLength(PaymentRequest.MaxKeyLength);
+            funding.Property(f => f.Source).HasMaxLength(32);
         });
     }
 }

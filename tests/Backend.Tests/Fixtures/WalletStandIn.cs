@@ -28,11 +28,14 @@ public enum PaymentFaults
 
     /// <summary>The payments tokens handed out so far are revoked: every payments request is answered 401.</summary>
     Unauthorized = 16,
+
+    /// <summary>A payments token request is held until its caller gives up or <see cref="WalletStandIn.EndTokenOutage"/> answers it 503.</summary>
+    TokenOutage = 32,
 }
 
 /// <summary>
 /// A small loopback stand-in of the wallet service's HTTP API: the token endpoint (authorization code with its
-/// verifier, client credentials), the signed-in user and payments with idempotency keys.
+/// verifier, client credentials), the signed-in user, payments with idempotency keys and their look-up by key.
 /// </summary>
 public sealed class WalletStandIn : IAsyncDisposable
 {
@@ -51,6 +54,9 @@ public sealed class WalletStandIn : IAsyncDisposable
     private readonly object paymentLock = new();
     private int tokenRequests;
     private int paymentRequests;
+    private int lookUps;
+    private TaskCompletionSource outageEnd = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private TaskCompletionSource tokenHeld = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private WalletStandIn(WebApplication app) => this.app = app;
 
@@ -64,6 +70,30 @@ public sealed class WalletStandIn : IAsyncDisposable
     public int TokenRequests => Volatile.Read(ref tokenRequests);
 
     public int PaymentRequests => Volatile.Read(ref paymentRequests);
+
+    public int LookUps => Volatile.Read(ref lookUps);
+
+    /// <summary>Completes once a payments token request is held by <see cref="PaymentFaults.TokenOutage"/>.</summary>
+    public Task TokenHeld
+    {
+        get
+        {
+            lock (paymentLock)
+                return tokenHeld.Task;
+        }
+    }
+
+    /// <summary>Ends the token outage: the token requests held are answered 503, and later ones get tokens.</summary>
+    public void EndTokenOutage()
+    {
+        lock (paymentLock)
+        {
+            Faults &= ~PaymentFaults.TokenOutage;
+            outageEnd.TrySetResult();
+            outageEnd = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            tokenHeld = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+    }
 
     public IReadOnlyCollection<StandInPayment> Payments => [.. payments.Values];
 
@@ -119,6 +149,8 @@ public sealed class WalletStandIn : IAsyncDisposable
                         return OAuthError(400, "invalid_grant");
                     return Token(userTokens, grant.Account, "user");
                 case "client_credentials" when form["scope"] == "payments":
+                    if (Faults.HasFlag(PaymentFaults.TokenOutage))
+                        return await HoldTokenAsync(context);
                     return Token(paymentTokens, true, "payments");
                 default:
                     return OAuthError(400, "unsupported_grant_type");
@@ -129,6 +161,32 @@ public sealed class WalletStandIn : IAsyncDisposable
                 ? Results.Json(new { id = account.Id, email = account.Email, gamertag = account.Gamertag })
                 : Results.StatusCode(401));
         app.MapPost("/v0/payments", (Func<HttpContext, Task<IResult>>)PayAsync);
+        app.MapPost("/v0/payments/lookup", (Func<HttpContext, Task<IResult>>)LookUpAsync);
+    }
+
+    /// <summary>Answers from the payments made; a key never seen is closed with a failed payment, as the wallet service does. Faults other than the login's play no part.</summary>
+    private async Task<IResult> LookUpAsync(HttpContext context)
+    {
+        Interlocked.Increment(ref lookUps);
+        if (!paymentTokens.ContainsKey(BearerOf(context)) || Faults.HasFlag(PaymentFaults.Unauthorized))
+            return Results.StatusCode(401);
+        if (Faults.HasFlag(PaymentFaults.ServerError))
+            return Results.StatusCode(500);
+        var key = context.Request.Headers["Idempotency-Key"].ToString();
+        var order = await JsonSerializer.DeserializeAsync<JsonElement>(context.Request.Body);
+        var accountId = order.GetProperty("accountId").GetString()!;
+        var amount = order.GetProperty("amount").GetInt32();
+        lock (paymentLock)
+        {
+            if (payments.TryGetValue(key, out var known))
+                return known.AccountId == accountId && known.Amount == amount
+                    ? Results.Json(known, statusCode: 200)
+                    : Results.Json(new { error = "idempotency_key_reused" }, statusCode: 409);
+            var closedKey = new StandInPayment(Guid.NewGuid().ToString("N"), accountId, amount, "failed", "closed_by_lookup", key,
+                DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            payments[key] = closedKey;
+            return Results.Json(closedKey, statusCode: 201);
+        }
     }
 
     private async Task<IResult> PayAsync(HttpContext context)
@@ -163,19 +221,36 @@ public sealed class WalletStandIn : IAsyncDisposable
             payments[key] = payment;
         }
         if (Faults.HasFlag(PaymentFaults.Hold))
-        {
-            using var held = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, closing.Token);
-            try
-            {
-                await Task.Delay(Timeout.Infinite, held.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                // The caller gave up, or the stand-in is closing: the payment stays made and unanswered.
-            }
-            return Results.Empty;
-        }
+            return await HoldAsync(context); // the payment stays made and unanswered
         return Results.Json(payment, statusCode: 201);
+    }
+
+    /// <summary>Holds a payments token request until the outage ends (then 503) or its caller gives up; <see cref="TokenHeld"/> tells it arrived.</summary>
+    private async Task<IResult> HoldTokenAsync(HttpContext context)
+    {
+        Task ended;
+        lock (paymentLock)
+        {
+            ended = outageEnd.Task;
+            tokenHeld.TrySetResult();
+        }
+        await Task.WhenAny(ended, HoldAsync(context));
+        return Results.StatusCode(503);
+    }
+
+    /// <summary>Leaves the request unanswered until its caller gives up or the stand-in closes.</summary>
+    private async Task<IResult> HoldAsync(HttpContext context)
+    {
+        using var held = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, closing.Token);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, held.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            // Gone unanswered, as meant.
+        }
+        return Results.Empty;
     }
 
     private static IResult Token<T>(ConcurrentDictionary<string, T> issued, T holder, string scope)

@@ -12,6 +12,11 @@ public sealed class FaultyWallet : IAsyncDisposable
 {
     public const string GameSecret = "end-to-end-game-secret-0123456789";
 
+    /// <summary>The game client's float: far more than a test pays.</summary>
+    public const long OpeningFloat = 1_000_000;
+
+    private const string OperatorKey = "end-to-end-operator-key-0123456789abcdef";
+
     private readonly List<Browser> browsers = [];
     private readonly Lock gate = new();
     private readonly List<TaskCompletionSource<PaymentView>> heldWaits = [];
@@ -31,7 +36,8 @@ public sealed class FaultyWallet : IAsyncDisposable
     {
         DataFolder = Path.Combine(stores.Folder, "wallet"),
         PostgresConnectionString = stores.WalletPostgres,
-        Clients = [ClientRegistration.Game(GameSecret)],
+        Clients = [ClientRegistration.Game(GameSecret) with { OpeningFloat = OpeningFloat }],
+        OperatorKeyHash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(OperatorKey))),
         // Every wallet user of a test signs up from the same loopback address.
         SignInAttemptsPerMinute = 1000,
         LogToConsole = false,
@@ -68,6 +74,18 @@ public sealed class FaultyWallet : IAsyncDisposable
     /// <summary>The wallet page's account, as its signed-in user sees it: balance and every completed payment received.</summary>
     public static async Task<WalletAccount> AccountAsync(Browser browser) =>
         (await WalletLogin.WalletAsync(browser)).Deserialize<WalletAccount>(JsonSerializerOptions.Web)!;
+
+    /// <summary>What is left of the game client's float, as the operator sees it.</summary>
+    public async Task<long> GameFloatAsync()
+    {
+        using var api = new HttpClient { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        using var request = new HttpRequestMessage(HttpMethod.Get, "v0/operator/floats");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", OperatorKey);
+        using var answer = await api.SendAsync(request);
+        answer.EnsureSuccessStatusCode();
+        var floats = JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.GetProperty("floats");
+        return floats.EnumerateArray().Single(f => f.GetProperty("clientId").GetString() == WalletOptions.GameClientId).GetProperty("float").GetInt64();
+    }
 
     public async ValueTask DisposeAsync()
     {

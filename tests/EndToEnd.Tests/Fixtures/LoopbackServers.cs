@@ -31,7 +31,7 @@ public sealed class LoopbackServers : IAsyncDisposable
         var wallet = await WalletHost.StartAsync(new WalletOptions
         {
             DataFolder = Path.Combine(folder, "wallet"),
-            Clients = [ClientRegistration.Game(GameClientSecret)],
+            Clients = [ClientRegistration.Game(GameClientSecret) with { OpeningFloat = WalletOptions.EmbeddedOpeningFloat }],
             LogToConsole = false,
         });
         var backend = await BackendHost.StartAsync(new BackendOptions

@@ -114,6 +114,33 @@ public sealed class WithdrawTests
         Assert.Empty(scene.Backend.Wallet.Paid);
     }
 
+    [Theory]
+    [InlineData(false, 100_000)]
+    [InlineData(true, 0)]
+    public async Task A_paused_cash_out_shows_the_servers_line_and_moves_nothing(bool payoutsEnabled, long dailyPayoutBudget)
+    {
+        await using var scene = await RewardsScene.StartAsync(configure: o => o with { PayoutsEnabled = payoutsEnabled, DailyPayoutBudget = dailyPayoutBudget });
+        await scene.Backend.SeedAsync(scene.DeviceId, 90, displayName: "Rider");
+        scene.Load();
+        scene.LogIn();
+        scene.LogInWallet();
+        var controller = scene.Controller;
+
+        controller.OpenWithdrawPanel();
+        scene.Host.Step();
+        controller.WithdrawAll();
+        // The withdraw reply, then the balance reload it starts.
+        scene.Deliver(1);
+        scene.Deliver(1);
+
+        Assert.Equal(global::Backend.Economy.Withdrawals.Paused, controller.ErrorMsg!.Content);
+        Assert.True(controller.NoticeMsg!.ActiveSelf);
+        Assert.Equal(("0/200", 0, 90), (controller.FillText!.Content, controller.totalSatoshiRedeemed, controller.Totalsats));
+        Assert.False(Preferences.HasKey(TimeCashOutMnager.instance!.DataName));
+        Assert.Empty(scene.Backend.Wallet.Paid);
+        Assert.Equal(90, await scene.Backend.PointsAsync(scene.DeviceId));
+    }
+
     [Fact]
     public async Task Two_quick_wins_credit_one_point_each_and_the_server_balance_wins()
     {

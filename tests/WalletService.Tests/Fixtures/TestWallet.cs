@@ -6,13 +6,18 @@ using WalletService.Hosting;
 
 namespace WalletService.Tests.Fixtures;
 
-/// <summary>A wallet server on a free loopback port, its own store and folder, two registered clients and a settable clock.</summary>
+/// <summary>
+/// A wallet server on a free loopback port, its own store and folder, two registered clients with a float of
+/// <see cref="OpeningFloat"/> each, the operator API behind <see cref="OperatorKey"/>, and a settable clock.
+/// </summary>
 public sealed class TestWallet : IAsyncDisposable
 {
     public const string GameSecret = "game-secret-0123456789";
     public const string OtherClient = "other-app";
     public const string OtherSecret = "other-secret-0123456789";
     public const string OtherRedirect = "https://other.example/callback";
+    public const long OpeningFloat = 1_000_000;
+    public const string OperatorKey = "operator-key-of-the-tests-0123456789abcdef";
 
     private readonly string folder;
     private readonly string? postgres;
@@ -51,10 +56,14 @@ public sealed class TestWallet : IAsyncDisposable
             PostgresConnectionString = postgres,
             Clock = clock,
             LogToConsole = false,
+            OperatorKeyHash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(OperatorKey))),
             Clients =
             [
-                ClientRegistration.Game(GameSecret),
-                new ClientRegistration { ClientId = OtherClient, ClientSecret = OtherSecret, DisplayName = "Other App", RedirectUris = [OtherRedirect] },
+                ClientRegistration.Game(GameSecret) with { OpeningFloat = OpeningFloat },
+                new ClientRegistration
+                {
+                    ClientId = OtherClient, ClientSecret = OtherSecret, DisplayName = "Other App", RedirectUris = [OtherRedirect], OpeningFloat = OpeningFloat,
+                },
             ],
         };
         options = configure?.Invoke(options) ?? options;
@@ -110,9 +119,15 @@ public sealed class TestWallet : IAsyncDisposable
     }
 
     /// <summary>POST /v0/payments with a token, an idempotency key and a body given as JSON text.</summary>
-    public async Task<(int Status, JsonElement Body)> PayAsync(string? token, string? key, string json, CancellationToken cancellationToken = default)
+    public Task<(int Status, JsonElement Body)> PayAsync(string? token, string? key, string json, CancellationToken cancellationToken = default) =>
+        PostPaymentAsync("v0/payments", token, key, json, cancellationToken);
+
+    /// <summary>POST /v0/payments/lookup: what became of a key's payment, as <see cref="PayAsync"/> asks for one.</summary>
+    public Task<(int Status, JsonElement Body)> LookUpAsync(string? token, string? key, string json) => PostPaymentAsync("v0/payments/lookup", token, key, json, default);
+
+    private async Task<(int Status, JsonElement Body)> PostPaymentAsync(string path, string? token, string? key, string json, CancellationToken cancellationToken)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, "v0/payments")
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
         {
             Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json"),
         };
@@ -123,6 +138,30 @@ public sealed class TestWallet : IAsyncDisposable
         using var response = await Api.SendAsync(request, cancellationToken);
         var text = await response.Content.ReadAsStringAsync(cancellationToken);
         return ((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
+    }
+
+    /// <summary>The operator API's answer to a request with <paramref name="key"/> as its bearer token (none when null).</summary>
+    public async Task<(int Status, JsonElement Body)> OperatorAsync(HttpMethod method, string path, string? key = OperatorKey, string? json = null,
+        string? idempotencyKey = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (json is not null)
+            request.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        if (key is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
+        if (idempotencyKey is not null)
+            request.Headers.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
+        using var response = await Api.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return ((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
+    }
+
+    /// <summary>Each client's float, as the operator API shows it.</summary>
+    public async Task<Dictionary<string, long>> FloatsAsync()
+    {
+        var (status, body) = await OperatorAsync(HttpMethod.Get, "v0/operator/floats");
+        Assert.Equal(200, status);
+        return body.GetProperty("floats").EnumerateArray().ToDictionary(f => f.GetProperty("clientId").GetString()!, f => f.GetProperty("float").GetInt64());
     }
 
     public async ValueTask DisposeAsync()

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Microsoft.AspNetCore.Mvc;
+using WalletService.Payments;
+
+namespace WalletService.Floats;
+
+/// <summary>
+/// The operator API: every client's float, and funding one. Served only when an operator key is set, and only to a
+/// request that carries it; everything else is answered 401 and changes nothing.
+/// </summary>
+internal static class OperatorEndpoints
+{
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
+
+    public static void MapOperatorEndpoints(this WebApplication app, OperatorKey key)
+    {
+        var floats = app.MapGroup("/v0/operator/floats").AddEndpointFilter(async (context, next) =>
+            key.Admits(context.HttpContext) ? await next(context).ConfigureAwait(false) : Challenge(context.HttpContext));
+        floats.MapGet("", async (FloatLedger ledger, HttpContext context) =>
+            Results.Ok(new { floats = (await ledger.FloatsAsync(context.RequestAborted).ConfigureAwait(false)).Select(View) }));
+        floats.MapPost("{clientId}", FundAsync);
+    }
+
+    private static async Task<IResult> FundAsync(HttpContext context, FloatLedger ledger, string clientId, [FromHeader(Name = "Idempotency-Key")] string? key)
+    {
+        if (!PaymentRequest.IsValidKey(key) || !context.Request.HasJsonContentType())
+            return Error(StatusCodes.Status400BadRequest, "invalid_request");
+        FundingRequest? body;
+        try
+        {
+            body = await JsonSerializer.DeserializeAsync<FundingRequest>(context.Request.Body, Json, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (JsonException)
+        {
+            return Error(StatusCodes.Status400BadRequest, "invalid_request");
+        }
+        if (body is not { Sats: >= 1 and <= FloatLedger.MaxFloat })
+            return Error(StatusCodes.Status400BadRequest, "invalid_request");
+
+        // Once begun, a funding is recorded whether or not the caller is still there: a retry with the key finds out.
+        var funding = await ledger.FundAsync(clientId, key!, body.Sats, FundingSources.OperatorApi, CancellationToken.None).ConfigureAwait(false);
+        return funding.Outcome switch
+        {
+            FundingOutcome.Funded => Results.Json(View(clientId, funding.Float), statusCode: StatusCodes.Status201Created),
+            FundingOutcome.Replayed => Results.Ok(View(clientId, funding.Float)),
+            FundingOutcome.KeyReused => Error(StatusCodes.Status409Conflict, "idempotency_key_reused"),
+            FundingOutcome.UnknownClient => Error(StatusCodes.Status404NotFound, "client_not_found"),
+            FundingOutcome.OverMax => Error(StatusCodes.Status422UnprocessableEntity, "float_over_max"),
+            _ => throw new InvalidOperationException("A funding outcome without an answer: " + funding.Outcome),
+        };
+    }
+
+    private static object View(ClientFloat clientFloat) => View(clientFloat.ClientId, clientFloat.Balance);
+
+    private static object View(string clientId, long sats) => new { clientId, @float = sats };
+
+    private static IResult Challenge(HttpContext context)
+    {
+        context.Response.Headers.WWWAuthenticate = "Bearer";
+        return Results.StatusCode(StatusCodes.Status401Unauthorized);
+    }
+
+    private static IResult Error(int status, string error) => Results.Json(new { error }, statusCode: status);
+
+    private sealed record FundingRequest(long Sats);
+}
