@@ -52,7 +52,7 @@ public sealed record BackendOptions
     /// <summary>How many verifier worker processes may run at once; each is started when there is a replay for it.</summary>
     public int VerifierWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
 
-    /// <summary>How long a verifier worker may take to start or to answer one replay before it is killed and replaced.</summary>
+    /// <summary>How long a verifier worker may take to answer one replay (or to start, and never less than 30 s for that) before it is killed and replaced.</summary>
     public TimeSpan VerifierTimeout { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>How many credits, of all players, may wait for verification; a replay beyond it is answered 503.</summary>

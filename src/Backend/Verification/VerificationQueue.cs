@@ -49,8 +49,8 @@ internal sealed class VerificationQueue : IAsyncDisposable
         this.clock = clock;
         this.log = log;
         workers = options.VerifierWorkers;
-        // A worker has its time to start and its time to answer, twice: the lease outlasts the longest verification.
-        leaseMs = (long)(options.VerifierTimeout.TotalMilliseconds * 4) + 30_000;
+        // The lease outlasts the longest verification, with time left to settle.
+        leaseMs = (long)pool.LongestVerification.TotalMilliseconds + 30_000;
         pollInterval = options.VerificationPollInterval;
         meter.CreateObservableGauge("rope.verification.waiting", () => Interlocked.Read(ref waiting), description: "Credits waiting for verification");
         duration = meter.CreateHistogram<double>("rope.verification.duration", "ms", "Time a replay spent on a verifier worker");

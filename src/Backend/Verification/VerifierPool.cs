@@ -12,6 +12,9 @@ internal sealed class VerifierPool : IAsyncDisposable
     private const int Attempts = 2;
     private static readonly TimeSpan StartBackoff = TimeSpan.FromSeconds(10);
 
+    /// <summary>A worker loads the game before it says it is ready; on a busy machine that may take longer than an answer.</summary>
+    private static readonly TimeSpan MinStartTime = TimeSpan.FromSeconds(30);
+
     private readonly VerifierLaunch launch;
     private readonly TimeSpan timeout;
     private readonly ILogger log;
@@ -47,6 +50,11 @@ internal sealed class VerifierPool : IAsyncDisposable
             return firstStart;
         }
     }
+
+    /// <summary>The longest one verification may take: a start and an answer, twice.</summary>
+    public TimeSpan LongestVerification => Attempts * (StartTime + timeout);
+
+    private TimeSpan StartTime => timeout > MinStartTime ? timeout : MinStartTime;
 
     /// <summary>Whether the last start of a worker failed only a short while ago (0: no start has failed).</summary>
     public bool InBackoff => Interlocked.Read(ref failedStartAt) is var failed and not 0 && Environment.TickCount64 - failed < StartBackoff.TotalMilliseconds;
@@ -125,7 +133,7 @@ internal sealed class VerifierPool : IAsyncDisposable
     {
         try
         {
-            var worker = await VerifierWorker.StartAsync(launch, timeout, log, cancellationToken).ConfigureAwait(false);
+            var worker = await VerifierWorker.StartAsync(launch, StartTime, log, cancellationToken).ConfigureAwait(false);
             if (Interlocked.Exchange(ref build, worker.Build) is { } before && before != worker.Build)
                 log.LogWarning("The verifier now announces build {Build}, after {Before}: replays are checked against the new one.", worker.Build, before);
             return worker;
