@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Backend.Tests.Fixtures;
 
 namespace Backend.Tests;
@@ -20,7 +19,8 @@ public sealed class CrashTests
         var sent = new int[Players];
         var total = 0;
         var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using (var child = await ChildServer.StartAsync(storeArgument))
+        using (var child = await ServerProgram.StartAsync(storeArgument, "--Backend:VerifierPath=" + TestBackend.StandInPath, "--Backend:VerifierWorkers=4",
+            "--Backend:VerifierTimeout=00:00:01"))
         {
             var players = new TestPlayer[Players];
             for (var i = 0; i < Players; i++)
@@ -64,7 +64,7 @@ public sealed class CrashTests
             ? o with { PostgresConnectionString = storeArgument.Split('=', 2)[1] }
             : o with { DatabasePath = storeArgument.Split('=', 2)[1] }) with
         {
-            TitleId = ChildServer.TitleId,
+            TitleId = ServerProgram.TitleId,
             CustomIdSecret = TestBackend.CustomIdSecret,
             CreditBurst = 100_000_000,
             CreditRefillPerMinute = 100_000_000,
@@ -82,75 +82,5 @@ public sealed class CrashTests
             Assert.Equal(books.Pt, credits.Count(c => c.Player == restarted.HashOf("crash-" + i) && c.State == "verified"));
         }
         Assert.All(credits, c => Assert.Equal("verified", c.State));
-    }
-
-    /// <summary>
-    /// The standalone server program, started with <c>dotnet Backend.dll</c>, generous credit, call and waiting limits, the
-    /// stand-in verifier and a free port.
-    /// </summary>
-    private sealed class ChildServer : IDisposable
-    {
-        public const string TitleId = "CrashTitle";
-
-        private readonly Process process;
-        private readonly Uri baseAddress;
-
-        private ChildServer(Process process, Uri baseAddress)
-        {
-            this.process = process;
-            this.baseAddress = baseAddress;
-        }
-
-        public static async Task<ChildServer> StartAsync(string storeArgument)
-        {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var argument in new[]
-            {
-                Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls=http://127.0.0.1:0", "--Backend:TitleId=" + TitleId,
-                "--Backend:CreditBurst=100000000", "--Backend:CreditRefillPerMinute=100000000", "--Backend:NewAccountCreditBurst=100000000",
-                "--Backend:CallsPerPlayerPerMinute=100000000", "--Backend:CustomIdSecret=" + TestBackend.CustomIdSecret, storeArgument,
-                "--Backend:AccountsPerAddressPerHour=1000", "--Backend:VerifierPath=" + TestBackend.StandInPath, "--Backend:VerifierWorkers=4", "--Backend:VerifierTimeout=00:00:01", "--Backend:PendingCreditsPerPlayer=100000",
-            })
-                start.ArgumentList.Add(argument);
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-            {
-                const string prefix = "Now listening on: ";
-                if (line.StartsWith(prefix, StringComparison.Ordinal))
-                    return new ChildServer(process, new Uri(line[prefix.Length..]));
-            }
-            process.Kill();
-            throw new InvalidOperationException("The server program ended before it listened.");
-        }
-
-        public async Task<TestPlayer> LoginAsync(string customId)
-        {
-            var client = new Backend.Client.BackendClient { TitleId = TitleId, ServerAddress = baseAddress };
-            var login = await Calls.Await<Backend.Client.Models.LoginResult>((ok, fail) => client.LoginWithCustomId(
-                new Backend.Client.Models.LoginWithCustomIdRequest { CustomId = customId, CreateAccount = true }, ok, fail));
-            return new TestPlayer(client, customId, login);
-        }
-
-        /// <summary>SIGKILL: no shutdown code of the server runs.</summary>
-        public void Kill()
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited)
-                Kill();
-            process.Dispose();
-        }
     }
 }

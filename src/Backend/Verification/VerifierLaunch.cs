@@ -35,11 +35,11 @@ internal sealed record VerifierLaunch(string Host, string Assembly)
     /// The server runs either in the host itself ("dotnet Backend.dll", the test runner) or inside a program's own
     /// launcher (the desktop game); then the host is the one at the root of the runtime it loaded.
     /// </summary>
-    private static string DotnetHost()
-    {
-        var executable = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        if (Environment.ProcessPath is { } process && Path.GetFileName(process) == executable)
-            return process;
-        return Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", executable));
-    }
+    private static string DotnetHost() =>
+        Environment.ProcessPath is { } process && Path.GetFileName(process) == HostExecutable ? process : HostOfRuntime();
+
+    /// <summary>The dotnet host at the root of the installation whose runtime this process runs on.</summary>
+    internal static string HostOfRuntime() => Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", HostExecutable));
+
+    private static string HostExecutable => OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
 }
