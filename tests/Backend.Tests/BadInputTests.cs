@@ -17,8 +17,7 @@ public sealed class BadInputServer : IAsyncLifetime
         var revoked = await Backend.LoginAsync("main");
         await Calls.Await<LogoutResult>((ok, fail) => revoked.Client.Logout(ok, fail));
         var player = await Backend.LoginAsync("main");
-        for (var level = 0; level < 12; level++)
-            await player.AmountAsync("addPoint", 1);
+        await Backend.GrantAsync("main", 12);
         await player.AmountAsync("UpdateHighScore", 12);
         await Calls.Await<UpdateUserTitleDisplayNameResult>((ok, fail) => player.Client.UpdateUserTitleDisplayName(
             new UpdateUserTitleDisplayNameRequest { DisplayName = "Mainly" }, ok, fail));
@@ -111,6 +110,15 @@ public sealed class BadInputTests(BadInputServer server) : IClassFixture<BadInpu
             { Execute, """{"functionName":"spinWheel","functionParameter":[7]}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"spinWheel"}""", TicketKind.Expired, 401, "invalid_session" },
             { Execute, """{"functionName":"addPoint","functionParameter":{"amount":5,"bonus":1}}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"addPoint","functionParameter":{"amount":1}}""", TicketKind.Live, 400, "replay_required" },
+            { Execute, """{"functionName":"addPoint","functionParameter":{"amount":1,"replay":null}}""", TicketKind.Live, 400, "replay_required" },
+            { Execute, """{"functionName":"addPoint","functionParameter":{"amount":1,"replay":7}}""", TicketKind.Live, 400, "invalid_replay" },
+            { Execute, """{"functionName":"addPoint","functionParameter":{"amount":1,"replay":"@@@@"}}""", TicketKind.Live, 400, "invalid_replay" },
+            { Execute, """{"functionName":"addPoint","functionParameter":{"amount":1,"replay":"UkRSUAE="}}""", TicketKind.Live, 400, "invalid_replay" },
+            { Execute, """{"functionName":"addPoint","functionParameter":{"amount":2,"replay":"UkRSUAE="}}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"getAttempts","functionParameter":[1]}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"getPendingPoints","functionParameter":"all"}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"getAttempts"}""", TicketKind.Revoked, 401, "invalid_session" },
             { Execute, """{"functionName":"addPoint","functionParameter":[5]}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"withdraw","functionParameter":{"amount":"all"}}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"UpdateHighScore","functionParameter":{"amount":-1}}""", TicketKind.Live, 400, "invalid_argument" },

@@ -8,29 +8,40 @@ namespace Backend.Tests;
 public sealed class ConcurrencyTests
 {
     [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
-    public async Task Parallel_credits_land_exactly_and_stop_at_the_rate_limit(Store store)
+    public async Task Parallel_replays_land_exactly_once_each_and_stop_at_the_players_waiting_limit(Store store)
     {
-        // The clock stands still, so the allowance of 200 sats cannot refill during the burst.
-        await using var backend = await TestBackend.StartAsync(store, o => o with { CreditBurst = 200 });
+        await using var backend = await TestBackend.StartAsync(store, o => o with { PendingCreditsPerPlayer = 6 });
         var player = await backend.LoginAsync("burst");
         var secondSession = await backend.LoginAsync("burst");
+        var replays = (await player.TicketsAsync()).Select((ticket, level) => Attempts.Replay(ticket, level, ticks: 60)).ToList();
+        using var settlements = backend.WatchSettlements();
 
-        var outcomes = await Task.WhenAll(Enumerable.Range(0, 220).Select(async i =>
+        // Each of eight replays twice, all at once, from two sessions, before any is due.
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 16).Select(async i =>
         {
             try
             {
-                await (i % 2 == 0 ? player : secondSession).AmountAsync("addPoint", 1);
-                return 200;
+                return (await (i % 2 == 0 ? player : secondSession).SendAsync(replays[i % 8])).Data;
             }
             catch (BackendFailure failure)
             {
-                return failure.Error.HttpStatus;
+                return failure.Error.HttpStatus.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }));
+        var stored = await backend.ReplayCreditsAsync();
+        backend.Clock.Advance(TimeSpan.FromMinutes(1));
+        var settled = await settlements.WaitUntilAsync(seen => seen.Count(o => o.State != "pending") == 6);
 
-        Assert.Equal(200, outcomes.Count(s => s == 200));
-        Assert.Equal(20, outcomes.Count(s => s == 429));
-        Assert.Equal(new Books(200, 0, 200, 0, 200), await backend.BooksAsync("burst"));
+        Assert.All(outcomes, o => Assert.True(o is "pending" or "429", o));
+        Assert.Equal(6, stored.Count);
+        // The two replays that found six waiting were turned away, both times each was sent.
+        Assert.Equal(4, outcomes.Count(o => o == "429"));
+        // Sent at once, the levels may be stored out of order: a lower one after a higher is refused, and each is settled once.
+        var verified = settled.Count(o => o.State == "verified");
+        Assert.Equal(new Books(verified, 0, verified, 0, verified), await backend.BooksAsync("burst"));
+        Assert.All(await backend.ReplayCreditsAsync(), c => Assert.True(c.State == "verified" || c.Reason == $"Level {c.Level} was already credited.", c.ToString()));
+        Assert.Equal(6, replays.Count(r => TestBackend.VerifierRequests(r) == 1));
+        Assert.All(replays, r => Assert.InRange(TestBackend.VerifierRequests(r), 0, 1));
     }
 
     public static TheoryData<Store, int, int, int, int> WithdrawalRaces()

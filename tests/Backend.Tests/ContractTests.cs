@@ -11,8 +11,7 @@ public sealed class ContractTests
     {
         await using var backend = await TestBackend.StartAsync(store);
         var first = await backend.LoginAsync("device-1");
-        for (var i = 0; i < 7; i++)
-            await first.AmountAsync("addPoint", 1);
+        await backend.GrantAsync("device-1", 7);
         var again = await backend.LoginAsync("device-1");
 
         Assert.True(first.Login.NewlyCreated);
@@ -27,42 +26,51 @@ public sealed class ContractTests
     }
 
     [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
-    public async Task Credits_reach_the_balance_the_ledger_and_the_score(Store store)
+    public async Task Verified_credits_reach_the_balance_the_ledger_and_the_score(Store store)
     {
-        await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100 });
+        await using var backend = await TestBackend.StartAsync(store);
         var player = await backend.LoginAsync("earner");
+        using var settlements = backend.WatchSettlements();
 
-        var credit = await player.AmountAsync("addPoint", 1);
-        await player.AmountAsync("addPoint", 100);
+        await player.PlayAsync(backend, 0);
+        await player.PlayAsync(backend, 1);
+        await settlements.WaitForAsync(2, "verified");
 
-        Assert.Equal(new("addPoint", true, "1"), credit);
-        Assert.Equal(new("getPoints", true, "101"), await player.CallAsync("getPoints", playerEvent: true));
+        Assert.Equal(new("getPoints", true, "2"), await player.CallAsync("getPoints", playerEvent: true));
+        Assert.Equal(new("getPendingPoints", true, "0"), await player.CallAsync("getPendingPoints"));
         Assert.Equal(new("getsatRedeemed", true, "0"), await player.CallAsync("getsatRedeemed"));
-        Assert.Equal(new Books(101, 0, 101, 0, 2), await backend.BooksAsync("earner"));
+        Assert.Equal(new Books(2, 0, 2, 0, 2), await backend.BooksAsync("earner"));
         var board = await Calls.Await<GetLeaderboardResult>((ok, fail) => player.Client.GetLeaderboard(
             new GetLeaderboardRequest { StatisticName = "PlayerScore", MaxResultsCount = 10 }, ok, fail));
-        Assert.Equal(101, Assert.Single(board.Leaderboard).StatValue);
+        Assert.Equal(2, Assert.Single(board.Leaderboard).StatValue);
     }
 
     [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
-    public async Task Credits_outside_the_amount_range_or_the_rate_are_refused_without_change(Store store)
+    public async Task Credits_of_another_amount_are_refused_and_credits_past_the_allowance_wait_until_it_refills(Store store)
     {
-        await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100, CreditBurst = 100, CreditRefillPerMinute = 60 });
+        await using var backend = await TestBackend.StartAsync(store, o => o with { CreditBurst = 2, CreditRefillPerMinute = 60 });
         var player = await backend.LoginAsync("scripted");
-        await player.AmountAsync("addPoint", 100);
-
-        foreach (var (amount, status, error) in new[] { (0, 400, "invalid_argument"), (-1, 400, "invalid_argument"), (101, 400, "invalid_argument"), (1, 429, "rate_limited") })
+        using var settlements = backend.WatchSettlements();
+        for (var level = 0; level < 3; level++)
+            await player.PlayAsync(backend, level, ticks: 60);
+        await settlements.WaitForAsync(2, "verified");
+        await settlements.WaitForAsync(1, "pending");
+        var ticket = (await player.TicketsAsync())[0];
+        var before = await backend.FingerprintAsync();
+        foreach (var amount in new[] { 0, -1, 2, 101 })
         {
-            var refused = await Assert.ThrowsAsync<BackendFailure>(() => player.AmountAsync("addPoint", amount));
-            Assert.Equal((status, error), (refused.Error.HttpStatus, refused.Error.Error));
+            var refused = await Assert.ThrowsAsync<BackendFailure>(() => player.CallAsync("addPoint",
+                new { amount, replay = Convert.ToBase64String(Attempts.Replay(ticket, 5)) }));
+            Assert.Equal((400, "invalid_argument"), (refused.Error.HttpStatus, refused.Error.Error));
         }
-        Assert.Equal(new Books(100, 0, 100, 0, 1), await backend.BooksAsync("scripted"));
+        Assert.Equal(before, await backend.FingerprintAsync());
+        Assert.Equal((2, 1), (await player.PointsAsync(), await player.PendingAsync()));
 
         // The allowance refills at one sat a second.
-        backend.Clock.Advance(TimeSpan.FromSeconds(5));
-        await player.AmountAsync("addPoint", 5);
-        await Assert.ThrowsAsync<BackendFailure>(() => player.AmountAsync("addPoint", 1));
-        Assert.Equal(105, await player.PointsAsync());
+        backend.Clock.Advance(TimeSpan.FromSeconds(1));
+        await settlements.WaitForAsync(3, "verified");
+        Assert.Equal((3, 0), (await player.PointsAsync(), await player.PendingAsync()));
+        Assert.Equal(new Books(3, 0, 3, 0, 3), await backend.BooksAsync("scripted"));
     }
 
     [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
@@ -233,14 +241,14 @@ public sealed class ContractTests
     [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task The_board_ranks_what_players_earned_and_high_scores_are_checked_against_it(Store store)
     {
-        await using var backend = await TestBackend.StartAsync(store, o => o with { MaxPointsPerCredit = 100 });
+        await using var backend = await TestBackend.StartAsync(store);
         var players = new List<TestPlayer>();
         foreach (var (name, earned) in new[] { ("Ann", 30), ("Ben", 50), ("Cid", 10) })
         {
             var player = await backend.LoginAsync("id-" + name);
             await Calls.Await<UpdateUserTitleDisplayNameResult>((ok, fail) => player.Client.UpdateUserTitleDisplayName(
                 new UpdateUserTitleDisplayNameRequest { DisplayName = name }, ok, fail));
-            await player.AmountAsync("addPoint", earned);
+            await backend.GrantAsync("id-" + name, earned);
             // A score within what was earned is confirmed with the kept score; one above it is refused.
             Assert.Equal(new("UpdateHighScore", true, earned.ToString(System.Globalization.CultureInfo.InvariantCulture)),
                 await player.AmountAsync("UpdateHighScore", earned / 2));
@@ -281,9 +289,9 @@ public sealed class ContractTests
     [SkippableTheory, MemberData(nameof(StatisticUpdates))]
     public async Task Clients_post_only_the_titles_own_statistics_with_values_of_0_or_more(Store store, string name, int value, int status, string error)
     {
-        await using var backend = await TestBackend.StartAsync(store, o => o with { Statistics = ["PlayerScore", "Stars"], MaxPointsPerCredit = 100 });
+        await using var backend = await TestBackend.StartAsync(store, o => o with { Statistics = ["PlayerScore", "Stars"] });
         var player = await backend.LoginAsync("poster");
-        await player.AmountAsync("addPoint", 3);
+        await backend.GrantAsync("poster", 3);
         var before = await backend.FingerprintAsync();
 
         var update = Calls.Await<UpdatePlayerStatisticsResult>((ok, fail) => player.Client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest

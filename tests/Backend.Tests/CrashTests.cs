@@ -1,13 +1,11 @@
-using System.Diagnostics;
 using Backend.Tests.Fixtures;
 
 namespace Backend.Tests;
 
-/// <summary>A server process killed with SIGKILL under load keeps every credit it acknowledged.</summary>
+/// <summary>A server process killed with SIGKILL under load keeps every credit it acknowledged, and the next server settles them.</summary>
 public sealed class CrashTests
 {
-    private const int Players = 8;
-    private const int Workers = 32;
+    private const int Players = 16;
 
     [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Acknowledged_credits_survive_a_kill_and_the_ledger_still_matches(Store store)
@@ -21,25 +19,30 @@ public sealed class CrashTests
         var sent = new int[Players];
         var total = 0;
         var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using (var child = await ChildServer.StartAsync(storeArgument))
+        using (var child = await ServerProgram.StartAsync(storeArgument, "--Backend:VerifierPath=" + TestBackend.StandInPath, "--Backend:VerifierWorkers=4",
+            "--Backend:VerifierTimeout=00:00:01"))
         {
             var players = new TestPlayer[Players];
             for (var i = 0; i < Players; i++)
                 players[i] = await child.LoginAsync("crash-" + i);
 
             using var stop = new CancellationTokenSource();
-            var load = Enumerable.Range(0, Workers).Select(worker => Task.Run(async () =>
+            // One stream a player, so each player's levels are stored in the order they were won.
+            var load = Enumerable.Range(0, Players).Select(index => Task.Run(async () =>
             {
-                var index = worker % Players;
+                var level = 0;
                 while (!stop.IsCancellationRequested)
                 {
-                    Interlocked.Increment(ref sent[index]);
                     try
                     {
-                        await players[index].AmountAsync("addPoint", 1);
-                        Interlocked.Increment(ref acknowledged[index]);
-                        if (Interlocked.Increment(ref total) == 2000)
-                            loaded.TrySetResult();
+                        foreach (var ticket in await players[index].TicketsAsync())
+                        {
+                            Interlocked.Increment(ref sent[index]);
+                            Assert.Equal("pending", (await players[index].SendAsync(Attempts.Replay(ticket, level++, ticks: 1))).Data);
+                            Interlocked.Increment(ref acknowledged[index]);
+                            if (Interlocked.Increment(ref total) == 1000)
+                                loaded.TrySetResult();
+                        }
                     }
                     catch (BackendFailure)
                     {
@@ -55,80 +58,29 @@ public sealed class CrashTests
             await Task.WhenAll(load);
         }
 
-        await using var restarted = await TestBackend.StartAsync(store, o => store == Store.Postgres
-            ? o with { PostgresConnectionString = storeArgument.Split('=', 2)[1], TitleId = ChildServer.TitleId, CustomIdSecret = TestBackend.CustomIdSecret }
-            : o with { DatabasePath = storeArgument.Split('=', 2)[1], TitleId = ChildServer.TitleId, CustomIdSecret = TestBackend.CustomIdSecret });
+        // The killed server paced credits by the real clock. The next one's clock stands past the leases the killed one
+        // held on the credits its workers had, so it takes them over.
+        await using var restarted = await TestBackend.StartAsync(store, o => (store == Store.Postgres
+            ? o with { PostgresConnectionString = storeArgument.Split('=', 2)[1] }
+            : o with { DatabasePath = storeArgument.Split('=', 2)[1] }) with
+        {
+            TitleId = ServerProgram.TitleId,
+            CustomIdSecret = TestBackend.CustomIdSecret,
+            CreditBurst = 100_000_000,
+            CreditRefillPerMinute = 100_000_000,
+        });
+        using var settlements = restarted.WatchSettlements();
+        restarted.Clock.Advance(DateTimeOffset.UtcNow - restarted.Clock.GetUtcNow() + TimeSpan.FromMinutes(10));
+        for (var seen = 0; (await restarted.ReplayCreditsAsync()).Any(c => c.State == "pending"); seen++)
+            await settlements.WaitForAsync(seen + 1);
+        var credits = await restarted.ReplayCreditsAsync();
         for (var i = 0; i < Players; i++)
         {
             var books = await restarted.BooksAsync("crash-" + i);
             Assert.True(books.Balanced, $"player {i}: {books}");
             Assert.InRange(books.Pt, acknowledged[i], sent[i]);
+            Assert.Equal(books.Pt, credits.Count(c => c.Player == restarted.HashOf("crash-" + i) && c.State == "verified"));
         }
-    }
-
-    /// <summary>The standalone server program, started with <c>dotnet Backend.dll</c>, generous credit and call limits and a free port.</summary>
-    private sealed class ChildServer : IDisposable
-    {
-        public const string TitleId = "CrashTitle";
-
-        private readonly Process process;
-        private readonly Uri baseAddress;
-
-        private ChildServer(Process process, Uri baseAddress)
-        {
-            this.process = process;
-            this.baseAddress = baseAddress;
-        }
-
-        public static async Task<ChildServer> StartAsync(string storeArgument)
-        {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var argument in new[]
-            {
-                Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls=http://127.0.0.1:0", "--Backend:TitleId=" + TitleId,
-                "--Backend:CreditBurst=100000000", "--Backend:CreditRefillPerMinute=100000000", "--Backend:NewAccountCreditBurst=100000000",
-                "--Backend:CallsPerPlayerPerMinute=100000000", "--Backend:CustomIdSecret=" + TestBackend.CustomIdSecret, storeArgument,
-            })
-                start.ArgumentList.Add(argument);
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-            {
-                const string prefix = "Now listening on: ";
-                if (line.StartsWith(prefix, StringComparison.Ordinal))
-                    return new ChildServer(process, new Uri(line[prefix.Length..]));
-            }
-            process.Kill();
-            throw new InvalidOperationException("The server program ended before it listened.");
-        }
-
-        public async Task<TestPlayer> LoginAsync(string customId)
-        {
-            var client = new Backend.Client.BackendClient { TitleId = TitleId, ServerAddress = baseAddress };
-            var login = await Calls.Await<Backend.Client.Models.LoginResult>((ok, fail) => client.LoginWithCustomId(
-                new Backend.Client.Models.LoginWithCustomIdRequest { CustomId = customId, CreateAccount = true }, ok, fail));
-            return new TestPlayer(client, customId, login);
-        }
-
-        /// <summary>SIGKILL: no shutdown code of the server runs.</summary>
-        public void Kill()
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited)
-                Kill();
-            process.Dispose();
-        }
+        Assert.All(credits, c => Assert.Equal("verified", c.State));
     }
 }

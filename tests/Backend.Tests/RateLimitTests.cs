@@ -94,39 +94,6 @@ public sealed class RateLimitTests
         }
     }
 
-    public static TheoryData<double, int, bool> YoungAccountCredits() => new()
-    {
-        // account age in hours, amount credited, accepted
-        { 0, 10, true },
-        { 0, 11, false },
-        { 1, 30, true },
-        { 1, 31, false },
-        { 4.5, 100, true },
-        { 9.5, 200, true },
-    };
-
-    [Theory, MemberData(nameof(YoungAccountCredits))]
-    public async Task A_new_accounts_credit_allowance_starts_small_and_grows_with_its_age(double hours, int amount, bool accepted)
-    {
-        await using var backend = await TestBackend.StartAsync(Store.Sqlite, o => o with
-        {
-            NewAccountCreditBurst = 10,
-            CreditBurstGrowthPerHour = 20,
-            CreditBurst = 200,
-            MaxPointsPerCredit = 200,
-        });
-        var player = await backend.LoginAsync("young");
-        backend.Clock.Advance(TimeSpan.FromHours(hours));
-
-        if (accepted)
-        {
-            Assert.Equal(amount, int.Parse((await player.AmountAsync("addPoint", amount)).Data, System.Globalization.CultureInfo.InvariantCulture));
-            return;
-        }
-        var refused = await Assert.ThrowsAsync<BackendFailure>(() => player.AmountAsync("addPoint", amount));
-        Assert.Equal((429, 0), (refused.Error.HttpStatus, await player.PointsAsync()));
-    }
-
     private static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
 
     private static async Task<(int Status, string Error, TimeSpan? RetryAfter)> SendAsync(TestBackend backend, string route, string body, string ticket)

@@ -13,7 +13,7 @@ public sealed class StoredCredentialTests
     {
         await using var backend = await TestBackend.StartAsync(store);
         var player = await backend.LoginAsync("device-4f1c");
-        await player.AmountAsync("addPoint", 1);
+        await backend.GrantAsync("device-4f1c", 1);
 
         var texts = await backend.ReadAsync(async connection =>
             (await connection.QueryAsync<string>("SELECT custom_id_hash FROM players UNION ALL SELECT public_id FROM players UNION ALL SELECT ticket_hash FROM sessions"))

@@ -21,8 +21,8 @@ public sealed class VerifierWorker : IDisposable
         Build = ready["ready ".Length..];
     }
 
-    /// <summary>The worker program, built beside the desktop program in the same configuration.</summary>
-    public static string WorkerPath => Path.Combine(Path.GetDirectoryName(ProgramRunner.ProgramPath)!, "RopeDelivery.Verifier.dll");
+    /// <summary>The worker program as the embedded server starts it, from the verifier folder beside the desktop program.</summary>
+    public static string WorkerPath => Path.Combine(Path.GetDirectoryName(ProgramRunner.ProgramPath)!, "verifier", "RopeDelivery.Verifier.dll");
 
     /// <summary>The build the worker verifies for.</summary>
     public string Build { get; }

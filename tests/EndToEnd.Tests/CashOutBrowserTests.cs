@@ -19,10 +19,9 @@ public sealed class CashOutBrowserTests
         Chromium.SkipUnavailable();
         await using var servers = await LoopbackServers.StartAsync();
         using var game = new GameWorld(servers.Backend.BaseAddress, servers.Wallet.BaseAddress);
-        // The sats are earned as won levels earn them, one at a time, before the game logs in.
+        // The player has earned 150 sats before the game logs in.
         var player = await GamePlayer.LoginAsync(servers.Backend.BaseAddress, GameWorld.TitleId, GameWorld.DeviceId);
-        for (var level = 0; level < 150; level++)
-            await player.CallAsync("addPoint", new { amount = 1 });
+        await servers.Backend.GrantAsync(GameWorld.DeviceId, TimeProvider.System, 150);
         var controller = game.Controller;
         game.StepUntil(() => controller.Totalsats == 150, "the balance of 150 sats to load");
 

@@ -54,15 +54,22 @@ public sealed class PayoutFaultTests
         await using var wallet = await FaultyWallet.StartAsync(stores);
         var settings = new BackendSettings(stores, wallet.BaseAddress, FaultyWallet.GameSecret, Timing);
 
+        // The players have earned their sats before: a server on the store makes their accounts and grants them.
+        await using (var seeding = await BackendHost.StartAsync(settings.Options()))
+        {
+            foreach (var (name, _, earned) in Players)
+            {
+                await GamePlayer.LoginAsync(seeding.BaseAddress, BackendSettings.TitleId, name);
+                await seeding.GrantAsync(name, TimeProvider.System, earned);
+            }
+        }
         var browsers = new Dictionary<string, Browser>();
         using (var child = await BackendProcess.StartAsync(settings.CommandLine, settings.Environment))
         {
             var players = new Dictionary<string, GamePlayer>();
-            foreach (var (name, account, earned) in Players)
+            foreach (var (name, account, _) in Players)
             {
                 var player = players[name] = await GamePlayer.LoginAsync(child.BaseAddress, BackendSettings.TitleId, name);
-                for (var left = earned; left > 0; left -= 100)
-                    Assert.True((await player.CallAsync("addPoint", new { amount = Math.Min(left, 100) })).Success);
                 var (code, verifier) = browsers.TryGetValue(account, out var browser)
                     ? await FaultyWallet.ConsentAgainAsync(browser)
                     : await SignUpAsync(account);

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace TestSupport;
 
-/// <summary>The two storage engines the servers run on. PostgreSQL cases are skipped when no test cluster is named.</summary>
+/// <summary>The two storage engines the servers run on. PostgreSQL cases are skipped when no test cluster is named, outside CI.</summary>
 public enum Store
 {
     Sqlite,
@@ -23,9 +23,19 @@ public static class TestPostgres
     /// <summary>The cluster's connection string, or null when ./test started none.</summary>
     public static string? ConnectionString => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } text ? text : null;
 
-    /// <summary>Skips the running test when it needs PostgreSQL and none is available.</summary>
-    public static void SkipUnavailable(Store store) =>
-        Skip.If(store == Store.Postgres && ConnectionString is null, $"{Variable} is not set: no PostgreSQL to test on.");
+    /// <summary>
+    /// Skips the running test when it needs PostgreSQL and none is available, on a developer's machine; under CI (the
+    /// variable CI set) a missing cluster fails the test instead, so a run that tested nothing on PostgreSQL cannot pass.
+    /// </summary>
+    public static void SkipUnavailable(Store store)
+    {
+        if (store != Store.Postgres || ConnectionString is not null)
+            return;
+        var missing = $"{Variable} is not set: no PostgreSQL to test on.";
+        if (Environment.GetEnvironmentVariable("CI") is { Length: > 0 })
+            Assert.Fail(missing);
+        Skip.If(true, missing);
+    }
 
     /// <summary>
     /// Creates an empty schema named <paramref name="prefix"/> and a fresh id, and answers the cluster's connection string

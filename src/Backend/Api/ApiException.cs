@@ -12,6 +12,8 @@ internal sealed class ApiException(int status, string code, string message, Time
     public static ApiException InvalidRequest(string message) => new(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, message);
 
     public static ApiException InvalidArgument(string message) => new(StatusCodes.Status400BadRequest, ErrorCodes.InvalidArgument, message);
+
+    public static ApiException InvalidReplay(string message, int status = StatusCodes.Status400BadRequest) => new(status, ErrorCodes.InvalidReplay, message);
 }
 
 /// <summary>The stable error codes of the API.</summary>
@@ -37,6 +39,11 @@ internal static class ErrorCodes
     public const string ServerStatistic = "server_statistic";
     public const string UnearnedScore = "unearned_score";
     public const string BalanceLimit = "balance_limit";
+    public const string ReplayRequired = "replay_required";
+    public const string UpdateRequired = "update_required";
+    public const string InvalidReplay = "invalid_replay";
+    public const string QueueFull = "queue_full";
+    public const string VerifierUnavailable = "verifier_unavailable";
     public const string WalletLoginUnavailable = "wallet_login_unavailable";
     public const string NotYourDocument = "not_your_document";
     public const string InternalError = "internal_error";

@@ -1,4 +1,5 @@
 using Backend.Client;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Backend.Api;
 
@@ -17,12 +18,15 @@ internal static class Endpoints
             return Results.Json(await handle(backend, context, request).ConfigureAwait(false), BackendJson.Options);
         });
 
+    /// <param name="maxBodyBytes">A larger body limit for this route than the server's, granted only once the ticket has been checked.</param>
     public static void MapPlayerCall<TRequest, TReply>(this IEndpointRouteBuilder app, string route,
-        Func<BackendContext, PlayerKey, TRequest, Task<TReply>> handle) =>
+        Func<BackendContext, PlayerKey, TRequest, Task<TReply>> handle, long? maxBodyBytes = null) =>
         app.MapPost("/" + route, async (HttpContext context) =>
         {
             var backend = context.RequestServices.GetRequiredService<BackendContext>();
             var player = await Sessions.AuthenticateAsync(context, backend).ConfigureAwait(false);
+            if (maxBodyBytes is { } limit && context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size && limit > size.MaxRequestBodySize)
+                size.MaxRequestBodySize = limit;
             var request = await JsonBody.ReadAsync<TRequest>(context).ConfigureAwait(false);
             return Results.Json(await handle(backend, player, request).ConfigureAwait(false), BackendJson.Options);
         });

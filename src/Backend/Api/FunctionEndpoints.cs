@@ -10,8 +10,9 @@ internal static class FunctionEndpoints
 {
     private const int MaxFunctionNameLength = 64;
 
+    /// <summary>A call may carry a replay, larger than the server's body limit allows other requests.</summary>
     public static void MapFunctionEndpoints(this IEndpointRouteBuilder app) =>
-        app.MapPlayerCall<ExecuteFunctionRequest, ExecuteFunctionResult>(BackendRoutes.ExecuteFunction, ExecuteAsync);
+        app.MapPlayerCall<ExecuteFunctionRequest, ExecuteFunctionResult>(BackendRoutes.ExecuteFunction, ExecuteAsync, FunctionArguments.MaxCallBodyBytes);
 
     private static async Task<ExecuteFunctionResult> ExecuteAsync(BackendContext backend, PlayerKey player, ExecuteFunctionRequest request)
     {

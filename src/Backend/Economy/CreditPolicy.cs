@@ -1,13 +1,13 @@
 namespace Backend.Economy;
 
 /// <summary>
-/// What "addPoint" may credit: single amounts from 1 to <see cref="MaxAmount"/>, and per player a token bucket of
-/// sats that refills at <see cref="RefillPerMinute"/>. The bucket of a new account holds at most
-/// <see cref="NewAccountBurst"/>, a size that grows by <see cref="BurstGrowthPerHour"/> with the account's age up to
-/// <see cref="Burst"/>, so accounts made in bulk cannot each take a full allowance at once. A credit larger than what
-/// the bucket holds is refused whole and leaves the bucket as it was.
+/// How fast verified level credits may reach a player: per player a token bucket of sats that refills at
+/// <see cref="RefillPerMinute"/>. The bucket of a new account holds at most <see cref="NewAccountBurst"/>, a size that
+/// grows by <see cref="BurstGrowthPerHour"/> with the account's age up to <see cref="Burst"/>, so accounts made in bulk
+/// cannot each take a full allowance at once. A credit larger than what the bucket holds waits until it does, and
+/// leaves the bucket as it was meanwhile.
 /// </summary>
-internal sealed record CreditPolicy(int MaxAmount, int Burst, double RefillPerMinute, int NewAccountBurst, double BurstGrowthPerHour)
+internal sealed record CreditPolicy(int Burst, double RefillPerMinute, int NewAccountBurst, double BurstGrowthPerHour)
 {
     private const double MillisecondsPerHour = 3_600_000;
 

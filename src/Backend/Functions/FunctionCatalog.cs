@@ -2,6 +2,7 @@ using System.Text.Json;
 using Backend.Accounts;
 using Backend.Api;
 using Backend.Economy;
+using Backend.Verification;
 using Backend.Wheel;
 
 namespace Backend.Functions;
@@ -14,7 +15,9 @@ internal static class FunctionCatalog
     private static readonly Dictionary<string, Function> Functions = new(StringComparer.Ordinal)
     {
         ["hasDayPassed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.HasDayPassedAsync(backend, player)),
-        ["addPoint"] = (backend, player, argument) => Text(Credits.AddPointAsync(backend, player, FunctionArguments.Amount(argument))),
+        ["getAttempts"] = (backend, player, argument) => NoArgument(argument, () => AttemptTickets.GetAttemptsAsync(backend, player)),
+        ["addPoint"] = (backend, player, argument) => Text(ReplaySubmissions.AddPointAsync(backend, player, argument)),
+        ["getPendingPoints"] = (backend, player, argument) => NoArgument(argument, () => ReplaySubmissions.GetPendingPointsAsync(backend, player)),
         ["getPoints"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.GetPointsAsync(backend, player)),
         ["getsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.GetSatRedeemedAsync(backend, player)),
         ["withdraw"] = (backend, player, argument) => Text(Withdrawals.WithdrawAsync(backend, player, FunctionArguments.Amount(argument))),

@@ -2,6 +2,7 @@ using Backend.Accounts;
 using Backend.Economy;
 using Backend.Payouts;
 using Backend.Security;
+using Backend.Verification;
 using Backend.Wallet;
 using Backend.Wheel;
 
@@ -9,7 +10,8 @@ namespace Backend.Hosting;
 
 /// <summary>
 /// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache,
-/// the credit queue, the lucky wheel, the title's statistics, the custom-id key and the rate limits.
+/// the credit queue and the verification queue that feeds it, the lucky wheel, the title's statistics, the custom-id
+/// key and the rate limits.
 /// </summary>
 internal sealed class BackendContext : IAsyncDisposable
 {
@@ -23,10 +25,10 @@ internal sealed class BackendContext : IAsyncDisposable
         Wallet = WalletClient.For(options);
         Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
         PayoutsOpen = options.PayoutsEnabled && (options.Payouts is not null || Wallet is not null);
-        Credits = new CreditPolicy(options.MaxPointsPerCredit, options.CreditBurst, options.CreditRefillPerMinute,
-            options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
+        Credits = new CreditPolicy(options.CreditBurst, options.CreditRefillPerMinute, options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
         Sessions = new SessionCache(options.SessionCacheLifetime);
         CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
+
         WheelTable = wheelTable;
         WheelDraw = new WheelDraw(options.WheelSeed is { } seed ? new Random(seed) : new Random());
         Statistics = new TitleStatistics(options.Statistics);
@@ -49,6 +51,18 @@ internal sealed class BackendContext : IAsyncDisposable
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
     public CreditQueue CreditQueue { get; }
+
+    /// <summary>Verifies the replays of won levels and settles their credits through <see cref="CreditQueue"/>; set by <see cref="StartVerification"/>.</summary>
+    public VerificationQueue Verification { get; private set; } = null!;
+
+    /// <summary>Starts the verification queue, once the server's logging is there and before any request is served.</summary>
+    public void StartVerification(ILoggerFactory logs)
+    {
+        var log = logs.CreateLogger<VerificationQueue>();
+        Verification = new VerificationQueue(Database, CreditQueue,
+            new VerifierPool(VerifierLaunch.For(Options), Options.VerifierWorkers, Options.VerifierTimeout, log), Options, () => Now, log);
+        Verification.Start();
+    }
     public WheelTable WheelTable { get; }
     public WheelDraw WheelDraw { get; }
     public TitleStatistics Statistics { get; }
@@ -61,9 +75,11 @@ internal sealed class BackendContext : IAsyncDisposable
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>Writes the credits still queued; the store stays open (its owner closes it).</summary>
+    /// <summary>Stops verifying, writes the credits still queued; the store stays open (its owner closes it).</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Verification is not null)
+            await Verification.DisposeAsync().ConfigureAwait(false);
         await CreditQueue.DisposeAsync().ConfigureAwait(false);
         Wallet?.Dispose();
         RateLimits.Dispose();

@@ -32,9 +32,10 @@ public static class BackendHost
         try
         {
             var app = Build(options, backend);
+            var logs = app.Services.GetRequiredService<ILoggerFactory>();
+            backend.StartVerification(logs);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var logs = app.Services.GetRequiredService<ILoggerFactory>();
             var reconciler = new PayoutReconciler(backend, logs.CreateLogger<PayoutReconciler>());
             reconciler.Start();
             var purge = new StorePurge(backend, logs.CreateLogger<StorePurge>());
@@ -85,7 +86,10 @@ public static class BackendHost
     }
 }
 
-/// <summary>A started server with its payout reconciler and store purge. Stopping it ends them, finishes the requests in flight and closes the store.</summary>
+/// <summary>
+/// A started server with its payout reconciler, store purge and verification queue. Stopping it ends them, finishes
+/// the requests in flight and closes the store.
+/// </summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication app;
@@ -109,6 +113,8 @@ public sealed class RunningBackend : IAsyncDisposable
     internal PayoutReconciler Reconciler { get; }
 
     internal StorePurge Purge { get; }
+
+    internal Verification.VerificationQueue Verification => backend.Verification;
 
     /// <summary>How the store keeps a custom id.</summary>
     internal string CustomIdHash(string customId) => backend.CustomIds.Hash(customId);

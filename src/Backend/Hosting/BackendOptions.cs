@@ -31,13 +31,7 @@ public sealed record BackendOptions
     /// </summary>
     public TimeSpan SessionCacheLifetime { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>
-    /// The largest "addPoint" amount: the sat of a won level. Lucky-wheel prizes are paid by "claimWheel" from the
-    /// server's own draw and never pass through "addPoint".
-    /// </summary>
-    public int MaxPointsPerCredit { get; init; } = 1;
-
-    /// <summary>Each player's credit allowance holds at most this many sats; a full allowance lets two top prizes through at once.</summary>
+    /// <summary>Each player's credit allowance holds at most this many sats; credits beyond it wait until it refills.</summary>
     public int CreditBurst { get; init; } = 200;
 
     /// <summary>How fast the credit allowance refills, in sats per minute.</summary>
@@ -49,7 +43,29 @@ public sealed record BackendOptions
     /// <summary>How fast the most an account's allowance may hold grows with the account's age, up to <see cref="CreditBurst"/>, in sats per hour.</summary>
     public double CreditBurstGrowthPerHour { get; init; } = 20;
 
+    /// <summary>The largest request body; a function call may be as large as the largest replay's base64 text needs, whatever this says.</summary>
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
+
+    /// <summary>The replay verifier's assembly (RopeDelivery.Verifier.dll); null uses the one built into the "verifier" folder beside the server.</summary>
+    public string? VerifierPath { get; init; }
+
+    /// <summary>How many verifier worker processes may run at once; each is started when there is a replay for it.</summary>
+    public int VerifierWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>How long a verifier worker may take to answer one replay (or to start, and never less than 30 s for that) before it is killed and replaced.</summary>
+    public TimeSpan VerifierTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How many credits, of all players, may wait for verification; a replay beyond it is answered 503.</summary>
+    public int VerificationQueueLimit { get; init; } = 10_000;
+
+    /// <summary>How many credits one player may have waiting; a replay beyond it is answered 429.</summary>
+    public int PendingCreditsPerPlayer { get; init; } = 20;
+
+    /// <summary>
+    /// How often the queue looks in the store for credits that came due or that other servers sent or left; a replay
+    /// sent to this server wakes it at once.
+    /// </summary>
+    public TimeSpan VerificationPollInterval { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>The lucky wheel's piece table (JSON); null uses the table built into the server.</summary>
     public string? WheelTablePath { get; init; }
@@ -142,8 +158,9 @@ public sealed record BackendOptions
 
     /// <summary>
     /// Reads "urls" and the "Backend" section: TitleId, DatabasePath, PostgresConnectionString, SqliteSynchronous,
-    /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), MaxPointsPerCredit, CreditBurst,
-    /// CreditRefillPerMinute, NewAccountCreditBurst, CreditBurstGrowthPerHour, MaxRequestBodyBytes, WalletUrl, WalletClientId,
+    /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), CreditBurst,
+    /// CreditRefillPerMinute, NewAccountCreditBurst, CreditBurstGrowthPerHour, MaxRequestBodyBytes, VerifierPath, VerifierWorkers,
+    /// VerifierTimeout, VerificationQueueLimit, PendingCreditsPerPlayer, VerificationPollInterval, WalletUrl, WalletClientId,
     /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, PayoutsEnabled (true or false), DailyPayoutBudget,
     /// CustomIdSecret, LoginsPerAddressPerMinute,
     /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
@@ -163,12 +180,17 @@ public sealed record BackendOptions
             SqliteSynchronous = section["SqliteSynchronous"] ?? defaults.SqliteSynchronous,
             SessionLifetime = Parse(section, "SessionLifetime", defaults.SessionLifetime, Span),
             SessionCacheLifetime = Parse(section, "SessionCacheLifetime", defaults.SessionCacheLifetime, Span),
-            MaxPointsPerCredit = Parse(section, "MaxPointsPerCredit", defaults.MaxPointsPerCredit, Int),
             CreditBurst = Parse(section, "CreditBurst", defaults.CreditBurst, Int),
             CreditRefillPerMinute = Parse(section, "CreditRefillPerMinute", defaults.CreditRefillPerMinute, Double),
             NewAccountCreditBurst = Parse(section, "NewAccountCreditBurst", defaults.NewAccountCreditBurst, Int),
             CreditBurstGrowthPerHour = Parse(section, "CreditBurstGrowthPerHour", defaults.CreditBurstGrowthPerHour, Double),
             MaxRequestBodyBytes = Parse(section, "MaxRequestBodyBytes", defaults.MaxRequestBodyBytes, s => long.Parse(s, CultureInfo.InvariantCulture)),
+            VerifierPath = NullIfEmpty(section["VerifierPath"]),
+            VerifierWorkers = Parse(section, "VerifierWorkers", defaults.VerifierWorkers, Int),
+            VerifierTimeout = Parse(section, "VerifierTimeout", defaults.VerifierTimeout, Span),
+            VerificationQueueLimit = Parse(section, "VerificationQueueLimit", defaults.VerificationQueueLimit, Int),
+            PendingCreditsPerPlayer = Parse(section, "PendingCreditsPerPlayer", defaults.PendingCreditsPerPlayer, Int),
+            VerificationPollInterval = Parse(section, "VerificationPollInterval", defaults.VerificationPollInterval, Span),
             CustomIdSecret = NullIfEmpty(section["CustomIdSecret"]),
             LoginsPerAddressPerMinute = Parse(section, "LoginsPerAddressPerMinute", defaults.LoginsPerAddressPerMinute, Int),
             AccountsPerAddressPerHour = Parse(section, "AccountsPerAddressPerHour", defaults.AccountsPerAddressPerHour, Int),
@@ -202,10 +224,13 @@ public sealed record BackendOptions
         Require(!string.IsNullOrWhiteSpace(TitleId), "TitleId must not be empty.");
         Require(SessionLifetime > TimeSpan.Zero, "SessionLifetime must be positive.");
         Require(SessionCacheLifetime >= TimeSpan.Zero, "SessionCacheLifetime must not be negative.");
-        Require(MaxPointsPerCredit >= 1, "MaxPointsPerCredit must be at least 1.");
-        Require(CreditBurst >= MaxPointsPerCredit, "CreditBurst must be at least MaxPointsPerCredit, or the largest credit could never pass.");
+        Require(CreditBurst >= 1, "CreditBurst must be at least 1, or no credit could ever pass.");
         Require(CreditRefillPerMinute > 0 && double.IsFinite(CreditRefillPerMinute), "CreditRefillPerMinute must be a positive number.");
         Require(MaxRequestBodyBytes >= 1024, "MaxRequestBodyBytes must be at least 1024.");
+        Require(VerifierWorkers >= 1, "VerifierWorkers must be at least 1.");
+        Require(VerifierTimeout > TimeSpan.Zero, "VerifierTimeout must be positive.");
+        Require(VerificationQueueLimit >= 1 && PendingCreditsPerPlayer >= 1, "VerificationQueueLimit and PendingCreditsPerPlayer must be at least 1.");
+        Require(VerificationPollInterval > TimeSpan.Zero, "VerificationPollInterval must be positive.");
         Require(WalletUrl is null || (WalletUrl.IsAbsoluteUri && (WalletUrl.Scheme is "http" or "https") && WalletUrl.AbsolutePath.EndsWith('/')),
             "WalletUrl must be an absolute http or https address ending in \"/\".");
         Require(WalletUrl is null || !string.IsNullOrEmpty(WalletClientSecret), "WalletClientSecret must be set when WalletUrl is.");

@@ -13,23 +13,31 @@ internal sealed record CreditAccount
     public double CreditAllowance { get; init; }
     public long CreditCheckedAt { get; init; }
     public long CreatedAt { get; init; }
+
+    /// <summary>The highest level credited to the player, -1 before the first.</summary>
+    public int LastVerifiedLevel { get; init; }
+
+    /// <summary>The moment the player's credited play reaches: no credit is made before it plus the play it is for.</summary>
+    public long PlayClock { get; init; }
 }
 
-/// <summary>One credit accepted into a group: it gets its own ledger row.</summary>
-internal readonly record struct CreditEntry(long PlayerId, long Amount, long At);
+/// <summary>One credit accepted into a group: it gets its own ledger row, and its replay's credit row is settled.</summary>
+internal readonly record struct CreditEntry(long PlayerId, long Amount, long At, long CreditId);
 
 /// <summary>
-/// Credits written a group at a time: the players' rows are locked in one statement, and each player's row, the
-/// ledger rows and the score statistic are written in one statement each, whatever the size of the group. The rows
+/// Credits written a group at a time: the players' rows are locked in one statement, the replay credits still waiting
+/// in another, and each player's row, the ledger rows, the score statistic and the replay credits are written in one
+/// statement each, whatever the size of the group. The rows
 /// travel as one array parameter per column on PostgreSQL and as one JSON text per row set on SQLite (whose
 /// per-parameter cost grows with the number of parameters), so the texts are fixed and carry no values.
 /// Plain ADO.NET keeps the per-group cost low.
 /// </summary>
 internal static class CreditRows
 {
-    private const string Columns = "id, pt, lifetime_credited, credit_allowance, credit_checked_at, created_at";
+    private const string Columns = "id, pt, lifetime_credited, credit_allowance, credit_checked_at, created_at, last_verified_level, play_clock";
     private const int LockSlot = 0;
     private const int WriteSlot = 1;
+    private const int WaitingSlot = 2;
 
     /// <summary>
     /// The SQLite writer connection's own commands: their texts never change, so each is prepared once and every
@@ -65,6 +73,8 @@ internal static class CreditRows
                 CreditAllowance = reader.GetDouble(3),
                 CreditCheckedAt = reader.GetInt64(4),
                 CreatedAt = reader.GetInt64(5),
+                LastVerifiedLevel = reader.GetInt32(6),
+                PlayClock = reader.GetInt64(7),
             };
             accounts.Add(account.Id, account);
         }
@@ -72,8 +82,35 @@ internal static class CreditRows
     }
 
     /// <summary>
+    /// Of the replay credits <paramref name="creditIds"/>, the ones still waiting, held until the transaction ends: a
+    /// credit another server settled in the meantime is not credited again.
+    /// </summary>
+    public static async Task<HashSet<long>> LockWaitingAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
+        IReadOnlyList<long> creditIds)
+    {
+        await using var lease = Command(connection, transaction, dialect, WaitingSlot);
+        var command = lease.Command;
+        if (dialect.TakesArrays)
+        {
+            Bind(command, "ids", creditIds.ToArray());
+            command.CommandText = WaitingByArray;
+        }
+        else
+        {
+            Bind(command, "ids", JsonSerializer.Serialize(creditIds));
+            command.CommandText = WaitingByJson;
+        }
+        var waiting = new HashSet<long>();
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        while (await reader.ReadAsync().ConfigureAwait(false))
+            waiting.Add(reader.GetInt64(0));
+        return waiting;
+    }
+
+    /// <summary>
     /// Writes a group: <paramref name="accounts"/> are the players' rows after all their credits, <paramref name="entries"/>
-    /// the credits one by one. The score statistic of each player is raised to their lifetime sats earned.
+    /// the credits one by one, whose replay credits become verified. The score statistic of each player is raised to
+    /// their lifetime sats earned.
     /// </summary>
     public static async Task WriteAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
         IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries, string reason, string scoreStatistic)
@@ -100,24 +137,33 @@ internal static class CreditRows
     private static readonly string LockByJson =
         $"SELECT {Columns} FROM players WHERE id IN (SELECT value FROM json_each(@ids)) ORDER BY id{SqlDialect.Sqlite.LockRow}";
 
+    private static readonly string WaitingByArray =
+        $"SELECT id FROM replay_credits WHERE id = ANY(@ids) AND state = 'pending' ORDER BY id{SqlDialect.Postgres.LockRow}";
+
+    private static readonly string WaitingByJson =
+        $"SELECT id FROM replay_credits WHERE id IN (SELECT value FROM json_each(@ids)) AND state = 'pending' ORDER BY id{SqlDialect.Sqlite.LockRow}";
+
     // The three row sources as unnest over array parameters.
     private static readonly string WriteByArrays = WriteText(
-        "SELECT * FROM unnest(@ids, @pts, @lifetimes, @allowances, @checks) AS r (id, pt, lifetime, allowance, checked)",
+        "SELECT * FROM unnest(@ids, @pts, @lifetimes, @allowances, @checks, @levels, @clocks) AS r (id, pt, lifetime, allowance, checked, level, clock)",
         "SELECT * FROM unnest(@ids, @scores, @checks) AS r (id, value, reached)",
-        "SELECT * FROM unnest(@players, @amounts, @times) AS r (player, amount, at)");
+        "SELECT * FROM unnest(@players, @amounts, @times, @credits) AS r (player, amount, at, credit)");
 
     // The three row sources as json_each over JSON arrays of rows.
     private static readonly string WriteByJson = WriteText(
-        $"SELECT {Fields(("id", 0), ("pt", 1), ("lifetime", 2), ("allowance", 3), ("checked", 4))} FROM json_each(@accounts)",
+        $"SELECT {Fields(("id", 0), ("pt", 1), ("lifetime", 2), ("allowance", 3), ("checked", 4), ("level", 6), ("clock", 7))} FROM json_each(@accounts)",
         $"SELECT {Fields(("id", 0), ("value", 5), ("reached", 4))} FROM json_each(@accounts)",
-        $"SELECT {Fields(("player", 0), ("amount", 1), ("at", 2))} FROM json_each(@entries)");
+        $"SELECT {Fields(("player", 0), ("amount", 1), ("at", 2), ("credit", 3))} FROM json_each(@entries)");
 
     private static string WriteText(string accountRows, string statisticRows, string ledgerRows) => $"""
-        UPDATE players SET pt = v.pt, lifetime_credited = v.lifetime, credit_allowance = v.allowance, credit_checked_at = v.checked
+        UPDATE players SET pt = v.pt, lifetime_credited = v.lifetime, credit_allowance = v.allowance, credit_checked_at = v.checked,
+            last_verified_level = v.level, play_clock = v.clock
         FROM ({accountRows}) AS v WHERE players.id = v.id;
         INSERT INTO ledger (player_id, currency, delta, reason, created_at) SELECT e.player, 'PT', e.amount, @reason, e.at FROM ({ledgerRows}) AS e;
         INSERT INTO statistics (player_id, name, value, reached_at) SELECT s.id, @score, s.value, s.reached FROM ({statisticRows}) AS s
         WHERE true {StatisticRows.KeepHighestSql};
+        UPDATE replay_credits SET state = 'verified', settled_at = e.at, lease_owner = NULL, lease_until = 0
+        FROM ({ledgerRows}) AS e WHERE replay_credits.id = e.credit;
         """;
 
     private static void BindArrays(DbCommand command, IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries)
@@ -127,10 +173,13 @@ internal static class CreditRows
         Bind(command, "lifetimes", accounts.Select(a => a.LifetimeCredited).ToArray());
         Bind(command, "allowances", accounts.Select(a => a.CreditAllowance).ToArray());
         Bind(command, "checks", accounts.Select(a => a.CreditCheckedAt).ToArray());
+        Bind(command, "levels", accounts.Select(a => a.LastVerifiedLevel).ToArray());
+        Bind(command, "clocks", accounts.Select(a => a.PlayClock).ToArray());
         Bind(command, "scores", accounts.Select(Score).ToArray());
         Bind(command, "players", entries.Select(e => e.PlayerId).ToArray());
         Bind(command, "amounts", entries.Select(e => e.Amount).ToArray());
         Bind(command, "times", entries.Select(e => e.At).ToArray());
+        Bind(command, "credits", entries.Select(e => e.CreditId).ToArray());
     }
 
     /// <summary>
@@ -140,8 +189,8 @@ internal static class CreditRows
     private static void BindJson(DbCommand command, IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries)
     {
         Bind(command, "accounts", JsonSerializer.Serialize(accounts.Select(a =>
-            new object[] { a.Id, a.Pt, a.LifetimeCredited, a.CreditAllowance, a.CreditCheckedAt, Score(a) })));
-        Bind(command, "entries", JsonSerializer.Serialize(entries.Select(e => new[] { e.PlayerId, e.Amount, e.At })));
+            new object[] { a.Id, a.Pt, a.LifetimeCredited, a.CreditAllowance, a.CreditCheckedAt, Score(a), a.LastVerifiedLevel, a.PlayClock })));
+        Bind(command, "entries", JsonSerializer.Serialize(entries.Select(e => new[] { e.PlayerId, e.Amount, e.At, e.CreditId })));
     }
 
     /// <summary>Names elements of each JSON row by their position.</summary>
@@ -163,7 +212,7 @@ internal static class CreditRows
             fresh.Transaction = transaction;
             return new CommandLease(fresh, Owned: true);
         }
-        var kept = Kept.GetValue(connection, _ => new DbCommand?[2]);
+        var kept = Kept.GetValue(connection, _ => new DbCommand?[3]);
         var command = kept[slot] ??= connection.CreateCommand();
         command.Transaction = transaction;
         command.Parameters.Clear();

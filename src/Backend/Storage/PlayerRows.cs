@@ -35,6 +35,10 @@ internal static class PlayerRows
             """,
             new { publicId, customIdHash, now, cashOutDay, creditAllowance }, transaction);
 
+    /// <summary>Holds the player's row until the transaction ends: what is done for one player at a time waits here.</summary>
+    public static Task LockAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, long playerId) =>
+        connection.ExecuteAsync("SELECT id FROM players WHERE id = @playerId" + dialect.LockRow, new { playerId }, transaction);
+
     public static Task<AccountRow> GetAccountAsync(DbConnection connection, long playerId) =>
         connection.QuerySingleAsync<AccountRow>(
             "SELECT public_id, display_name, created_at FROM players WHERE id = @playerId", new { playerId });

@@ -153,6 +153,41 @@ internal static class Schema
             INSERT INTO payout_days (cash_out_day, reserved)
             SELECT cash_out_day, SUM(amount) FROM withdrawals WHERE status <> 'Refunded' GROUP BY cash_out_day;
             """,
+        // Verified level credits: the attempt tickets handed out, each won level's replay waiting for (or past) the
+        // verifier, and per player the last level credited and the play clock that paces credits.
+        d => $"""
+            CREATE TABLE attempt_tickets (
+                number {d.IdentityColumn},
+                id TEXT NOT NULL UNIQUE,
+                player_id BIGINT NOT NULL REFERENCES players (id),
+                seed INTEGER NOT NULL,
+                issued_at BIGINT NOT NULL,
+                used_by TEXT NULL
+            );
+            CREATE INDEX attempt_tickets_unused ON attempt_tickets (player_id, number) WHERE used_by IS NULL;
+            CREATE TABLE replay_credits (
+                id {d.IdentityColumn},
+                player_id BIGINT NOT NULL REFERENCES players (id),
+                identity TEXT NOT NULL UNIQUE,
+                ticket_id TEXT NOT NULL REFERENCES attempt_tickets (id),
+                ticket_issued_at BIGINT NOT NULL,
+                level INTEGER NOT NULL,
+                play_ms BIGINT NOT NULL,
+                replay {d.BlobType} NOT NULL,
+                state TEXT NOT NULL,
+                submitted_at BIGINT NOT NULL,
+                not_before BIGINT NOT NULL DEFAULT 0,
+                checked_at BIGINT NULL,
+                lease_owner TEXT NULL,
+                lease_until BIGINT NOT NULL DEFAULT 0,
+                reason TEXT NULL,
+                settled_at BIGINT NULL
+            );
+            CREATE INDEX replay_credits_waiting ON replay_credits (id) WHERE state = 'pending';
+            CREATE INDEX replay_credits_player_waiting ON replay_credits (player_id, id) WHERE state = 'pending';
+            ALTER TABLE players ADD COLUMN last_verified_level INTEGER NOT NULL DEFAULT -1;
+            ALTER TABLE players ADD COLUMN play_clock BIGINT NOT NULL DEFAULT 0;
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;

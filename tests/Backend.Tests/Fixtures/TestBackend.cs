@@ -42,16 +42,59 @@ public sealed class TestBackend : IAsyncDisposable
     /// Starts a server on a fresh store from <see cref="TestBackendOptions.Loopback"/> (a manual clock, a fake wallet
     /// service, the loopback limits lifted); <paramref name="configure"/> adjusts the options.
     /// </summary>
+    /// <remarks>
+    /// Its replays go to the stand-in verifier (two workers), which notes each request in this run's folder, and its
+    /// queue looks for due credits every 50 ms, so a credit the test's clock has made due is taken at once.
+    /// </remarks>
     public static async Task<TestBackend> StartAsync(Store store, Func<BackendOptions, BackendOptions>? configure = null)
     {
         TestPostgres.SkipUnavailable(store);
-        var options = TestBackendOptions.Loopback(TitleId);
+        var options = TestBackendOptions.Loopback(TitleId) with
+        {
+            VerifierPath = StandInPath,
+            VerifierWorkers = 2,
+            VerificationPollInterval = TimeSpan.FromMilliseconds(50),
+        };
         options = store == Store.Postgres
             ? options with { PostgresConnectionString = await Stores.NewPostgresSchemaAsync(), CustomIdSecret = CustomIdSecret }
             : options with { DatabasePath = Stores.NewSqlitePath() };
         options = configure?.Invoke(options) ?? options;
-        return new TestBackend(await BackendHost.StartAsync(options), options);
+        return await StartAsync(options);
     }
+
+    /// <summary>Starts a server with exactly these options: another server on the same store, or the same one again after a stop.</summary>
+    public static async Task<TestBackend> StartAsync(BackendOptions options) => new(await BackendHost.StartAsync(options), options);
+
+    /// <summary>The stand-in verifier's assembly, built beside the tests; asking for it names the stand-in its memory first.</summary>
+    public static string StandInPath
+    {
+        get
+        {
+            _ = StandInMemory.Value;
+            return Path.Combine(AppContext.BaseDirectory, "VerifierStandIn.dll");
+        }
+    }
+
+    /// <summary>The folder the stand-in notes its requests in, named to it (and to every server and worker this process starts) through the environment.</summary>
+    public static readonly Lazy<string> StandInMemory = new(() =>
+    {
+        var folder = TestFolders.New();
+        Environment.SetEnvironmentVariable(VerifierStandIn.StandInScript.MemoryVariable, folder);
+        return folder;
+    });
+
+    /// <summary>How many times stand-in workers were asked to verify the replay.</summary>
+    public static int VerifierRequests(byte[] replay) => VerifierStandIn.StandInScript.Requests(StandInMemory.Value, Replays.Replay.Identity(replay));
+
+    /// <summary>Collects what this server's verification queue makes of the credits it takes, from now on.</summary>
+    internal Settlements WatchSettlements() => new(server.Verification);
+
+    internal Backend.Verification.VerificationQueue Verification => server.Verification;
+
+    /// <summary>Every replay credit in the store, in the order they were sent; the player as the store keeps their custom id (<see cref="HashOf"/>).</summary>
+    public async Task<IReadOnlyList<ReplayCreditRow>> ReplayCreditsAsync() => (await server.Database.ReadAsync(connection => connection.QueryAsync<ReplayCreditRow>(
+        "SELECT c.id, p.custom_id_hash AS player, c.level, c.state, c.reason, c.not_before, c.settled_at FROM replay_credits c JOIN players p ON p.id = c.player_id ORDER BY c.id")))
+        .ToList();
 
     /// <summary>
     /// Starts a server that pays through <paramref name="wallet"/>: payments time out after a second, and the reconciler
@@ -134,11 +177,13 @@ public sealed class TestBackend : IAsyncDisposable
     public Task<string> FingerprintAsync() => server.Database.ReadAsync(async connection =>
     {
         var parts = new List<string>();
-        foreach (var table in new[] { "players", "sessions", "ledger", "statistics", "wallet_links", "wallet_accounts", "withdrawals", "player_events", "documents", "wheel_spins" })
+        foreach (var table in new[] { "players", "sessions", "ledger", "statistics", "wallet_links", "wallet_accounts", "withdrawals", "player_events", "documents",
+            "wheel_spins", "attempt_tickets", "replay_credits" })
             parts.Add(table + "=" + await connection.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM {table}"));
         parts.Add("money=" + await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(pt * 1000 + sr), 0) FROM players"));
         parts.Add("names=" + string.Join(",", await connection.QueryAsync<string?>("SELECT display_name FROM players ORDER BY id")));
         parts.Add("stats=" + await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(value), 0) FROM statistics"));
+        parts.Add("used=" + await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM attempt_tickets WHERE used_by IS NOT NULL"));
         return string.Join(" ", parts);
     });
 
@@ -178,6 +223,9 @@ public sealed class TestBackend : IAsyncDisposable
 
     /// <summary>Moves the player's balances to the given values through ledger rows, as a support grant would.</summary>
     public Task SetBalancesAsync(string customId, long pt, long sr) => server.SetBalancesAsync(customId, Options.Clock, pt, sr);
+
+    /// <summary>Gives the player earned sats as a wheel prize does: the balance, the lifetime sats and the score.</summary>
+    public Task GrantAsync(string customId, long sats) => server.GrantAsync(customId, Options.Clock, sats);
 }
 
 public sealed record Audit
@@ -195,6 +243,18 @@ public sealed record Audit
     public long Refunds { get; init; }
 
     public bool Balanced => Pt == LedgerPt && Sr == LedgerSr;
+}
+
+/// <summary>A replay's credit as the store keeps it.</summary>
+public sealed record ReplayCreditRow
+{
+    public long Id { get; init; }
+    public string Player { get; init; } = "";
+    public int Level { get; init; }
+    public string State { get; init; } = "";
+    public string? Reason { get; init; }
+    public long NotBefore { get; init; }
+    public long? SettledAt { get; init; }
 }
 
 /// <param name="LedgerRows">Ledger rows of both currencies.</param>

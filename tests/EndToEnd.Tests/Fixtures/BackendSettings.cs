@@ -20,11 +20,6 @@ public sealed class BackendSettings
         {
             ["TitleId"] = TitleId,
             ["WalletUrl"] = walletUrl.ToString(),
-            // Generous credit limits: the test credits many sats at once and is not about the credit allowance.
-            ["MaxPointsPerCredit"] = "1000",
-            ["CreditBurst"] = "100000000",
-            ["NewAccountCreditBurst"] = "100000000",
-            ["CreditRefillPerMinute"] = "100000000",
         };
         if (stores.BackendPostgres is { } postgres)
             settings["PostgresConnectionString"] = postgres;

@@ -39,8 +39,6 @@ public sealed class LoopbackServers : IAsyncDisposable
             DatabasePath = Path.Combine(folder, "backend.db"),
             WalletUrl = wallet.BaseAddress,
             WalletClientSecret = GameClientSecret,
-            // The test's new player earns its 150 sats in one quick run, not over a young account's first hours.
-            NewAccountCreditBurst = 200,
             LogToConsole = false,
         });
         return new LoopbackServers(folder, wallet, backend);
