@@ -17,7 +17,7 @@ public sealed class BalanceHeaderTests
         scene.Host.Step();
         Assert.Equal(("35 sats", true), (header.MenuSatValueTxt.Content, header.anim.Enabled));
         Assert.Equal("35 sats", scene.Controller.RedeemSatsTxt!.Content);
-        scene.Deliver(2);
+        scene.Deliver(RewardsScene.LoginFollowUps);
 
         scene.LogInWallet();
         header.RedeemPanel();

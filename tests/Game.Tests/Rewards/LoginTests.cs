@@ -21,7 +21,7 @@ public sealed class LoginTests
         scene.Host.Step();
         Assert.Equal((120, 50), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
         Assert.False(scene.Controller.loding_canva!.ActiveSelf);
-        scene.Deliver(2);
+        scene.Deliver(RewardsScene.LoginFollowUps);
 
         Assert.Equal((120, redeemedAfterDayCheck), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
     }

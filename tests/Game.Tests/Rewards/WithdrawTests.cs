@@ -52,7 +52,8 @@ public sealed class WithdrawTests
     public async Task A_withdrawal_that_cannot_start_sends_nothing(bool walletLoggedIn, int balance, string notice, int walletLogins)
     {
         await using var scene = await RewardsScene.StartAsync();
-        await scene.Backend.SeedAsync(scene.DeviceId, balance, displayName: "Rider");
+        // Without a wallet link on the server the game's login leaves the wallet logged out.
+        await scene.Backend.SeedAsync(scene.DeviceId, balance, displayName: "Rider", linkWallet: walletLoggedIn);
         scene.Load();
         scene.LogIn();
         if (walletLoggedIn) scene.LogInWallet();
