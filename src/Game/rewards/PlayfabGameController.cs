@@ -132,7 +132,7 @@ public partial class PlayfabGameController : Behaviour
     public string RetryText(int seconds)
     {
         if (m_RetryText.Seconds != seconds)
-            m_RetryText = (seconds, "Can't reach the game server, retrying in " + seconds.ToString(CultureInfo.InvariantCulture) + " s\u2026");
+            m_RetryText = (seconds, "Can't reach the game server,\nretrying in " + seconds.ToString(CultureInfo.InvariantCulture) + " s\u2026");
         return m_RetryText.Text;
     }
 

@@ -76,7 +76,7 @@ public sealed class LoginTests
             scene.Deliver(1);
         }
 
-        Assert.Contains("Can't reach the game server, retrying in 1 s\u2026", seen);
+        Assert.Contains("Can't reach the game server,\nretrying in 1 s\u2026", seen);
         Assert.False(overlay.ActiveSelf);
         Assert.Equal(PlayfabGameController.LoadingText, hint.Content);
         Assert.Equal(1, server.Logins);
