@@ -118,6 +118,27 @@ public sealed class CreditOutboxTests
     }
 
     [Fact]
+    public async Task A_credit_the_server_answers_with_a_lost_session_logs_the_game_in_again_and_then_lands()
+    {
+        await using var scene = await RewardsScene.StartAsync(verifiedCredits: true);
+        var server = scene.Credits!;
+        await scene.Backend.SeedAsync(scene.DeviceId, 0, displayName: "Rider");
+        scene.Load();
+        scene.LogIn();
+        Assert.True(scene.Controller.Tickets.TryTake(out var ticket));
+        var replay = VerifiedCreditBackend.Replay(ticket.Id, ticket.Seed);
+        server.FailCredits(401, "invalid_session");
+
+        scene.Controller.CreditLevelWin(replay);
+        scene.StepUntil(() => scene.Controller.Outbox.Count == 0, "the credit to land");
+
+        Assert.Equal(2, server.Logins);
+        Assert.Equal([VerifiedCreditBackend.IdentityOf(replay), VerifiedCreditBackend.IdentityOf(replay)], server.CreditRequests);
+        Assert.Equal(1, server.Credits);
+        Assert.False(scene.Controller.NoticeMsg!.ActiveSelf);
+    }
+
+    [Fact]
     public async Task A_full_outbox_keeps_nothing_more_and_says_so_and_what_it_holds_is_on_disk_before_the_next_frame()
     {
         // Nothing listens on port 9: the game never logs in, so nothing leaves the outbox.
