@@ -40,7 +40,7 @@ public class ZBDLoginController : Behaviour
     public GameObject? noticePanel;
     public bool WannaUseFirebase;
 
-    /// <summary>The wallet login has completed in this run; not kept across runs.</summary>
+    /// <summary>The wallet login has completed in this run, or the backend reported the player's wallet linked at the game's login.</summary>
     public bool LoggedIn;
     public string? zbdTag;
     public string? zbdEmail;
