@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Backend.Client.Models;
 
 namespace Backend.Client;
@@ -34,6 +35,12 @@ public sealed class BackendClient
 
     public Action<Action> Dispatcher { get; set; }
 
+    /// <summary>
+    /// Told of every exception a callback threw, with the call it answered (a route, or the function's name for
+    /// <see cref="ExecuteFunction"/>); the dispatcher's other callbacks run on. Without one the failure goes to <see cref="Trace"/>.
+    /// </summary>
+    public Action<string, Exception>? CallbackFailed { get; set; }
+
     public bool IsLoggedIn => sessionTicket is not null;
 
     /// <summary>The ticket of the current session, sent as "Authorization: Bearer &lt;ticket&gt;"; null before login.</summary>
@@ -43,6 +50,24 @@ public sealed class BackendClient
     public int RequestsSent => Volatile.Read(ref requestsSent);
 
     internal void CountRequest() => Interlocked.Increment(ref requestsSent);
+
+    internal void ReportCallbackFailure(string call, Exception exception)
+    {
+        var report = CallbackFailed;
+        if (report is null)
+        {
+            Trace.TraceError("The callback of {0} failed: {1}", call, exception);
+            return;
+        }
+        try
+        {
+            report(call, exception);
+        }
+        catch (Exception reportFailure)
+        {
+            Trace.TraceError("Reporting the failed callback of {0} failed: {1}", call, reportFailure);
+        }
+    }
 
     public Task LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
     {
@@ -64,7 +89,7 @@ public sealed class BackendClient
         transport.Call(BackendRoutes.UpdateUserTitleDisplayName, request, needsSession: true, null, onSuccess, onError);
 
     public Task ExecuteFunction(ExecuteFunctionRequest request, Action<ExecuteFunctionResult> onSuccess, Action<BackendError> onError) =>
-        transport.Call(BackendRoutes.ExecuteFunction, request, needsSession: true, null, onSuccess, onError);
+        transport.Call(BackendRoutes.ExecuteFunction, request, needsSession: true, null, onSuccess, onError, request.FunctionName);
 
     public Task UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request,
         Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>

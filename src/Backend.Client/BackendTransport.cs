@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text.Json;
 
@@ -20,19 +19,20 @@ internal sealed class BackendTransport(BackendClient client)
         MaxResponseContentBufferSize = MaxReplyBytes,
     };
 
+    /// <param name="call">Names the call in a report of a callback that threw: the route, or a function's name.</param>
     public async Task Call<TRequest, TResult>(string route, TRequest body, bool needsSession,
-        Action<TResult>? onReceived, Action<TResult> onSuccess, Action<BackendError> onError)
+        Action<TResult>? onReceived, Action<TResult> onSuccess, Action<BackendError> onError, string? call = null)
     {
         client.CountRequest();
         var (result, error) = await Send<TRequest, TResult>(route, body, needsSession).ConfigureAwait(false);
         if (error is null)
         {
             onReceived?.Invoke(result!);
-            Dispatch(() => onSuccess(result!));
+            Dispatch(call ?? route, () => onSuccess(result!));
         }
         else
         {
-            Dispatch(() => onError(error));
+            Dispatch(call ?? route, () => onError(error));
         }
     }
 
@@ -64,7 +64,7 @@ internal sealed class BackendTransport(BackendClient client)
             using var reply = await Http.SendAsync(request, timeout.Token).ConfigureAwait(false);
             var text = await reply.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
             if (!reply.IsSuccessStatusCode)
-                return (default, BackendError.FromReply((int)reply.StatusCode, text));
+                return (default, BackendError.FromReply((int)reply.StatusCode, text, RetryAfter(reply)));
             var result = JsonSerializer.Deserialize<TResult>(text, BackendJson.Options);
             return result is null
                 ? (default, new BackendError((int)reply.StatusCode, BackendError.InvalidResponse, "The server sent an empty reply."))
@@ -84,7 +84,8 @@ internal sealed class BackendTransport(BackendClient client)
         }
     }
 
-    private void Dispatch(Action callback)
+    // Each callback is caught on its own, so one that throws neither stops the dispatcher's other work nor goes unseen.
+    private void Dispatch(string call, Action callback)
     {
         try
         {
@@ -96,15 +97,23 @@ internal sealed class BackendTransport(BackendClient client)
                 }
                 catch (Exception e)
                 {
-                    Trace.TraceError("A backend callback failed: {0}", e);
+                    client.ReportCallbackFailure(call, e);
                 }
             });
         }
         catch (Exception e)
         {
-            Trace.TraceError("The backend dispatcher refused a callback: {0}", e);
+            client.ReportCallbackFailure(call, e);
         }
     }
+
+    // Retry-After is either a number of seconds or a date; a date already past means "now".
+    private static TimeSpan? RetryAfter(HttpResponseMessage reply) => reply.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta,
+        { Date: { } date } => date - DateTimeOffset.UtcNow is var wait && wait > TimeSpan.Zero ? wait : TimeSpan.Zero,
+        _ => null,
+    };
 
     private static Uri WithTrailingSlash(Uri address) =>
         address.AbsoluteUri.EndsWith('/') ? address : new Uri(address.AbsoluteUri + "/");

@@ -124,6 +124,8 @@ public sealed class BadInputTests(BadInputServer server) : IClassFixture<BadInpu
             { Execute, """{"functionName":"UpdateHighScore","functionParameter":{"amount":-1}}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"getPoints","functionParameter":5}""", TicketKind.Live, 400, "invalid_argument" },
             { Execute, """{"functionName":"getUserData","functionParameter":{"code":"x"}}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"getWalletLink","functionParameter":[1]}""", TicketKind.Live, 400, "invalid_argument" },
+            { Execute, """{"functionName":"getWalletLink"}""", TicketKind.Expired, 401, "invalid_session" },
             { Execute, "{\"functionName\":\"getPoints\",\"functionParameter\":" + deep + "}", TicketKind.Live, 400, "malformed_json" },
             { Execute, """{"functionName":"getPoints"}""", TicketKind.Live, 415, "unsupported_media_type" },
             { Statistics, """{"statistics":[]}""", TicketKind.Live, 400, "invalid_request" },

@@ -27,6 +27,20 @@ public sealed class ClientTests
     }
 
     [Fact]
+    public async Task A_refusal_to_come_back_later_carries_the_servers_retry_after_and_other_refusals_none()
+    {
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite, o => o with { CallsPerPlayerPerMinute = 1 });
+        var player = await backend.LoginAsync("hurried");
+
+        var unknown = await Assert.ThrowsAsync<BackendFailure>(() => player.CallAsync("nope"));
+        var limited = await Assert.ThrowsAsync<BackendFailure>(() => player.CallAsync("getPoints"));
+
+        Assert.Equal((404, "unknown_function", null), (unknown.Error.HttpStatus, unknown.Error.Error, unknown.Error.RetryAfter));
+        Assert.Equal((429, "rate_limited"), (limited.Error.HttpStatus, limited.Error.Error));
+        Assert.InRange(limited.Error.RetryAfter!.Value, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(1));
+    }
+
+    [Fact]
     public async Task Calls_fail_through_the_error_callback_when_no_server_answers_or_no_login_exists()
     {
         var nobody = new BackendClient { TitleId = "T", ServerAddress = new Uri("http://127.0.0.1:9/") };

@@ -37,7 +37,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
 
     private static readonly string[] Functions =
         ["hasDayPassed", "addPoint", "getPoints", "getsatRedeemed", "withdraw", "setsatRedeemed", "UpdateHighScore", "getUserData", "getAttempts",
-            "getPendingPoints", "nope"];
+            "getPendingPoints", "getWalletLink", "nope"];
 
     private static readonly string[] ContentTypes =
         ["application/json", "application/json; charset=utf-8", "application/json; charset=utf-16", "text/plain", "application/x-www-form-urlencoded", ""];

@@ -111,6 +111,37 @@ public sealed class WalletLoginTests
         await backend.AssertSettledBooksAsync();
     }
 
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
+    public async Task The_wallet_link_answers_the_linked_gamer_tag_follows_a_moved_link_and_never_the_email(Store store)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        wallet.AddAccount("acc-dee", "dee@example.com", "dee");
+        await using var backend = await TestBackend.StartAsync(store, wallet);
+        var phone = await backend.LoginAsync("dee-phone");
+        var tablet = await backend.LoginAsync("dee-tablet");
+        var unlinked = new Backend.Functions.ResponseData("getWalletLink", true, """{"linked":false,"gamertag":""}""");
+        var linked = new Backend.Functions.ResponseData("getWalletLink", true, """{"linked":true,"gamertag":"dee"}""");
+        var before = await backend.FingerprintAsync();
+        async Task<(string, Backend.Functions.ResponseData, Backend.Functions.ResponseData)> Ask(string step, TestPlayer first, TestPlayer second) =>
+            (step, await first.CallAsync("getWalletLink"), await second.CallAsync("getWalletLink"));
+
+        var steps = new List<(string, Backend.Functions.ResponseData, Backend.Functions.ResponseData)> { await Ask("none yet", phone, tablet) };
+        Assert.Equal(before, await backend.FingerprintAsync());
+        var replies = new List<string> { await phone.CallJsonAsync("getWalletLink") };
+        await phone.LoginWalletAsync(wallet, "acc-dee");
+        steps.Add(await Ask("phone linked", phone, tablet));
+        replies.Add(await phone.CallJsonAsync("getWalletLink"));
+        await tablet.LoginWalletAsync(wallet, "acc-dee");
+        steps.Add(await Ask("moved to the tablet", phone, tablet));
+        // A fresh session of the same player finds the link the server kept.
+        steps.Add(await Ask("tablet again", phone, await backend.LoginAsync("dee-tablet")));
+
+        Assert.Equal(
+            [("none yet", unlinked, unlinked), ("phone linked", linked, unlinked), ("moved to the tablet", unlinked, linked), ("tablet again", unlinked, linked)],
+            steps);
+        Assert.All(replies, reply => Assert.DoesNotContain("dee@example", reply, StringComparison.Ordinal));
+    }
+
     /// <summary>Every wallet link, its player named by custom id (of those given; any other reads as "?").</summary>
     private static async Task<List<(string, string, string?)>> LinksAsync(TestBackend backend, params string[] customIds)
     {

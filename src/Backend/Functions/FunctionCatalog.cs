@@ -24,6 +24,7 @@ internal static class FunctionCatalog
         ["setsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.SetSatRedeemedAsync(backend, player)),
         ["UpdateHighScore"] = (backend, player, argument) => Text(HighScores.UpdateAsync(backend, player, FunctionArguments.Amount(argument))),
         ["getUserData"] = WalletLogin.GetUserDataAsync,
+        [WalletLinkStatus.Function] = (backend, player, argument) => NoArgument(argument, () => WalletLinkStatus.GetAsync(backend, player)),
         [WheelSpins.GetWheel] = (backend, player, argument) => NoArgument(argument, () => WheelSpins.GetWheelAsync(backend, player)),
         [WheelSpins.SpinWheel] = (backend, player, argument) => NoArgument(argument, () => WheelSpins.SpinAsync(backend, player)),
         [WheelSpins.ClaimWheel] = (backend, player, argument) => Text(WheelSpins.ClaimAsync(backend, player, argument)),

@@ -18,7 +18,10 @@ public static class BackendSettings
     /// <summary>The client every rewards component talks through.</summary>
     public static BackendClient Client { get; set; } = BackendClient.Shared;
 
-    /// <summary>Points <see cref="Client"/> at <see cref="BaseUrl"/> and has its replies delivered on the current world's main thread.</summary>
+    /// <summary>
+    /// Points <see cref="Client"/> at <see cref="BaseUrl"/>, has its replies delivered on the current world's main thread and
+    /// a reply handler that throws written to the game's log with the call it handled.
+    /// </summary>
     public static BackendClient Connect()
     {
         var client = Client;
@@ -27,6 +30,7 @@ public static class BackendSettings
             : null;
         var mainThread = World.Current.MainThread;
         client.Dispatcher = mainThread.Post;
+        client.CallbackFailed = (call, exception) => Log.Exception(exception, "The reply handler of " + call + " failed");
         return client;
     }
 }

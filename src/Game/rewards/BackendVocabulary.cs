@@ -19,6 +19,9 @@ public static class BackendVocabulary
     public const string SetSatRedeemed = "setsatRedeemed";
     public const string UpdateHighScore = "UpdateHighScore";
     public const string GetUserData = "getUserData";
+    public const string GetWalletLink = "getWalletLink";
+    public const string GetAttempts = "getAttempts";
+    public const string GetPendingPoints = "getPendingPoints";
     public const string GetWheel = "getWheel";
     public const string SpinWheel = "spinWheel";
     public const string ClaimWheel = "claimWheel";

@@ -3,7 +3,7 @@ using Engine;
 
 namespace RopeDelivery;
 
-/// <summary>Builds the balance header of the menu screens: the balance pill and the five reward buttons, plus optional link buttons.</summary>
+/// <summary>Builds the balance header of the menu screens: the balance pill (with the credits not yet in the balance) and the five reward buttons, plus optional link buttons.</summary>
 public static class BalanceHeader
 {
     public const float Height = 330f;
@@ -29,9 +29,16 @@ public static class BalanceHeader
         var value = RewardsStyle.Label(pill.Transform, "Value", PlayfabGameController.SatsText(0), 64f, new Vector2(520f, 110f), Vector2.Zero,
             color: RewardsStyle.Accent);
         value.Bold = true;
+        // Credits not yet in the balance take the pill's lower part, the balance moving up and a little smaller.
+        var pending = RewardsStyle.Label(pill.Transform, "Pending", string.Empty, 32f, new Vector2(520f, 40f), new Vector2(0f, -36f),
+            color: RewardsStyle.Secondary);
+        pending.GameObject.SetActive(false);
         pill.GameObject.AddComponent<BalancePulse>();
         var header = pill.GameObject.AddComponent<fetchBalance>();
         header.MenuSatValueTxt = value;
+        header.MenuPendingTxt = pending;
+        header.ValueAlone = (Vector2.Zero, value.FontSize);
+        header.ValueWithPending = (new Vector2(0f, 18f), 54f);
 
         const float buttonWidth = 200f;
         const float gap = 10f;

@@ -4,14 +4,33 @@ using VelmoraSDKSlim;
 
 namespace RopeDelivery;
 
-/// <summary>Crediting points, reloading the balances, the withdraw panel's daily bar, withdrawals and the high score.</summary>
+/// <summary>
+/// Crediting won levels (through the outbox, counted as on their way and pending verification), reloading the balances,
+/// the withdraw panel's daily bar, withdrawals and the high score.
+/// </summary>
 public partial class PlayfabGameController
 {
     public const string NotEnoughBalanceText = "NOT ENOUGH BALANCE!";
     public const string WithdrawSuccessfulText = "WITHDRAW SUCCESSFUL!";
     public const string WalletLoginNeededText = "please login with ZEBEDEE";
+    public const string UpdateRequiredText = "This version of the game is out of date: update it to keep earning sats.";
+    public const string CreditRefusedText = "A level's sat was refused: the server could not accept its recorded play.";
+    public const string OutboxFullText = "This level's sat could not be kept: too many are still waiting to reach the server. Reconnect to keep earning.";
 
-    /// <summary>Credits points: one per won level, or a lucky-wheel prize.</summary>
+    private const string UpdateRequired = "update_required";
+
+    /// <summary>
+    /// Credits a won level: its recorded attempt (<paramref name="replay"/>, standard base64) waits in the outbox until
+    /// the server has answered it, through lost connections and restarts.
+    /// </summary>
+    public void CreditLevelWin(string replay)
+    {
+        if (Outbox.Add(replay)) return;
+        Log.Error($"A won level's credit was not kept: {CreditOutbox.Capacity} credits are waiting to be sent.");
+        ShowNotice(OutboxFullText);
+    }
+
+    /// <summary>Credits points without a recorded play: the win screen's credit until it sends the level's replay.</summary>
     public void AddPoint(int amount)
     {
         Log.Info("ADD");
@@ -21,7 +40,55 @@ public partial class PlayfabGameController
             Totalsats += amount;
             SoundManager.PlayEffect(eSFX.SatCredited);
             GetPoint();
-        }, _ => { });
+        }, error => Log.Warning("A credit without a recorded play was not made: " + error.GenerateErrorReport()));
+    }
+
+    private static (int OnTheWay, int Pending, string Text) s_lastPendingText = (0, 0, "");
+
+    /// <summary>
+    /// The header's line under the balance: credits on their way and credits pending verification, for example
+    /// "+1 on the way, +2 pending"; empty when there are none. The last text is kept, as the header refreshes every frame.
+    /// </summary>
+    public static string PendingText(int onTheWay, int pending)
+    {
+        if (s_lastPendingText.OnTheWay == onTheWay && s_lastPendingText.Pending == pending) return s_lastPendingText.Text;
+        var way = onTheWay > 0 ? "+" + onTheWay.ToString(CultureInfo.InvariantCulture) + " on the way" : "";
+        var waiting = pending > 0 ? "+" + pending.ToString(CultureInfo.InvariantCulture) + " pending" : "";
+        s_lastPendingText = (onTheWay, pending, way.Length > 0 && waiting.Length > 0 ? way + ", " + waiting : way + waiting);
+        return s_lastPendingText.Text;
+    }
+
+    private void CreateCredits()
+    {
+        Outbox = new CreditOutbox();
+        Tickets = new AttemptTickets(() => Outbox.AttemptIds);
+        Pending = new PendingCredits();
+        Outbox.Accepted += OnCreditAccepted;
+        Outbox.Refused += OnCreditRefused;
+        Outbox.SessionLost += LogInAgain;
+        Pending.Settled += GetPoint;
+    }
+
+    private void OnCreditAccepted(string state)
+    {
+        SoundManager.PlayEffect(eSFX.SatCredited);
+        if (state == "verified")
+        {
+            GetPoint();
+            Pending.Refresh();
+        }
+        else
+        {
+            Pending.Added();
+        }
+        Tickets.RefillIfLow();
+    }
+
+    private void OnCreditRefused(string code, string reason)
+    {
+        Log.Warning($"A won level's credit was refused ({code}): {reason}");
+        ShowNotice(code == UpdateRequired ? UpdateRequiredText : CreditRefusedText);
+        Tickets.RefillIfLow();
     }
 
     public void GetPoint() => ExecuteFunction(BackendVocabulary.GetPoints, null, true, OnCloudScriptSuccess, OnCloudScriptFailure);
@@ -122,7 +189,8 @@ public partial class PlayfabGameController
         if (FillText is not null) FillText.Content = ProgressCaption;
     }
 
-    private void ShowNotice(string text)
+    /// <summary>Shows a line on the notice popup of the reward panels.</summary>
+    public void ShowNotice(string text)
     {
         if (ErrorMsg is not null) ErrorMsg.Content = text;
         NoticeMsg?.SetActive(true);

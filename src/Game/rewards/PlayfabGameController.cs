@@ -4,8 +4,9 @@ using Engine;
 namespace RopeDelivery;
 
 /// <summary>
-/// Holds the backend login for the whole run: logs the device in, keeps the sat balance and the sats
-/// withdrawn today, asks for a display name when the account has none, notices a new cash-out day and
+/// Holds the backend login for the whole run: logs the device in (a failed login is tried again after a growing wait,
+/// counted down on the loading overlay, for as long as the game runs), keeps the sat balance and the sats withdrawn
+/// today, asks for a display name when the account has none, notices a new cash-out day, restores the wallet link and
 /// opens the reward panels. Crediting, withdrawing and the high score live in the other half of this class.
 /// </summary>
 public partial class PlayfabGameController : Behaviour
@@ -25,6 +26,8 @@ public partial class PlayfabGameController : Behaviour
     public CombinedInfoRequest info = new() { GetUserVirtualCurrency = true };
     public bool WannaUseLeaderboard = true;
     public GameObject? loding_canva;
+    /// <summary>The loading overlay's second line: what is loading, or why it is not yet.</summary>
+    public Text? LoadingHintTxt;
     public GameObject? EarnSatPanel;
     public GameObject? UserNamePanel;
     public InputField? UserNameField;
@@ -52,6 +55,23 @@ public partial class PlayfabGameController : Behaviour
     public int totalSatoshiRedeemed;
     public int satoshiToDetuct;
 
+    public const string LoadingText = "Loading your sats balance";
+
+    /// <summary>The won levels' credits on their way to the server (the registered controller's; null on a duplicate).</summary>
+    public CreditOutbox Outbox { get; private set; } = null!;
+
+    /// <summary>The attempt tickets the next levels are played under (the registered controller's; null on a duplicate).</summary>
+    public AttemptTickets Tickets { get; private set; } = null!;
+
+    /// <summary>The player's credits the server has not verified yet (the registered controller's; null on a duplicate).</summary>
+    public PendingCredits Pending { get; private set; } = null!;
+
+    /// <summary>The wait before the login is tried again; its length is shown on the loading overlay.</summary>
+    public RetryBackoff LoginRetry { get; } = new(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(30));
+
+    private bool m_LoggingIn;
+    private (int Seconds, string Text) m_RetryText = (-1, "");
+
     private BackendClient Client => BackendSettings.Client;
 
     private bool IsRegistered => ReferenceEquals(Instance, this);
@@ -62,6 +82,7 @@ public partial class PlayfabGameController : Behaviour
         {
             Instance = this;
             DontDestroyOnLoad(GameObject);
+            CreateCredits();
         }
         else
         {
@@ -87,23 +108,47 @@ public partial class PlayfabGameController : Behaviour
     protected override void Update()
     {
         if (RedeemSatsTxt is not null) RedeemSatsTxt.Content = SatsText(Totalsats);
+        if (!IsRegistered) return;
+        var elapsed = Time.UnscaledDeltaTime;
+        if (LoginRetry.IsWaiting)
+        {
+            if (LoginRetry.Due(elapsed)) Login();
+            else ShowLoadingHint(RetryText(LoginRetry.SecondsLeft));
+        }
+        Outbox.Update(elapsed);
+        Pending.Update(elapsed);
     }
 
     private static (int Sats, string Text) s_lastSatsText = (0, "0 sats");
 
-    /// <summary>A balance as the panels show it: 35 reads "35 sats". The lines refresh every frame, so the last text is kept.</summary>
+    /// <summary>A balance as the panels show it: 35 reads "35 sats", 1 "1 sat". The lines refresh every frame, so the last text is kept.</summary>
     public static string SatsText(int sats)
     {
-        if (s_lastSatsText.Sats != sats) s_lastSatsText = (sats, sats.ToString(CultureInfo.InvariantCulture) + " sats");
+        if (s_lastSatsText.Sats != sats) s_lastSatsText = (sats, sats.ToString(CultureInfo.InvariantCulture) + (sats == 1 ? " sat" : " sats"));
         return s_lastSatsText.Text;
     }
 
-    public void Login() => Client.LoginWithCustomId(
-        new LoginWithCustomIdRequest { CustomId = Application.DeviceId, CreateAccount = true, InfoRequestParameters = info },
-        OnLoginSuccess, OnLoginFailure);
+    /// <summary>The loading overlay's line while the login waits to be tried again; the last text is kept, as the countdown refreshes every frame.</summary>
+    public string RetryText(int seconds)
+    {
+        if (m_RetryText.Seconds != seconds)
+            m_RetryText = (seconds, "Can't reach the game server,\nretrying in " + seconds.ToString(CultureInfo.InvariantCulture) + " s\u2026");
+        return m_RetryText.Text;
+    }
+
+    public void Login()
+    {
+        m_LoggingIn = true;
+        ShowLoadingHint(LoadingText);
+        Client.LoginWithCustomId(
+            new LoginWithCustomIdRequest { CustomId = Application.DeviceId, CreateAccount = true, InfoRequestParameters = info },
+            OnLoginSuccess, OnLoginFailure);
+    }
 
     public void OnLoginSuccess(LoginResult result)
     {
+        m_LoggingIn = false;
+        LoginRetry.Succeed();
         var balances = result.InfoResultPayload?.UserVirtualCurrency;
         Totalsats = Balance(balances, BackendVocabulary.Points);
         satsRedeemed = Balance(balances, BackendVocabulary.SatsRedeemed);
@@ -111,10 +156,31 @@ public partial class PlayfabGameController : Behaviour
         loding_canva?.SetActive(false);
         CheckHasDayPassed();
         if (WannaUseLeaderboard) LeaderboardManager.instance?.GetTopPlayers();
+        // The backend keeps the wallet link between runs: a linked player withdraws without the browser.
+        ZBDLoginController.instance?.CheckWalletLink();
+        Tickets.Refill();
+        Pending.Refresh();
     }
 
-    /// <summary>The loading overlay stays up and the balances stay 0: there is no second attempt.</summary>
-    public void OnLoginFailure(BackendError error) { }
+    /// <summary>The login is tried again after a wait that grows with each failure; the loading overlay counts it down.</summary>
+    public void OnLoginFailure(BackendError error)
+    {
+        m_LoggingIn = false;
+        var wait = LoginRetry.Fail(error.RetryAfter);
+        Log.Warning($"The login failed ({error.GenerateErrorReport()}); it is tried again in {wait.TotalSeconds:0.0} s.");
+        ShowLoadingHint(RetryText(LoginRetry.SecondsLeft));
+    }
+
+    /// <summary>A session the server no longer knows (it expired, or was revoked) is replaced by a new login.</summary>
+    private void LogInAgain()
+    {
+        if (!m_LoggingIn && !LoginRetry.IsWaiting) Login();
+    }
+
+    private void ShowLoadingHint(string text)
+    {
+        if (LoadingHintTxt is not null) LoadingHintTxt.Content = text;
+    }
 
     public void GetPlayerProfile() => Client.GetAccountInfo(OnPlayerProfileReceived, OnGetNameError);
 

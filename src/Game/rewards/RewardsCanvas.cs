@@ -60,6 +60,9 @@ public sealed class RewardsCanvas
         BuildNamePanel(root.Transform, controller);
         BuildEarnSatPanel(root.Transform, controller);
         BuildNotice(root.Transform, controller);
+        // A failed wallet login tells the player on the same popup as the withdrawals' results.
+        wallet.noticeText = controller.ErrorMsg;
+        wallet.noticePanel = controller.NoticeMsg;
         BuildLoadingOverlay(root.Transform, controller);
 
         root.SetActive(true);
@@ -160,8 +163,11 @@ public sealed class RewardsCanvas
         var title = RewardsStyle.Label(overlay.Transform, "Connecting", "CONNECTING...", RewardsStyle.TitleSize, new Vector2(900f, 120f),
             new Vector2(0f, 40f), color: RewardsStyle.Accent);
         title.Bold = true;
-        RewardsStyle.Label(overlay.Transform, "Hint", "Loading your sats balance", RewardsStyle.BodySize, new Vector2(900f, 80f), new Vector2(0f, -70f),
-            color: RewardsStyle.Secondary);
+        // Two lines' room: a login that failed says here when it is tried again.
+        var hint = RewardsStyle.Label(overlay.Transform, "Hint", PlayfabGameController.LoadingText, RewardsStyle.BodySize, new Vector2(900f, 140f),
+            new Vector2(0f, -100f), color: RewardsStyle.Secondary);
+        hint.Wrap = true;
+        controller.LoadingHintTxt = hint;
         controller.loding_canva = overlay;
     }
 }

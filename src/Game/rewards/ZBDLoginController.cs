@@ -9,12 +9,20 @@ namespace RopeDelivery;
 /// The wallet-service login: OAuth 2.0 with PKCE (S256) in the system browser. The browser comes back to the
 /// game through a link carrying the authorization code; the backend's "getUserData" trades the code, with the
 /// verifier, for the wallet user's e-mail address and gamer tag, so the game never holds a client secret.
-/// Logged in lasts for the rest of the run.
+/// The backend keeps the link: after the game's login, "getWalletLink" tells whether a wallet is linked, and a linked
+/// player is logged in without the browser. Logged in lasts for the rest of the run. A login that fails (the backend
+/// not reached, the exchange refused, the browser coming back with an error) says so on the notice popup, with how
+/// to try again. The e-mail address is shown, never logged.
 /// </summary>
 public class ZBDLoginController : Behaviour
 {
     public const string VerifierKey = "verifier";
     public const string StateKey = "state";
+
+    public const string UnreachableText = "The wallet login could not reach the game server. Press WITHDRAW to try again.";
+    public const string RefusedText = "The wallet login did not complete. Press WITHDRAW to try again.";
+    public const string DeclinedText = "The wallet login was cancelled in the browser. Press WITHDRAW to try again.";
+    public const string WalletErrorText = "The wallet service refused the login. Press WITHDRAW to try again.";
 
     static ZBDLoginController() => StaticState.Register(() => instance = null);
 
@@ -27,9 +35,12 @@ public class ZBDLoginController : Behaviour
     public string redirectUrl = WalletSettings.SchemeRedirectUrl;
     public Text? emailText;
     public Text? GamerTagText;
+    /// <summary>The notice popup's line and the popup, where a failed login tells the player what happened.</summary>
+    public Text? noticeText;
+    public GameObject? noticePanel;
     public bool WannaUseFirebase;
 
-    /// <summary>The wallet login has completed in this run; not kept across runs.</summary>
+    /// <summary>The wallet login has completed in this run, or the backend reported the player's wallet linked at the game's login.</summary>
     public bool LoggedIn;
     public string? zbdTag;
     public string? zbdEmail;
@@ -101,7 +112,15 @@ public class ZBDLoginController : Behaviour
         var returnedState = getParam(url, "state");
         var state = Preferences.GetString(StateKey);
         // Without a login started there is no state to match, and an absent state never matches.
-        if (string.IsNullOrEmpty(state) || returnedState != state || string.IsNullOrEmpty(code)) return;
+        if (string.IsNullOrEmpty(state) || returnedState != state) return;
+        if (getParam(url, "error") is { } error)
+        {
+            // The login stays open: going back in the browser and allowing it still completes it.
+            Log.Warning("The wallet login came back from the browser with an error: " + (IsErrorCode(error) ? error : "(not an error code)"));
+            ShowNotice(error == "access_denied" ? DeclinedText : WalletErrorText);
+            return;
+        }
+        if (string.IsNullOrEmpty(code)) return;
         Application.StopListeningForRedirect();
         var argument = new
         {
@@ -129,10 +148,16 @@ public class ZBDLoginController : Behaviour
     {
         var reply = RootObject.Read(result.FunctionResultJson);
         // A refused exchange (an expired or reused code) leaves the player logged out, as a failed call does.
-        if (!reply.success) return;
+        if (!reply.success)
+        {
+            var refusal = ResponseData.Read(result.FunctionResultJson);
+            Log.Warning("The wallet login was refused: " + (refusal.data.Length > 0 ? refusal.data : "the answer was not the wallet user"));
+            ShowNotice(RefusedText);
+            return;
+        }
         LoggedIn = true;
         var data = reply.data ?? new Data();
-        Log.Info(data.email + " " + data.gamertag);
+        Log.Info("The wallet login completed.");
         zbdTag = data.gamertag;
         zbdEmail = data.email;
         if (emailText is not null) emailText.Content = zbdEmail;
@@ -140,8 +165,40 @@ public class ZBDLoginController : Behaviour
         if (WannaUseFirebase && FireBaseDatabaseController.instance.IsAlive()) FireBaseDatabaseController.instance!.PostToDatabase();
     }
 
-    /// <summary>The player stays logged out; the next withdrawal opens the browser again.</summary>
-    public void OnCloudScriptFailure(BackendError error) { }
+    /// <summary>The player stays logged out and is told; the next withdrawal opens the browser again.</summary>
+    public void OnCloudScriptFailure(BackendError error)
+    {
+        Log.Warning("The wallet login failed: " + error.GenerateErrorReport());
+        ShowNotice(error.HttpStatus == 0 || error.HttpStatus >= 500 ? UnreachableText : RefusedText);
+    }
+
+    /// <summary>Asks the backend whether a wallet is linked to the player; a linked one counts as logged in.</summary>
+    public void CheckWalletLink() => BackendSettings.Client.ExecuteFunction(
+        new ExecuteFunctionRequest { FunctionName = BackendVocabulary.GetWalletLink }, OnWalletLink,
+        error => Log.Warning("The wallet link could not be read: " + error.GenerateErrorReport()));
+
+    public void OnWalletLink(ExecuteFunctionResult result)
+    {
+        var reply = ResponseData.Read(result.FunctionResultJson);
+        if (!reply.success || reply.type != BackendVocabulary.GetWalletLink || !JsonRecords.TryRead<WalletLink>(reply.data, out var link))
+        {
+            Log.Warning("The wallet link's answer was unreadable.");
+            return;
+        }
+        if (!link.linked) return;
+        LoggedIn = true;
+        zbdTag = link.gamertag ?? string.Empty;
+        if (GamerTagText is not null) GamerTagText.Content = zbdTag;
+    }
+
+    private void ShowNotice(string text)
+    {
+        if (noticeText is not null) noticeText.Content = text;
+        noticePanel?.SetActive(true);
+    }
+
+    // An OAuth error code is a few lower-case words joined by "_"; anything else is not written to the log.
+    private static bool IsErrorCode(string text) => text.Length is > 0 and <= 64 && text.All(c => c is >= 'a' and <= 'z' or '_');
 
     // A launch through the link arrives before the backend login has finished: the code waits for the session.
     private IEnumerator SendCode(object argument)
@@ -168,5 +225,12 @@ public class ZBDLoginController : Behaviour
     {
         public string email = string.Empty;
         public string gamertag = string.Empty;
+    }
+
+    /// <summary>The data of "getWalletLink".</summary>
+    public sealed class WalletLink
+    {
+        public bool linked;
+        public string? gamertag;
     }
 }

@@ -68,10 +68,10 @@ public sealed class LevelEndRun : IAsyncDisposable
         BackendSettings.Client = new BackendClient();
         BackendSettings.BaseUrl = backend.BaseAddress.AbsoluteUri;
         var run = new LevelEndRun(backend, AutopilotWorld.Start(0));
-        // Login, then the profile and the day check it starts.
+        // Login, then the calls it starts; without a wallet login in the scene no wallet link is asked for.
         run.Host.Step();
         run.Deliver(1);
-        run.Deliver(2);
+        run.Deliver(RewardsScene.LoginFollowUps - 1);
         return run;
     }
 

@@ -44,6 +44,7 @@ public sealed class StaticStateTests
         ["RopeDelivery.TimeSettings.TimePageUrl"] = "process configuration: the program sets it before the first world",
         ["RopeDelivery.TimeSettings.WithdrawCooldown"] = "process configuration from the command line",
         ["RopeDelivery.PlayfabGameController.s_lastSatsText"] = "a cache of the last balance text, recomputed whenever the balance differs",
+        ["RopeDelivery.PlayfabGameController.s_lastPendingText"] = "a cache of the last pending-credits text, recomputed whenever the counts differ",
     };
 
     [Fact]

@@ -1,3 +1,5 @@
+using RopeDelivery;
+
 namespace Game.Tests.Rewards;
 
 public sealed class BalanceHeaderTests
@@ -17,7 +19,7 @@ public sealed class BalanceHeaderTests
         scene.Host.Step();
         Assert.Equal(("35 sats", true), (header.MenuSatValueTxt.Content, header.anim.Enabled));
         Assert.Equal("35 sats", scene.Controller.RedeemSatsTxt!.Content);
-        scene.Deliver(2);
+        scene.Deliver(RewardsScene.LoginFollowUps);
 
         scene.LogInWallet();
         header.RedeemPanel();
@@ -26,6 +28,27 @@ public sealed class BalanceHeaderTests
         scene.Deliver(1);
         scene.Deliver(2);
         Assert.Equal(("0 sats", false), (header.MenuSatValueTxt.Content, header.anim.Enabled));
+    }
+
+    [Theory]
+    [InlineData(0, "0 sats")]
+    [InlineData(1, "1 sat")]
+    [InlineData(2, "2 sats")]
+    [InlineData(-1, "-1 sats")]
+    [InlineData(1000, "1000 sats")]
+    public void A_balance_reads_in_sats_with_the_singular_for_one(int sats, string text)
+    {
+        Assert.Equal(text, PlayfabGameController.SatsText(sats));
+    }
+
+    [Theory]
+    [InlineData(0, 0, "")]
+    [InlineData(1, 0, "+1 on the way")]
+    [InlineData(0, 2, "+2 pending")]
+    [InlineData(3, 1, "+3 on the way, +1 pending")]
+    public void The_line_under_the_balance_counts_the_credits_on_their_way_and_those_pending_apart(int onTheWay, int pending, string text)
+    {
+        Assert.Equal(text, PlayfabGameController.PendingText(onTheWay, pending));
     }
 
     [Fact]

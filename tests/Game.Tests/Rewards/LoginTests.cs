@@ -21,7 +21,7 @@ public sealed class LoginTests
         scene.Host.Step();
         Assert.Equal((120, 50), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
         Assert.False(scene.Controller.loding_canva!.ActiveSelf);
-        scene.Deliver(2);
+        scene.Deliver(RewardsScene.LoginFollowUps);
 
         Assert.Equal((120, redeemedAfterDayCheck), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
     }
@@ -40,6 +40,49 @@ public sealed class LoginTests
         Assert.True(scene.Controller.loding_canva!.ActiveSelf);
         Assert.Equal("0 sats", scene.Controller.RedeemSatsTxt!.Content);
         Assert.Equal((0, 0), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
+    }
+
+    [Fact]
+    public async Task A_server_down_at_start_is_tried_again_with_a_countdown_on_the_overlay_until_it_answers_and_the_balances_load()
+    {
+        await using var scene = await RewardsScene.StartAsync(verifiedCredits: true);
+        await scene.Backend.SeedAsync(scene.DeviceId, balance: 12, withdrawnToday: 3, displayName: "Rider");
+        var server = scene.Credits!;
+        server.Down = true;
+        scene.Load();
+        var overlay = scene.Controller.loding_canva!;
+        var hint = scene.Controller.LoadingHintTxt!;
+        scene.Host.Step();
+        scene.Deliver(1);
+
+        // The first wait lasts one to two seconds, the second two to four: each is counted down a second at a time.
+        var seen = new List<string>();
+        foreach (var longest in new[] { 2, 4 })
+        {
+            Assert.True(overlay.ActiveSelf);
+            // The server comes back while the second wait runs.
+            if (longest == 4) server.Down = false;
+            var lines = new List<string> { hint.Content };
+            var sent = BackendSettings.Client.RequestsSent;
+            for (var frame = 0; frame < 300 && BackendSettings.Client.RequestsSent == sent; frame++)
+            {
+                scene.Host.Step();
+                if (hint.Content != lines[^1]) lines.Add(hint.Content);
+            }
+            var first = int.Parse(System.Text.RegularExpressions.Regex.Match(lines[0], @"retrying in (\d+) s").Groups[1].Value);
+            Assert.InRange(first, longest / 2, longest);
+            Assert.Equal([.. Enumerable.Range(1, first).Reverse().Select(scene.Controller.RetryText), PlayfabGameController.LoadingText], lines);
+            seen.AddRange(lines);
+            scene.Deliver(1);
+        }
+
+        Assert.Contains("Can't reach the game server,\nretrying in 1 s\u2026", seen);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(PlayfabGameController.LoadingText, hint.Content);
+        Assert.Equal(1, server.Logins);
+        scene.Deliver(RewardsScene.LoginFollowUps);
+        Assert.Equal((12, 3), (scene.Controller.Totalsats, scene.Controller.satsRedeemed));
+        Assert.Equal(0, scene.Controller.LoginRetry.Failures);
     }
 
     [Theory]

@@ -58,11 +58,12 @@ public sealed class LoopbackBackend : IAsyncDisposable
     /// Gives the player <paramref name="balance"/> sats with <paramref name="withdrawnToday"/> of them already
     /// withdrawn today: grants the sum through a ledger row, links a wallet account and withdraws.
     /// </summary>
-    public async Task SeedAsync(string customId, int balance, int withdrawnToday = 0, string? displayName = null, bool linkWallet = true)
+    public async Task SeedAsync(string customId, int balance, int withdrawnToday = 0, string? displayName = null, bool linkWallet = true,
+        string? walletGamertag = null)
     {
         var client = await LoginAsync(customId);
         if (balance + withdrawnToday > 0) await _server.GrantAsync(customId, Clock, balance + withdrawnToday);
-        if (linkWallet) await _server.LinkWalletAsync(customId, Clock);
+        if (linkWallet) await _server.LinkWalletAsync(customId, Clock, gamertag: walletGamertag);
         if (withdrawnToday > 0)
         {
             await Function(client, "withdraw", new { amount = withdrawnToday });
@@ -72,6 +73,9 @@ public sealed class LoopbackBackend : IAsyncDisposable
             await Calls.Await<UpdateUserTitleDisplayNameResult>((ok, fail) => client.UpdateUserTitleDisplayName(
                 new UpdateUserTitleDisplayNameRequest { DisplayName = displayName }, ok, fail));
     }
+
+    /// <summary>Adds earned sats to the player's balance, as a verified credit does; the player must have logged in.</summary>
+    public Task GrantAsync(string customId, int sats) => _server.GrantAsync(customId, Clock, sats);
 
     /// <summary>The player's invite code and how many newer players the backend counts for it.</summary>
     public async Task<GetInvitesResult> InvitesAsync(string customId)

@@ -115,7 +115,17 @@ public sealed class WalletLoginTests
 
         Assert.False(scene.Listener!.IsListening);
         Assert.False(scene.Wallet.LoggedIn);
-        scene.Deliver(1);
+        var log = new List<string>();
+        var previous = Log.SetSink((_, line) => log.Add(line));
+        try
+        {
+            scene.Deliver(1);
+        }
+        finally
+        {
+            Log.SetSink(previous);
+        }
+        Assert.Equal(["The wallet login completed."], log);
         var sent = Assert.Single(scene.UserDataRequests);
         Assert.True(sent.GetProperty("generatePlayStreamEvent").GetBoolean());
         Assert.Equal(
@@ -214,12 +224,12 @@ public sealed class WalletLoginTests
     }
 
     [Theory]
-    [InlineData(200, """{"type":"getUserData","success":false,"data":"The code has expired."}""", false)]
-    [InlineData(200, """{"type":"getUserData","success":true}""", true)]
-    [InlineData(200, """{"type":"getUserData","success":true,"data":{"email":"","gamertag":""}}""", true)]
-    [InlineData(200, "\"not a record\"", false)]
-    [InlineData(500, "", false)]
-    public void A_refused_failed_or_empty_answer_shows_no_wallet_and_records_nothing(int status, string functionResult, bool loggedIn)
+    [InlineData(200, """{"type":"getUserData","success":false,"data":"The code has expired."}""", false, ZBDLoginController.RefusedText)]
+    [InlineData(200, """{"type":"getUserData","success":true}""", true, "")]
+    [InlineData(200, """{"type":"getUserData","success":true,"data":{"email":"","gamertag":""}}""", true, "")]
+    [InlineData(200, "\"not a record\"", false, ZBDLoginController.RefusedText)]
+    [InlineData(500, "", false, ZBDLoginController.UnreachableText)]
+    public void A_refused_failed_or_empty_answer_shows_no_wallet_and_records_nothing(int status, string functionResult, bool loggedIn, string notice)
     {
         using var scene = new WalletScene();
         scene.AnswerUserData(status, functionResult);
@@ -235,5 +245,40 @@ public sealed class WalletLoginTests
         Assert.Equal(loggedIn, scene.Wallet.LoggedIn);
         Assert.Equal(("", ""), (scene.Wallet.GamerTagText!.Content, scene.Wallet.emailText!.Content));
         Assert.Empty(scene.DatabaseWrites);
+        Assert.Equal((notice, notice.Length > 0), (scene.Wallet.noticeText!.Content, scene.Wallet.noticePanel!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("{redirect}?error=access_denied&state={state}", ZBDLoginController.DeclinedText, "access_denied")]
+    [InlineData("{redirect}?error=server_error&error_description=down&state={state}", ZBDLoginController.WalletErrorText, "server_error")]
+    [InlineData("{redirect}?error=%3Cb%3E&state={state}", ZBDLoginController.WalletErrorText, "(not an error code)")]
+    [InlineData("{redirect}?error=access_denied&state=" + "someone-elses", "", null)]
+    public void A_browser_return_with_this_logins_error_says_what_failed_and_the_login_can_still_complete(string template, string notice, string? logged)
+    {
+        using var scene = new WalletScene();
+        scene.Load();
+        scene.LogInToBackend();
+        scene.Wallet.StartLogin();
+        var redirect = scene.Wallet.redirectUrl;
+        var log = new List<string>();
+        var previous = Log.SetSink((_, line) => log.Add(line));
+        try
+        {
+            scene.Services.DeliverDeepLink(template.Replace("{redirect}", redirect).Replace("{state}", Preferences.GetString(ZBDLoginController.StateKey)));
+            scene.Host.Step();
+        }
+        finally
+        {
+            Log.SetSink(previous);
+        }
+
+        Assert.Equal((notice, notice.Length > 0), (scene.Wallet.noticeText!.Content, scene.Wallet.noticePanel!.ActiveSelf));
+        Assert.Equal(logged is null ? [] : ["The wallet login came back from the browser with an error: " + logged], log);
+        Assert.False(scene.Wallet.LoggedIn);
+        Assert.Empty(scene.UserDataRequests);
+        scene.Services.DeliverDeepLink(redirect + "?code=after&state=" + Preferences.GetString(ZBDLoginController.StateKey));
+        scene.Deliver(1);
+        scene.Deliver(1);
+        Assert.True(scene.Wallet.LoggedIn);
     }
 }

@@ -64,7 +64,7 @@ public sealed class WalletScene : IDisposable
         status == 200 ? $$"""{"functionName":"getUserData","functionResult":{{functionResult}}}""" : """{"error":"internal","errorMessage":"down"}""");
 
     /// <summary>
-    /// Loads a scene holding the wallet login with its two texts and the database record; the login wakes now.
+    /// Loads a scene holding the wallet login with its two texts, its notice and the database record; the login wakes now.
     /// <see cref="Wallet"/> stays the first one built.
     /// </summary>
     public ZBDLoginController Load()
@@ -81,6 +81,9 @@ public sealed class WalletScene : IDisposable
             var canvas = UiBuilder.Canvas();
             built.emailText = UiBuilder.Text(canvas.Transform, "emailText", string.Empty, 30f, new Vector2(600f, 50f));
             built.GamerTagText = UiBuilder.Text(canvas.Transform, "GamerTagText", string.Empty, 30f, new Vector2(600f, 50f));
+            built.noticePanel = UiBuilder.Element(canvas.Transform, "Notice").GameObject;
+            built.noticePanel.SetActive(false);
+            built.noticeText = UiBuilder.Text(built.noticePanel.Transform, "NoticeText", string.Empty, 30f, new Vector2(600f, 50f));
         });
         Host.LoadScene(name);
         Host.Step();

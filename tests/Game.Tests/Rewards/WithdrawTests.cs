@@ -52,7 +52,8 @@ public sealed class WithdrawTests
     public async Task A_withdrawal_that_cannot_start_sends_nothing(bool walletLoggedIn, int balance, string notice, int walletLogins)
     {
         await using var scene = await RewardsScene.StartAsync();
-        await scene.Backend.SeedAsync(scene.DeviceId, balance, displayName: "Rider");
+        // Without a wallet link on the server the game's login leaves the wallet logged out.
+        await scene.Backend.SeedAsync(scene.DeviceId, balance, displayName: "Rider", linkWallet: walletLoggedIn);
         scene.Load();
         scene.LogIn();
         if (walletLoggedIn) scene.LogInWallet();
@@ -68,6 +69,32 @@ public sealed class WithdrawTests
         Assert.Equal(0, scene.Host.World.MainThread.Pending);
         Assert.Empty(scene.Backend.Wallet.Paid);
         Assert.Equal(balance, await scene.Backend.PointsAsync(scene.DeviceId));
+    }
+
+    [Theory]
+    [InlineData(true, "rider/two", 0)]
+    [InlineData(false, "", 1)]
+    public async Task A_player_whose_wallet_the_server_keeps_linked_withdraws_at_the_next_start_without_the_browser(bool linked, string tag, int browserOpenings)
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync(scene.DeviceId, 30, displayName: "Rider", linkWallet: linked, walletGamertag: "rider/two");
+        scene.Load();
+        scene.LogIn();
+
+        Assert.Equal((linked, tag), (scene.Rewards.Wallet.LoggedIn, scene.Rewards.Wallet.GamerTagText!.Content));
+        Assert.Equal("", scene.Rewards.Wallet.emailText!.Content);
+        scene.Controller.OpenWithdrawPanel();
+        scene.Controller.WithdrawAll();
+        if (linked)
+        {
+            scene.Deliver(1);
+            scene.Deliver(2);
+        }
+        scene.Settle();
+
+        Assert.Equal(browserOpenings, scene.Opened.Count);
+        Assert.Equal(linked ? [30] : Array.Empty<int>(), scene.Backend.Wallet.Paid.Select(p => p.Amount));
+        Assert.Equal(linked ? 0 : 30, scene.Controller.Totalsats);
     }
 
     [Fact]
