@@ -1,11 +1,14 @@
 using Engine;
+using Replays;
 
 namespace RopeDelivery;
 
 /// <summary>
 /// On the win and loss screens: each time the screen is shown it asks for an interstitial, then, on the
-/// win screen, credits the won level's one point and grants a treasure-hunt key. Without placements or a backend controller in the
-/// scene the matching step does nothing.
+/// win screen, hands the won level's recorded attempt to the rewards layer, which credits its sat once the server has
+/// replayed it, and grants a treasure-hunt key. A level played without a ticket from the server (offline for too long)
+/// cannot be credited: the player is told so. Without placements or a backend controller in the scene the matching step
+/// does nothing.
 /// </summary>
 public class OnLevelENd : Behaviour
 {
@@ -17,7 +20,15 @@ public class OnLevelENd : Behaviour
         var win = isLevelWin;
         HomeScreen.instance?.ShowInterstitial();
         if (!win) return;
-        PlayfabGameController.Instance?.AddPoint(1);
+        CreditWin();
         TreasureHunt.GameController.ins?.AddKey();
+    }
+
+    private static void CreditWin()
+    {
+        if (PlayfabGameController.Instance is not { } rewards) return;
+        if (FindFirstObjectByType<AttemptRecorder>()?.LastReplay() is not { Header.Outcome: ReplayOutcome.Won } replay) return;
+        if (replay.Header.AttemptId == AttemptStart.LocalAttempt) rewards.ShowNotice(PlayfabGameController.OfflineWinText);
+        else rewards.CreditLevelWin(Convert.ToBase64String(ReplayCodec.Write(replay)));
     }
 }

@@ -34,6 +34,9 @@ public sealed class AttemptTickets
 
     public int Count => m_Unused.Count;
 
+    /// <summary>True while an ask for tickets is on its way to the server.</summary>
+    public bool Asking => m_Asking;
+
     /// <summary>Hands out the oldest unused ticket and forgets it; false when none is left. Asks for more when few remain.</summary>
     public bool TryTake(out AttemptTicket ticket)
     {

@@ -15,6 +15,7 @@ public partial class PlayfabGameController
     public const string WalletLoginNeededText = "please login with ZEBEDEE";
     public const string UpdateRequiredText = "This version of the game is out of date: update it to keep earning sats.";
     public const string CreditRefusedText = "A level's sat was refused: the server could not accept its recorded play.";
+    public const string OfflineWinText = "This win can't earn a sat: the game could not reach the server before the level began.";
     public const string OutboxFullText = "This level's sat could not be kept: too many are still waiting to reach the server. Reconnect to keep earning.";
 
     private const string UpdateRequired = "update_required";
@@ -28,19 +29,6 @@ public partial class PlayfabGameController
         if (Outbox.Add(replay)) return;
         Log.Error($"A won level's credit was not kept: {CreditOutbox.Capacity} credits are waiting to be sent.");
         ShowNotice(OutboxFullText);
-    }
-
-    /// <summary>Credits points without a recorded play: the win screen's credit until it sends the level's replay.</summary>
-    public void AddPoint(int amount)
-    {
-        Log.Info("ADD");
-        // The reply handler needs this request's own amount, whatever other credits are in flight.
-        ExecuteFunction(BackendVocabulary.AddPoint, new { amount }, false, _ =>
-        {
-            Totalsats += amount;
-            SoundManager.PlayEffect(eSFX.SatCredited);
-            GetPoint();
-        }, error => Log.Warning("A credit without a recorded play was not made: " + error.GenerateErrorReport()));
     }
 
     private static (int OnTheWay, int Pending, string Text) s_lastPendingText = (0, 0, "");

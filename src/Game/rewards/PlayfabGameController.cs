@@ -63,6 +63,12 @@ public partial class PlayfabGameController : Behaviour
     /// <summary>The attempt tickets the next levels are played under (the registered controller's; null on a duplicate).</summary>
     public AttemptTickets Tickets { get; private set; } = null!;
 
+    /// <summary>
+    /// True while the player holds no attempt ticket but some are on their way: the login that fetches them is being made
+    /// (not after it failed), or the ask for them is.
+    /// </summary>
+    public bool TicketsOnTheirWay => Tickets is { Count: 0 } tickets && (tickets.Asking || (m_LoggingIn && !LoginRetry.IsWaiting));
+
     /// <summary>The player's credits the server has not verified yet (the registered controller's; null on a duplicate).</summary>
     public PendingCredits Pending { get; private set; } = null!;
 

@@ -94,9 +94,34 @@ public sealed class LevelEndRun : IAsyncDisposable
         Assert.Equal(sent, BackendSettings.Client.RequestsSent);
     }
 
-    public int Credits => LogLines.Count(line => line == "ADD");
-
     public Task<int> ServerPointsAsync() => Backend.PointsAsync(Application.DeviceId);
+
+    /// <summary>
+    /// Steps the scene until <paramref name="condition"/> holds, for at most <paramref name="limit"/> of real time: the
+    /// backend verifies and answers on its own threads meanwhile.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, TimeSpan limit, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit) throw new TimeoutException($"{what} did not happen within {limit.TotalSeconds} s. Log:\n" + string.Join("\n", LogLines.TakeLast(20)));
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Waits until the server's balance is <paramref name="sats"/> (it settles verified credits on its own), within <paramref name="limit"/>.</summary>
+    public async Task ServerPointsReachAsync(int sats, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int points;
+        while ((points = await ServerPointsAsync()) != sats)
+        {
+            if (clock.Elapsed > limit) throw new TimeoutException($"The server's balance stayed at {points}, not {sats}, for {limit.TotalSeconds} s.");
+            await Task.Delay(20);
+        }
+    }
 
     public string BalanceLine => Header.MenuSatValueTxt!.Content;
 

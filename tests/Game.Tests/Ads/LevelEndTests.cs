@@ -15,53 +15,76 @@ public sealed class LevelEndTests
         run.Settle();
 
         Assert.Equal(1, run.InterstitialsShown);
-        Assert.Equal(0, run.Credits);
+        Assert.Equal(0, run.Controller.Outbox.Count);
         Assert.Equal(0, await run.ServerPointsAsync());
         Assert.Equal(0, run.Controller.Totalsats);
         Assert.Equal(3, run.Hunt.keyCount);
     }
 
     [Fact]
-    public async Task A_level_played_to_a_win_asks_for_an_interstitial_then_credits_one_point_and_the_header_shows_the_servers_balance()
+    public async Task A_level_played_to_a_win_asks_for_an_interstitial_then_its_sat_is_pending_at_once_and_verified_within_seconds()
     {
-        var plans = Autopilot.PlanLevel(0);
+        // Planned first: planning plays in worlds of its own, and a new world replaces the run's.
+        var plans = Autopilot.PlanRun(0, 1, AutopilotWorld.DefaultScreen);
         await using var run = await LevelEndRun.StartAsync();
-        var driver = new ThrowDriver(run.Host);
-
-        foreach (var plan in plans)
-        {
-            Assert.True(driver.WaitUntilReady());
-            driver.Throw(plan);
-        }
-        Assert.True(run.Game.Win);
+        PlayLevel(run, plans[0]);
         Assert.True(run.Host.RunUntil(() => AdSdk.ShowingAd is not null, 3f));
         Assert.Equal(0f, Time.TimeScale);
-        // "addPoint", then the "getPoints" it starts.
-        run.Deliver(1);
-        run.Deliver(1);
-
         Assert.Equal(1, run.InterstitialsShown);
-        Assert.Equal(1, run.Credits);
-        Assert.True(run.LogLines.FindIndex(l => l.StartsWith("House advert shown: Interstitial")) < run.LogLines.IndexOf("ADD"));
-        Assert.Equal(1, await run.ServerPointsAsync());
-        Assert.Equal(1, run.Controller.Totalsats);
         Assert.Equal(4, run.Hunt.keyCount);
+
+        // The recorded attempt goes out at once and the header says it is waiting for the server.
+        run.StepUntil(() => run.Controller.Outbox.Count == 0 && run.Controller.Pending.Count == 1, TimeSpan.FromSeconds(20), "the credit's arrival");
+        Assert.Equal(0, await run.ServerPointsAsync());
+        Assert.Contains("+1 pending", run.Header.MenuPendingTxt!.Content);
+
+        // The server replays it; the sat is credited no sooner than the level took to play.
+        run.Backend.Clock.Advance(TimeSpan.FromMinutes(1));
+        await run.ServerPointsReachAsync(1, TimeSpan.FromSeconds(30));
+        run.StepUntil(() => run.Controller.Totalsats == 1, TimeSpan.FromSeconds(20), "the verified balance in the game");
         run.Host.Step();
         Assert.Equal(PlayfabGameController.SatsText(1), run.BalanceLine);
 
-        AdSdk.ShowingAd!.Close();
-        run.Host.RunFrames(2);
-        Assert.Equal(1f, Time.TimeScale);
+        // The win screen shown again hands over the same recorded attempt: the server keeps the one credit.
+        AdSdk.ShowingAd?.Close();
         run.WinScreen.SetActive(false);
         run.WinScreen.SetActive(true);
-        run.Deliver(1);
-        run.Deliver(1);
+        run.StepUntil(() => run.Controller.Outbox.Count == 0, TimeSpan.FromSeconds(20), "the second send");
+        run.Backend.Clock.Advance(TimeSpan.FromMinutes(1));
+        run.StepUntil(() => run.Controller.Pending.Count == 0, TimeSpan.FromSeconds(20), "no credit waiting");
+        Assert.Equal(1, await run.ServerPointsAsync());
+    }
 
-        Assert.Equal(2, run.InterstitialsShown);
-        Assert.Equal(2, run.Credits);
-        Assert.Equal(2, await run.ServerPointsAsync());
-        Assert.Equal(5, run.Hunt.keyCount);
-        run.Host.Step();
-        Assert.Equal(PlayfabGameController.SatsText(2), run.BalanceLine);
+    [Fact]
+    public async Task Two_levels_won_one_after_another_credit_one_sat_each()
+    {
+        var plans = Autopilot.PlanRun(0, 2, AutopilotWorld.DefaultScreen);
+        await using var run = await LevelEndRun.StartAsync();
+        PlayLevel(run, plans[0]);
+        // NEXT is pressed once the end panel is up, after the advert.
+        Assert.True(run.Host.RunUntil(() => AdSdk.ShowingAd is not null, 3f));
+        AdSdk.ShowingAd!.Close();
+        var levels = EngineObject.FindFirstObjectByType<LevelManager>()!;
+        Assert.True(run.Host.RunUntil(() => levels.NextButton!.ActiveInHierarchy, 5f));
+        levels.Next();
+        PlayLevel(run, plans[1]);
+
+        run.StepUntil(() => run.Controller.Outbox.Count == 0, TimeSpan.FromSeconds(20), "both credits' arrival");
+        run.Backend.Clock.Advance(TimeSpan.FromMinutes(2));
+        await run.ServerPointsReachAsync(2, TimeSpan.FromSeconds(30));
+        run.StepUntil(() => run.Controller.Totalsats == 2, TimeSpan.FromSeconds(20), "the verified balance in the game");
+    }
+
+    // Plays the level from its spawn with the autopilot's throws for it.
+    private static void PlayLevel(LevelEndRun run, List<ThrowPlan> plans)
+    {
+        var driver = new ThrowDriver(run.Host);
+        foreach (var plan in plans)
+        {
+            Assert.True(driver.WaitUntilReady());
+            if (driver.Throw(plan) == ThrowOutcome.Won) break;
+        }
+        Assert.True(run.Game.Win, "the level was not won");
+        Assert.True(run.Host.RunUntil(() => run.WinScreen.ActiveSelf, 3f), "the win banner did not show");
     }
 }

@@ -167,22 +167,4 @@ public sealed class WithdrawTests
         Assert.Empty(scene.Backend.Wallet.Paid);
         Assert.Equal(90, await scene.Backend.PointsAsync(scene.DeviceId));
     }
-
-    [Fact]
-    public async Task Two_quick_wins_credit_one_point_each_and_the_server_balance_wins()
-    {
-        await using var scene = await RewardsScene.StartAsync();
-        await scene.Backend.SeedAsync(scene.DeviceId, 7, displayName: "Rider");
-        scene.Load();
-        scene.LogIn();
-
-        scene.Controller.AddPoint(1);
-        scene.Controller.AddPoint(1);
-        scene.Deliver(2);
-        Assert.Equal(9, scene.Controller.Totalsats);
-        scene.Deliver(2);
-
-        Assert.Equal(9, scene.Controller.Totalsats);
-        Assert.Equal(9, await scene.Backend.PointsAsync(scene.DeviceId));
-    }
 }

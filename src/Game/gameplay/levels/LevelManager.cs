@@ -11,6 +11,8 @@ namespace RopeDelivery;
 public class LevelManager : Behaviour
 {
     private const float KeyLockSeconds = 2.5f;
+    private const float TicketWaitSeconds = 0.1f;
+    private const int MaxTicketWaits = 40;
 
     public LevelSpawner? LevelSpawner;
     public GameObject? Canvas;
@@ -20,6 +22,7 @@ public class LevelManager : Behaviour
     public GameObject? LevelPositionLeft;
     public GameObject? LevelPositionRight;
     public bool pressed;
+    private int ticketWaits;
     // Kept from swap to swap, so that sending a level away gathers its pieces without new arrays.
     private readonly List<GameObject> ropes = [];
     private readonly List<Collider> leavingColliders = [];
@@ -68,8 +71,18 @@ public class LevelManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Spawns the next level. A level's win earns a sat only when it was played under a ticket from the server; at a first
+    /// launch the tickets come with the login, a moment after the scene opens, so the spawn waits for them, never long.
+    /// </summary>
     public void NextLevelSpawn()
     {
+        if (PlayfabGameController.Instance is { TicketsOnTheirWay: true } && ticketWaits++ < MaxTicketWaits)
+        {
+            Invoke(nameof(NextLevelSpawn), TicketWaitSeconds);
+            return;
+        }
+        ticketWaits = 0;
         if (LevelSpawner is not null) LevelSpawner.Enabled = true;
     }
 

@@ -39,8 +39,11 @@ public sealed class AttemptRecorder : Behaviour, IFrameTap
     private int _screenHeight;
     private bool _gate;
 
-    /// <summary>The ticket for the next attempt (id and seed), or null when none is at hand; set by the rewards layer.</summary>
-    public Func<(string Id, int Seed)?>? TicketSource { get; set; }
+    /// <summary>
+    /// Where the next attempt's ticket (id and seed) comes from, null when none is at hand; by default the tickets the
+    /// rewards layer keeps from the server. A check of a replay sets its own.
+    /// </summary>
+    public Func<(string Id, int Seed)?> TicketSource { get; set; } = ServerTicket;
 
     /// <summary>True from a spawn until its attempt ends or is dropped.</summary>
     public bool IsRecording => _recording;
@@ -53,7 +56,10 @@ public sealed class AttemptRecorder : Behaviour, IFrameTap
     protected override void OnDisable() => World.Current.RemoveTap(this);
 
     /// <summary>The ticket for an attempt about to spawn: the server's, or a local one drawn from the simulation's numbers.</summary>
-    public (string Id, int Seed) TakeTicket() => TicketSource?.Invoke() ?? (AttemptStart.LocalAttempt, GameRandom.Range(int.MinValue, int.MaxValue));
+    public (string Id, int Seed) TakeTicket() => TicketSource() ?? (AttemptStart.LocalAttempt, GameRandom.Range(int.MinValue, int.MaxValue));
+
+    private static (string Id, int Seed)? ServerTicket() =>
+        PlayfabGameController.Instance?.Tickets is { } tickets && tickets.TryTake(out var ticket) ? (ticket.Id, ticket.Seed) : null;
 
     /// <summary>Starts recording the attempt just spawned; a recording in progress (a level left unfinished) is dropped.</summary>
     public void Begin(AttemptStart start)
