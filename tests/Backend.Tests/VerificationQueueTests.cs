@@ -177,9 +177,11 @@ public sealed class VerificationQueueTests
     [SkippableFact]
     public async Task Two_servers_on_one_postgres_store_verify_and_credit_each_replay_once()
     {
-        var first = await TestBackend.StartAsync(Store.Postgres, o => o with { VerifierWorkers = 3 });
+        // The first server verifies one replay at a time, the second three: however fast the first is, it cannot take
+        // every claim before the second comes to take its share.
+        var first = await TestBackend.StartAsync(Store.Postgres, o => o with { VerifierWorkers = 1 });
         await using var _ = first;
-        await using var secondServer = await TestBackend.StartAsync(first.Options);
+        await using var secondServer = await TestBackend.StartAsync(first.Options with { VerifierWorkers = 3 });
         using var settlements = new Settlements(first.Verification, secondServer.Verification);
         var replays = new List<byte[]>();
         var players = new List<TestPlayer>();

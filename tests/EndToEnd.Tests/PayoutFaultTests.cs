@@ -167,7 +167,7 @@ public sealed class PayoutFaultTests
         foreach (var name in names)
         {
             var player = await GamePlayer.LoginAsync(healthy.BaseAddress, BackendSettings.TitleId, name);
-            Assert.True((await player.CallAsync("addPoint", new { amount = earned })).Success);
+            await healthy.GrantAsync(name, TimeProvider.System, earned);
             var (browser, code, verifier) = await wallet.SignUpAsync(name);
             browsers.Add(browser);
             Assert.Contains(name, await player.LoginWalletAsync(code, verifier));
