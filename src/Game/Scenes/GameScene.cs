@@ -7,7 +7,7 @@ namespace Game.Scenes;
 /// <summary>
 /// The gameplay scene: the main camera with its camera brain, a light, the framework's managers with the
 /// sound manager, the level controller and spawner, the play gate, the overlay canvas, the menu screens
-/// (opening on the welcome screen) and, for a player, the rewards layer, the promotion panel and the rate-us popup.
+/// (opening on the welcome screen), the link panel and, for a player, the rewards layer, the promotion panel and the rate-us popup.
 /// Levels are spawned under the level position by the spawner.
 /// </summary>
 public static class GameScene
@@ -107,6 +107,8 @@ public static class GameScene
         var screens = MenuCanvas.Build(welcome);
         SoundObject.Build(managers.Transform, screens);
         PauseCanvas.Build();
+        // Any link of the game that the system cannot open ends up here, to be copied.
+        LinkCanvas.Build();
         if (!rewards) return;
         RewardsCanvas.Build();
         // Between levels a player also meets the promotion panel and, on the rate-us levels, the rate-us popup.

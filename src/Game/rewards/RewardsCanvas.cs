@@ -112,12 +112,16 @@ public sealed class RewardsCanvas
         var hint = RewardsStyle.Label(card.Transform, "Hint", "Your name appears on the leaderboard.", RewardsStyle.SmallSize,
             new Vector2(800f, 60f), new Vector2(0f, -190f), RewardsStyle.Top, RewardsStyle.Secondary);
         hint.Wrap = true;
-        controller.UserNameField = UiBuilder.InputField(card.Transform, "UserNameField", new Vector2(760f, 120f), new Vector2(0f, -290f),
-            RewardsStyle.Top, "Your name");
-        controller.UserNameField.GetComponent<Image>()!.CornerRadius = 24f;
-        controller.UserNoticeText = RewardsStyle.Label(card.Transform, "UserNoticeText", string.Empty, RewardsStyle.SmallSize, new Vector2(760f, 60f),
-            new Vector2(0f, -430f), RewardsStyle.Top, RewardsStyle.Warning);
-        RewardsStyle.MainButton(card.Transform, "ConfirmButton", "CONFIRM", controller.SetName, new Vector2(0f, 70f));
+        var dialog = overlay.AddComponent<NameDialog>();
+        // Room for a name longer than the backend allows, so that its refusal can say so.
+        dialog.Field = UiBuilder.InputField(card.Transform, "UserNameField", new Vector2(760f, 120f), new Vector2(0f, -290f),
+            RewardsStyle.Top, "Your name", characterLimit: 40);
+        dialog.Field.GetComponent<Image>()!.CornerRadius = 24f;
+        // Two lines: a refusal names the rule the name breaks.
+        dialog.Notice = RewardsStyle.Label(card.Transform, "UserNoticeText", string.Empty, RewardsStyle.SmallSize, new Vector2(760f, 130f),
+            new Vector2(0f, -490f), RewardsStyle.Top, RewardsStyle.Warning);
+        dialog.Notice.Wrap = true;
+        RewardsStyle.MainButton(card.Transform, "ConfirmButton", "CONFIRM", dialog.Confirm, new Vector2(0f, 70f));
         controller.UserNamePanel = overlay;
     }
 
