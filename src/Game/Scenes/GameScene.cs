@@ -109,6 +109,8 @@ public static class GameScene
         PauseCanvas.Build();
         // Any link of the game that the system cannot open ends up here, to be copied.
         LinkCanvas.Build();
+        // The looks bought in the shop are paint only, so the simulation above never sees them.
+        new GameObject("LookPainter").AddComponent<LookPainter>();
         if (!rewards) return;
         RewardsCanvas.Build();
         // Between levels a player also meets the promotion panel and, on the rate-us levels, the rate-us popup.

@@ -6,7 +6,7 @@ namespace RopeDelivery;
 /// <summary>
 /// The rewards layer of a scene, built in code: a canvas holding the backend controller, the leaderboard,
 /// the loading overlay, the earn-sats introduction, the name entry, the withdraw panel with its daily bar,
-/// the notice popup, the leaderboard panel, the share panel, the lucky wheel (built when opened) and the treasure hunt;
+/// the notice popup, the leaderboard panel, the shop, the share panel, the lucky wheel (built when opened) and the treasure hunt;
 /// optionally the balance header; and the wallet login with its database record beside it. Build it inside a scene's
 /// build, or anywhere at run time.
 /// </summary>
@@ -56,6 +56,8 @@ public sealed class RewardsCanvas
         controller.LuckyWheelPrefab = FortuneWheel.WheelPanel.Template();
         controller.TreasureHuntPanel = TreasureHunt.HuntPanel.Build(root.Transform);
         controller.LeaderboardPanel = LeaderboardPanel.Build(root.Transform, leaderboard);
+        // Above the treasure hunt, which opens it.
+        ShopPanel.Build(root.Transform);
         BuildWithdrawPanel(root.Transform, controller, wallet);
         BuildNamePanel(root.Transform, controller);
         BuildEarnSatPanel(root.Transform, controller);
