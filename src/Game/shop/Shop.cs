@@ -78,7 +78,7 @@ public class Shop : Behaviour
         if (PurseTxt is not null) PurseTxt.Content = PurseText();
         foreach (var tile in Tiles)
         {
-            var text = ActionText(tile.Cosmetic);
+            var text = ActionText(tile.Look);
             if (tile.Label is not null) tile.Label.Content = text;
             if (tile.Button is not null) tile.Button.Interactable = text != InUseText;
         }
@@ -92,7 +92,7 @@ public class Shop : Behaviour
     /// <summary>One look's place in the shop: the look and its button with the button's label.</summary>
     public sealed class ShopTile
     {
-        public required Cosmetic Cosmetic;
+        public required Cosmetic Look;
         public Button? Button;
         public Text? Label;
     }

@@ -65,7 +65,7 @@ public static class ShopPanel
             var button = RewardsStyle.Button(tile.Transform, "Action", Shop.ActionText(look), new Vector2(TileWidth - 16f, 84f), new Vector2(0f, 14f), 28f,
                 RewardsStyle.Accent, RewardsStyle.AccentText, () => shop.Choose(look), RewardsStyle.Bottom);
             button.GetComponent<Image>()!.CornerRadius = 20f;
-            tiles.Add(new Shop.ShopTile { Cosmetic = look, Button = button, Label = button.GetComponentInChildren<Text>(includeInactive: true) });
+            tiles.Add(new Shop.ShopTile { Look = look, Button = button, Label = button.GetComponentInChildren<Text>(includeInactive: true) });
         }
     }
 
