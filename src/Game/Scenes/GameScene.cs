@@ -113,8 +113,9 @@ public static class GameScene
         new GameObject("LookPainter").AddComponent<LookPainter>();
         if (!rewards) return;
         RewardsCanvas.Build();
-        // Between levels a player also meets the promotion panel and, on the rate-us levels, the rate-us popup.
-        PromotionCanvas.Build();
+        // Between levels a player also meets the promotion panel, with the end screen, and, on the rate-us levels, the rate-us popup.
+        var promotion = PromotionCanvas.Build();
+        if (levels.NextButton is { } endButton) endButton.AddComponent<PromotionAtLevelEnd>().Promotion = promotion;
         RateUsCanvas.Build();
     }
 }
