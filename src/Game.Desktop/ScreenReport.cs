@@ -1,4 +1,5 @@
 using Engine;
+using Game.Scenes;
 using RopeDelivery;
 using VelmoraSDKSlim;
 using VelmoraSDKSlim.MenuManagerV1;
@@ -31,7 +32,8 @@ public sealed class ScreenReport : Behaviour
         if (GameObject.Find(RewardsCanvas.Name) is { } rewards) Report(PanelsPrefix, Panels(rewards.Transform), ref _lastPanels);
     }
 
-    // Every direct child of the rewards layer is a panel, except the balance header that is always there.
+    // Every direct child of the rewards layer is a panel, except the balance header that is always there; the link
+    // panel, on a canvas of its own above them, comes last.
     private static string Panels(Transform rewards)
     {
         var up = new List<string>();
@@ -40,6 +42,7 @@ public sealed class ScreenReport : Behaviour
             var child = rewards.GetChild(i).GameObject;
             if (child.ActiveSelf && child.Name != BalanceHeader.ObjectName) up.Add(child.Name);
         }
+        if (GameObject.Find(LinkCanvas.PanelName) is { ActiveInHierarchy: true }) up.Add(LinkCanvas.PanelName);
         return string.Join(", ", up);
     }
 

@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Raylib;
 using Game.Desktop;
 using RopeDelivery;
+using static Desktop.Tests.WindowSteps;
 
 namespace Desktop.Tests;
 
@@ -14,11 +14,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class GameMenuTests : IDisposable
 {
-    private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan ClickAnswerLimit = TimeSpan.FromSeconds(8);
-    private const int ClickAttempts = 3;
-    private static readonly CanvasViewport Window = CanvasViewport.Fit(CanvasScaler.DefaultReferenceResolution, 0f, true, 540, 960);
-
     // Canvas points (1080×1920, origin at the centre, y up) of the controls pressed, from the builders' layouts.
     private static readonly Vector2 EarnSatsGo = new(0f, -415f);
     private static readonly Vector2 NameField = new(0f, 60f);
@@ -84,43 +79,6 @@ public sealed class GameMenuTests : IDisposable
         return program;
     }
 
-    /// <summary>
-    /// Clicks and waits for the program to report the click's effect; on a loaded machine a frame can
-    /// outlast a press, so an unanswered click is repeated, a few times at most.
-    /// </summary>
-    private static void ClickUntil(string display, ProgramRunner.RunningProgram program, Vector2 canvasPoint, string prefix, Func<string, bool> test)
-    {
-        for (var attempt = 1; attempt < ClickAttempts; attempt++)
-        {
-            Click(display, canvasPoint);
-            if (TryWaitFor(program, prefix, test, ClickAnswerLimit)) return;
-        }
-        Click(display, canvasPoint);
-        WaitFor(program, prefix, test);
-    }
-
-    /// <summary>Waits until the program prints a line starting with <paramref name="prefix"/> that passes <paramref name="test"/>.</summary>
-    private static void WaitFor(ProgramRunner.RunningProgram program, string prefix, Func<string, bool> test)
-    {
-        if (!TryWaitFor(program, prefix, test, StepLimit))
-            throw new TimeoutException($"No '{prefix}' line as expected within {StepLimit.TotalSeconds} s. Output:\n{program.Output}");
-    }
-
-    private static bool TryWaitFor(ProgramRunner.RunningProgram program, string prefix, Func<string, bool> test, TimeSpan within)
-    {
-        var limit = DateTime.UtcNow + within;
-        while (DateTime.UtcNow < limit)
-        {
-            var lines = program.Output.Split('\n').Select(l => l.TrimEnd('\r'));
-            // The latest report of this kind is the state now.
-            var last = lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
-            if (last is not null && test(last)) return true;
-            if (program.HasExited) throw new InvalidOperationException($"The program ended while waiting for '{prefix}'. Output:\n{program.Output}");
-            program.WaitForOutput(TimeSpan.FromMilliseconds(500));
-        }
-        return false;
-    }
-
     /// <summary>Presses the control, a few times at most, until the preferences file holds <paramref name="expected"/>.</summary>
     private void ClickUntilStored(string display, Vector2 canvasPoint, string expected)
     {
@@ -144,29 +102,6 @@ public sealed class GameMenuTests : IDisposable
         }
         return false;
     }
-
-    /// <summary>F12 writes the frame; the program says so once it has.</summary>
-    private static Picture Screenshot(string display, ProgramRunner.RunningProgram program, string path)
-    {
-        var before = Count(program.Output, DesktopHost.ScreenshotLine);
-        ProgramRunner.XDoTool(display, "keydown", "F12", "sleep", "0.3", "keyup", "F12");
-        WaitFor(program, DesktopHost.ScreenshotLine, _ => Count(program.Output, DesktopHost.ScreenshotLine) > before);
-        return Picture.Load(path);
-    }
-
-    private static int Count(string output, string prefix) =>
-        output.Split('\n').Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
-
-    // raylib reads the button state once a frame, so a press must last longer than one frame.
-    private static void Click(string display, Vector2 canvasPoint)
-    {
-        var id = ProgramRunner.XDoTool(display, "search", "--sync", "--onlyvisible", "--name", "Rope Delivery").Split('\n')[0].Trim();
-        var point = Window.CanvasToWindow(canvasPoint);
-        ProgramRunner.XDoTool(display, "mousemove", "--window", id, Px(point.X).ToString(CultureInfo.InvariantCulture),
-            Px(point.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.5", "mouseup", "1");
-    }
-
-    private static int Px(float value) => (int)MathF.Round(value);
 
     private static bool IsOn(Picture picture, Vector2 switchCentre) => picture.Share(Window.CanvasToWindow(switchCentre - PillSide), new Vector2(6, 6), IsPlayGreen) > 0.8;
 

@@ -12,8 +12,10 @@ internal static class DisplayNameRules
     /// <summary>Null when the name is acceptable, otherwise the reason.</summary>
     public static string? Problem(string name)
     {
-        if (name.Length < MinLength || name.Length > MaxLength)
-            return $"A display name has {MinLength} to {MaxLength} characters.";
+        if (name.Length < MinLength)
+            return $"A display name has at least {MinLength} characters.";
+        if (name.Length > MaxLength)
+            return $"A display name has at most {MaxLength} characters.";
         if (!name.All(c => char.IsAsciiLetterOrDigit(c) || c is ' ' or '_' or '-' or '.'))
             return "A display name may hold only letters A-Z, digits, spaces and the characters _ - .";
         if (!char.IsAsciiLetterOrDigit(name[0]) || !char.IsAsciiLetterOrDigit(name[^1]))

@@ -42,6 +42,12 @@ public static class Application
         remove => Services.DeepLinkActivated -= value;
     }
 
+    public static event Action<string>? OpenUrlFailed
+    {
+        add => Services.OpenUrlFailed += value;
+        remove => Services.OpenUrlFailed -= value;
+    }
+
     public static string ListenForRedirect(string path) => Services.ListenForRedirect(path);
 
     public static void StopListeningForRedirect() => Services.StopListeningForRedirect();

@@ -4,7 +4,8 @@ using System.Net.NetworkInformation;
 namespace Engine;
 
 /// <summary>
-/// Application services of the desktop build. Addresses (web pages, files, e-mails to write) open through xdg-open;
+/// Application services of the desktop build. Addresses (web pages, files, e-mails to write) open through xdg-open,
+/// which is watched for a while: missing, or exiting with a failure, it is reported through <see cref="OpenUrlFailed"/>;
 /// the browser comes back through a loopback listener (<see cref="LoopbackRedirect"/>); the device id lives
 /// in the world's data folder; the names start as the world's <see cref="ApplicationIdentity"/>; reachability looks
 /// at the network interfaces unless <see cref="ForcedReachability"/> (initially from the program's environment variable
@@ -15,18 +16,27 @@ public sealed class DesktopApplicationServices : IApplicationServices
 {
     public const string ReachabilitySetting = "REACHABILITY";
 
+    public const string DefaultOpener = "xdg-open";
+
+    /// <summary>
+    /// How long an opener is watched. One that exits with a failure within this time did not open the address; one
+    /// still running then has handed it on (xdg-open keeps running while a browser it started in its place is open,
+    /// and that browser's own exit status says nothing about the address).
+    /// </summary>
+    public static readonly TimeSpan OpenerWatch = TimeSpan.FromSeconds(15);
+
     private static readonly string[] OpenableSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeFile, Uri.UriSchemeMailto];
 
     private readonly World _world;
     private readonly Action<ProcessStartInfo> _startProcess;
     private string? _deviceId;
 
-    /// <param name="startProcess">Starts the opener; tests pass a recorder instead of launching a program.</param>
+    /// <param name="startProcess">Starts the opener; tests pass a recorder instead of launching a program, and its start is not watched.</param>
     public DesktopApplicationServices(World world, string launchUrl = "", Action<ProcessStartInfo>? startProcess = null)
     {
         _world = world;
         LaunchUrl = launchUrl;
-        _startProcess = startProcess ?? StartDetached;
+        _startProcess = startProcess ?? StartWatched;
         ProductName = world.Identity.ProductName;
         PackageIdentifier = world.Identity.PackageIdentifier;
         ForcedReachability = ParseReachability(Environment.GetEnvironmentVariable(world.Identity.Variable(ReachabilitySetting)));
@@ -63,6 +73,11 @@ public sealed class DesktopApplicationServices : IApplicationServices
 
     public event Action<string>? DeepLinkActivated;
 
+    public event Action<string>? OpenUrlFailed;
+
+    /// <summary>The program addresses are handed to, found on PATH; tests name a stand-in.</summary>
+    public string Opener { get; init; } = DefaultOpener;
+
     /// <summary>The window host replaces this with the system clipboard.</summary>
     public IClipboard ClipboardProvider { get; set; } = new InMemoryClipboard();
 
@@ -73,7 +88,7 @@ public sealed class DesktopApplicationServices : IApplicationServices
     }
 
     /// <summary>Hands a link that opened the game to the game on the main thread; safe to call from any thread.</summary>
-    public void DeliverDeepLink(string url) => _world.MainThread.Post(() => RaiseDeepLink(url));
+    public void DeliverDeepLink(string url) => _world.MainThread.Post(() => Raise(DeepLinkActivated, url, "deep-link handler"));
 
     public string ListenForRedirect(string path) => _world.GetSystem<LoopbackRedirect>().Listen(path, ProductName, DeliverDeepLink);
 
@@ -86,7 +101,7 @@ public sealed class DesktopApplicationServices : IApplicationServices
             Log.Warning($"Refused to open \"{url}\": only http, https, file and mailto addresses are opened.");
             return false;
         }
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
         start.ArgumentList.Add(address.AbsoluteUri);
         try
         {
@@ -95,7 +110,8 @@ public sealed class DesktopApplicationServices : IApplicationServices
         }
         catch (Exception exception)
         {
-            Log.Error($"Could not open {address.AbsoluteUri}: {exception.Message}");
+            Log.Error($"Could not open {Described(address)}: {exception.Message}");
+            ReportFailure(address.AbsoluteUri);
             return false;
         }
     }
@@ -109,9 +125,10 @@ public sealed class DesktopApplicationServices : IApplicationServices
         _ => null,
     };
 
-    private void RaiseDeepLink(string url)
+    // Every handler runs, whatever an earlier one throws.
+    private static void Raise(Action<string>? handlers, string url, string what)
     {
-        if (DeepLinkActivated is not { } handlers) return;
+        if (handlers is null) return;
         foreach (var handler in handlers.GetInvocationList().Cast<Action<string>>())
         {
             try
@@ -120,10 +137,16 @@ public sealed class DesktopApplicationServices : IApplicationServices
             }
             catch (Exception exception)
             {
-                Log.Exception(exception, "deep-link handler");
+                Log.Exception(exception, what);
             }
         }
     }
+
+    private void ReportFailure(string url) => _world.MainThread.Post(() => Raise(OpenUrlFailed, url, "open-failure handler"));
+
+    // The log names where an address leads, never its query: a login's state or a message's text stays out of it.
+    private static string Described(Uri address) =>
+        address.Scheme == Uri.UriSchemeMailto ? "a new e-mail" : address.GetLeftPart(UriPartial.Path);
 
     private static bool AnyInterfaceUp()
     {
@@ -139,5 +162,28 @@ public sealed class DesktopApplicationServices : IApplicationServices
         }
     }
 
-    private static void StartDetached(ProcessStartInfo start) => Process.Start(start)?.Dispose();
+    private void StartWatched(ProcessStartInfo start)
+    {
+        var process = Process.Start(start) ?? throw new InvalidOperationException("the opener did not start");
+        _ = WatchAsync(process, new Uri(start.ArgumentList[0]));
+    }
+
+    private async Task WatchAsync(Process process, Uri address)
+    {
+        using (process)
+        {
+            using var watch = new CancellationTokenSource(OpenerWatch);
+            try
+            {
+                await process.WaitForExitAsync(watch.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (process.ExitCode == 0) return;
+            Log.Warning($"{Opener} could not open {Described(address)} (exit status {process.ExitCode}).");
+            ReportFailure(address.AbsoluteUri);
+        }
+    }
 }

@@ -33,8 +33,21 @@ public interface IApplicationServices
 
     string Clipboard { get; set; }
 
-    /// <summary>Opens a web or file address with the system's handler; false (and logged) when it was refused or failed.</summary>
+    /// <summary>
+    /// Opens a web, file or mail address with the system's handler; false (and logged) when it was refused or the
+    /// handler could not be started. A handler that starts and then fails is reported by <see cref="OpenUrlFailed"/>.
+    /// </summary>
     bool OpenUrl(string url);
+
+    /// <summary>
+    /// Raised on the main thread with the address when <see cref="OpenUrl"/> accepted it but the system could not open
+    /// it: no handler to start, or the handler reported a failure. A platform that cannot tell never raises it.
+    /// </summary>
+    event Action<string>? OpenUrlFailed
+    {
+        add { }
+        remove { }
+    }
 
     /// <summary>Asks the running world to stop after the current frame.</summary>
     void Quit();

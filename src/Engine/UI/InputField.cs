@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// A one-line text entry. A press on it gives it the keyboard; typing inserts at the caret, Backspace
 /// and Delete remove, Left, Right, Home and End move the caret, Ctrl+V pastes from the clipboard, and
-/// Enter, Escape or a press elsewhere ends the edit (<see cref="OnEndEdit"/>). Held editing keys repeat.
+/// Enter, Escape or a press elsewhere ends the edit (<see cref="OnEndEdit"/>), Enter also submits it (<see cref="OnSubmit"/>).
+/// Held editing keys repeat.
 /// The text never grows past <see cref="CharacterLimit"/> (0: no limit).
 /// </summary>
 public sealed class InputField : Selectable
@@ -18,6 +19,7 @@ public sealed class InputField : Selectable
     private double _blinkStart;
     private Key _repeatKey;
     private double _nextRepeat;
+    private bool _submitting;
 
     public string Text
     {
@@ -40,6 +42,9 @@ public sealed class InputField : Selectable
 
     /// <summary>Raised with the text when the field gives up the keyboard.</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Raised with the text, after <see cref="OnEndEdit"/>, when Enter ended the edit.</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
 
     /// <summary>The label that shows the text; it shows it literally, without markup.</summary>
     public Text? TextComponent
@@ -118,14 +123,22 @@ public sealed class InputField : Selectable
         if (!IsFocused) return;
         IsFocused = false;
         _repeatKey = Key.None;
+        var submitted = _submitting;
+        _submitting = false;
         OnEndEdit.Invoke(_text);
+        if (submitted) OnSubmit.Invoke(_text);
     }
 
     /// <summary>Applies this frame's keys and typed characters; false when the field gives up the keyboard.</summary>
     internal bool HandleKeyboard(InputFrame frame, double now)
     {
         if (!IsInteractable) return false;
-        if (frame.WentDown(Key.Enter) || frame.WentDown(Key.Escape)) return false;
+        if (frame.WentDown(Key.Enter))
+        {
+            _submitting = true;
+            return false;
+        }
+        if (frame.WentDown(Key.Escape)) return false;
         var control = frame.IsHeld(Key.LeftControl) || frame.IsHeld(Key.RightControl);
         if (control && frame.WentDown(Key.V)) Insert(Application.Clipboard);
         else if (!control && frame.Typed.Length > 0) Insert(frame.Typed.ToString());

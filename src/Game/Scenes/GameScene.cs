@@ -7,7 +7,7 @@ namespace Game.Scenes;
 /// <summary>
 /// The gameplay scene: the main camera with its camera brain, a light, the framework's managers with the
 /// sound manager, the level controller and spawner, the play gate, the overlay canvas, the menu screens
-/// (opening on the welcome screen) and, for a player, the rewards layer, the promotion panel and the rate-us popup.
+/// (opening on the welcome screen), the link panel and, for a player, the rewards layer, the promotion panel and the rate-us popup.
 /// Levels are spawned under the level position by the spawner.
 /// </summary>
 public static class GameScene
@@ -107,10 +107,15 @@ public static class GameScene
         var screens = MenuCanvas.Build(welcome);
         SoundObject.Build(managers.Transform, screens);
         PauseCanvas.Build();
+        // Any link of the game that the system cannot open ends up here, to be copied.
+        LinkCanvas.Build();
+        // The looks bought in the shop are paint only, so the simulation above never sees them.
+        new GameObject("LookPainter").AddComponent<LookPainter>();
         if (!rewards) return;
         RewardsCanvas.Build();
-        // Between levels a player also meets the promotion panel and, on the rate-us levels, the rate-us popup.
-        PromotionCanvas.Build();
+        // Between levels a player also meets the promotion panel, with the end screen, and, on the rate-us levels, the rate-us popup.
+        var promotion = PromotionCanvas.Build();
+        if (levels.NextButton is { } endButton) endButton.AddComponent<PromotionAtLevelEnd>().Promotion = promotion;
         RateUsCanvas.Build();
     }
 }

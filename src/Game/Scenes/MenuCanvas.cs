@@ -14,6 +14,7 @@ public static class MenuCanvas
     public const int SortOrder = 30;
     public const string PlayText = "PLAY";
     public const string SettingsText = "SETTINGS";
+    public const string ShopText = "SHOP";
 
     private static readonly Color Positive = Color.FromBytes(61, 200, 120);
 
@@ -59,9 +60,9 @@ public static class MenuCanvas
 
         RewardsStyle.Label(card.Transform, "RewardsCaption", "REWARDS", RewardsStyle.SmallSize, new Vector2(860f, 60f), new Vector2(0f, -680f),
             RewardsStyle.Top, RewardsStyle.Secondary);
-        // The same panel operations as the balance header's buttons.
+        // The same panel operations as the balance header's buttons, and the shop where gold and gems are spent.
         var rewards = card.GameObject.AddComponent<fetchBalance>();
-        var panels = BalanceHeader.PanelButtons;
+        (string Label, Action<fetchBalance> Open)[] panels = [.. BalanceHeader.PanelButtons, (ShopText, _ => Shop.Open())];
         // Three to a row, a shorter last row centred under them.
         const int PerRow = 3;
         for (var i = 0; i < panels.Length; i++)

@@ -5,9 +5,10 @@ using VelmoraSDKSlim.GameManagerV1;
 namespace RopeDelivery;
 
 /// <summary>
-/// The house-advert panel between levels: slides in at a level load, plays the clip of a randomly chosen
-/// promoted game under a randomly chosen caption, and opens that game's store listing when the player
-/// taps the video or the play button. On launches after the first it comes back at every level load
+/// The house-advert panel between levels: slides in when a level's end screen shows its button (never on the start
+/// menu, never while a level plays), plays the clip of a randomly chosen promoted game under a randomly chosen caption,
+/// and opens that game's store listing when the player taps the video or the play button; it goes when the end
+/// screen does, or at the next level load or start. On launches after the first it comes back at every level end
 /// until the player closes it; after a close, and on the first launch, it waits for
 /// <see cref="ShowGameWonCountdown"/> won or <see cref="ShowGameOverCountdown"/> failed levels.
 /// The component sits on the panel object, which it shows and hides.
@@ -47,23 +48,15 @@ public class CrossPromoVid : Behaviour
         m_GameManager = FindFirstObjectByType<GameManagerBase>();
         if (m_Parent is not null) m_RestingX = m_Parent.AnchoredPosition.X;
         m_CloseBtn?.OnClick.AddListener(closeWindow);
-        if (m_GameManager is null) return;
-        GameManagerBase.OnLevelStarted += onLevelStarted;
-        GameManagerBase.OnLevelLoaded += onLevelLoaded;
-        GameManagerBase.OnLevelFailedNoContinue += onLevelFailed;
-        GameManagerBase.OnLevelCompleted += onLevelCompleted;
-    }
-
-    protected override void Start()
-    {
-        if (ShowOnFirstLaunch)
+        if (m_GameManager is not null)
         {
-            GameObject.SetActive(true);
-            return;
+            GameManagerBase.OnLevelStarted += onLevelStarted;
+            GameManagerBase.OnLevelLoaded += onLevelLoaded;
+            GameManagerBase.OnLevelFailedNoContinue += onLevelFailed;
+            GameManagerBase.OnLevelCompleted += onLevelCompleted;
         }
-        var launches = LaunchCount;
-        if (launches == 1) GameObject.SetActive(false);
-        else if (launches >= 2) GameObject.SetActive(true);
+        // Awake once, listening, then hidden until a level ends: the start menu is never covered.
+        GameObject.SetActive(false);
     }
 
     protected override void OnEnable()
@@ -101,10 +94,18 @@ public class CrossPromoVid : Behaviour
 
     private void onLevelStarted() => GameObject.SetActive(false);
 
-    private void onLevelLoaded()
+    // A new level's first seconds stay clear.
+    private void onLevelLoaded() => GameObject.SetActive(false);
+
+    /// <summary>The end screen shows its button: the panel comes in when the launch and the counts call for it.</summary>
+    public void LevelEndShown()
     {
-        if ((!m_StartCounters && LaunchCount != 1) || m_GameOverCounter >= ShowGameOverCountdown || m_GameWonCounter >= ShowGameWonCountdown) show();
+        var everyEnd = !m_StartCounters && (ShowOnFirstLaunch || LaunchCount != 1);
+        if (everyEnd || m_GameOverCounter >= ShowGameOverCountdown || m_GameWonCounter >= ShowGameWonCountdown) show();
     }
+
+    /// <summary>The end screen has gone: the panel goes with it.</summary>
+    public void LevelEndHidden() => GameObject.SetActive(false);
 
     private void show()
     {

@@ -11,6 +11,10 @@ public static class BackendVocabulary
 
     public const string ScoreStatistic = "PlayerScore";
 
+    /// <summary>The refusals of a display name: another player has it, or it breaks the rule the refusal's message names.</summary>
+    public const string DisplayNameTaken = "display_name_taken";
+    public const string InvalidDisplayName = "invalid_display_name";
+
     public const string HasDayPassed = "hasDayPassed";
     public const string AddPoint = "addPoint";
     public const string GetPoints = "getPoints";

@@ -5,7 +5,8 @@ namespace RopeDelivery;
 
 /// <summary>
 /// Fills the leaderboard panel: the ten best players by "PlayerScore", the first of them as the winner,
-/// and the player's own rank, name and score. It loads once, when the backend controller asks after login.
+/// and the player's own rank, name and score. It loads when the backend controller asks after login and each time the
+/// panel opens.
 /// </summary>
 public class LeaderboardManager : Behaviour
 {

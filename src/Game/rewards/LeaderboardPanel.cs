@@ -17,6 +17,7 @@ internal static class LeaderboardPanel
     public static GameObject Build(Transform parent, LeaderboardManager board)
     {
         var overlay = RewardsStyle.Overlay(parent, "LeaderboardPanel");
+        overlay.AddComponent<LeaderboardReload>().Board = board;
         var card = RewardsStyle.Card(overlay.Transform, new Vector2(960f, 1640f));
         RewardsStyle.Title(card.Transform, "LEADERBOARD");
         RewardsStyle.CloseButton(card.Transform, overlay);

@@ -11,8 +11,6 @@ namespace RopeDelivery;
 /// </summary>
 public partial class PlayfabGameController : Behaviour
 {
-    public const string NameTakenText = "*Name is already exist.";
-
     static PlayfabGameController() => StaticState.Register(() => (Instance, EarnSatBool) = (null, false));
 
     /// <summary>The controller of this run; a later duplicate destroys itself and leaves this one in place.</summary>
@@ -30,8 +28,6 @@ public partial class PlayfabGameController : Behaviour
     public Text? LoadingHintTxt;
     public GameObject? EarnSatPanel;
     public GameObject? UserNamePanel;
-    public InputField? UserNameField;
-    public Text? UserNoticeText;
     public GameObject? WithdrawPanel;
     public GameObject? SharePanel;
     public GameObject? LuckyWheelPanel;
@@ -197,27 +193,6 @@ public partial class PlayfabGameController : Behaviour
     }
 
     public void OnGetNameError(BackendError error) => UserNamePanel?.SetActive(true);
-
-    /// <summary>The name panel's confirm control.</summary>
-    public void SetName()
-    {
-        if (UserNameField?.Text is { } name) SetPlayerDisplayName(name);
-    }
-
-    public void SetPlayerDisplayName(string displayName) => Client.UpdateUserTitleDisplayName(
-        new UpdateUserTitleDisplayNameRequest { DisplayName = displayName }, OnDisplayNameSet, OnErrorNameSet);
-
-    public void OnDisplayNameSet(UpdateUserTitleDisplayNameResult result)
-    {
-        displayName = result.DisplayName;
-        UserNamePanel?.SetActive(false);
-    }
-
-    /// <summary>Every refusal (taken, too short, not allowed) shows the same line.</summary>
-    public void OnErrorNameSet(BackendError error)
-    {
-        if (UserNoticeText is not null) UserNoticeText.Content = NameTakenText;
-    }
 
     public void CheckHasDayPassed() => ExecuteFunction(BackendVocabulary.HasDayPassed, null, false, OnDayPassedSuccess, OnDayPassedFailure);
 

@@ -6,7 +6,7 @@ namespace RopeDelivery;
 /// <summary>
 /// The rewards layer of a scene, built in code: a canvas holding the backend controller, the leaderboard,
 /// the loading overlay, the earn-sats introduction, the name entry, the withdraw panel with its daily bar,
-/// the notice popup, the leaderboard panel, the share panel, the lucky wheel (built when opened) and the treasure hunt;
+/// the notice popup, the leaderboard panel, the shop, the share panel, the lucky wheel (built when opened) and the treasure hunt;
 /// optionally the balance header; and the wallet login with its database record beside it. Build it inside a scene's
 /// build, or anywhere at run time.
 /// </summary>
@@ -56,6 +56,8 @@ public sealed class RewardsCanvas
         controller.LuckyWheelPrefab = FortuneWheel.WheelPanel.Template();
         controller.TreasureHuntPanel = TreasureHunt.HuntPanel.Build(root.Transform);
         controller.LeaderboardPanel = LeaderboardPanel.Build(root.Transform, leaderboard);
+        // Above the treasure hunt, which opens it.
+        ShopPanel.Build(root.Transform);
         BuildWithdrawPanel(root.Transform, controller, wallet);
         BuildNamePanel(root.Transform, controller);
         BuildEarnSatPanel(root.Transform, controller);
@@ -115,12 +117,16 @@ public sealed class RewardsCanvas
         var hint = RewardsStyle.Label(card.Transform, "Hint", "Your name appears on the leaderboard.", RewardsStyle.SmallSize,
             new Vector2(800f, 60f), new Vector2(0f, -190f), RewardsStyle.Top, RewardsStyle.Secondary);
         hint.Wrap = true;
-        controller.UserNameField = UiBuilder.InputField(card.Transform, "UserNameField", new Vector2(760f, 120f), new Vector2(0f, -290f),
-            RewardsStyle.Top, "Your name");
-        controller.UserNameField.GetComponent<Image>()!.CornerRadius = 24f;
-        controller.UserNoticeText = RewardsStyle.Label(card.Transform, "UserNoticeText", string.Empty, RewardsStyle.SmallSize, new Vector2(760f, 60f),
-            new Vector2(0f, -430f), RewardsStyle.Top, RewardsStyle.Warning);
-        RewardsStyle.MainButton(card.Transform, "ConfirmButton", "CONFIRM", controller.SetName, new Vector2(0f, 70f));
+        var dialog = overlay.AddComponent<NameDialog>();
+        // Room for a name longer than the backend allows, so that its refusal can say so.
+        dialog.Field = UiBuilder.InputField(card.Transform, "UserNameField", new Vector2(760f, 120f), new Vector2(0f, -290f),
+            RewardsStyle.Top, "Your name", characterLimit: 40);
+        dialog.Field.GetComponent<Image>()!.CornerRadius = 24f;
+        // Two lines: a refusal names the rule the name breaks.
+        dialog.Notice = RewardsStyle.Label(card.Transform, "UserNoticeText", string.Empty, RewardsStyle.SmallSize, new Vector2(760f, 130f),
+            new Vector2(0f, -490f), RewardsStyle.Top, RewardsStyle.Warning);
+        dialog.Notice.Wrap = true;
+        RewardsStyle.MainButton(card.Transform, "ConfirmButton", "CONFIRM", dialog.Confirm, new Vector2(0f, 70f));
         controller.UserNamePanel = overlay;
     }
 

@@ -84,7 +84,8 @@ public class ShareManager : Behaviour
     public void SendEmail()
     {
         var address = "mailto:?subject=" + Uri.EscapeDataString(Application.ProductName) + "&body=" + Uri.EscapeDataString(SharedMessage);
-        if (!Application.OpenUrl(address) && ShareNoticeTxt is not null) ShareNoticeTxt.Content = "No mail program could be opened. Use Copy instead.";
+        // Without a mail program the link panel offers the message to copy.
+        Application.OpenUrl(address);
     }
 
     /// <summary>Shows the count and hides the lock of every tier it reaches; the other locks stay as they are.</summary>

@@ -82,8 +82,8 @@ public class ZBDLoginController : Behaviour
         redirectUrl = loopback.Length > 0 ? loopback : WalletSettings.SchemeRedirectUrl;
         var address = baseUrl + "v0/oauth2/authorize?redirect_uri=" + Uri.EscapeDataString(redirectUrl) + "&scope=user&client_id=" + clientId
                       + "&response_type=code&code_challenge=" + pkce[1] + "&code_challenge_method=S256&state=" + state;
-        // With no browser to come back from, nothing is left to wait for.
-        if (!Application.OpenUrl(address)) Application.StopListeningForRedirect();
+        // Without a browser the link panel offers the address to copy: pasted into a browser, it still comes back here.
+        Application.OpenUrl(address);
     }
 
     /// <summary>A fresh code verifier and its S256 challenge, both 43 characters of the Base64url alphabet.</summary>

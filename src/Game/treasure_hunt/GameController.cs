@@ -8,15 +8,16 @@ namespace TreasureHunt;
 /// <summary>
 /// The treasure hunt: one box per reward of the table, the rewards dealt to the boxes in a fresh order each hunt.
 /// A key opens a box; when the last key is spent the hunt's rewards are summed per category and shown, and
-/// claiming adds them to the eight local totals, counts them up, stores them and deals a new hunt. Keys come
-/// from the starting count and from <see cref="AddKey"/>, capped so that keys and opened boxes never pass nine.
-/// Nothing here reaches the backend: the Money total is this screen's own number, not the sats balance.
+/// claiming adds them to the eight local totals (the <see cref="Purse"/>, where the shop spends gold and gems), counts
+/// them up and deals a new hunt; a purchase counts them again. Keys come from the starting count and from
+/// <see cref="AddKey"/>, capped so that keys and opened boxes never pass nine. Nothing here reaches the backend: the Money
+/// total is this screen's own number, not the sats balance.
 /// </summary>
 public partial class GameController : Behaviour
 {
     public const string KeyUsed = KeyBounce.KeyUsedParameter;
     public const int MaxKeysAndOpened = 9;
-    public const int StartingGold = 100;
+    public const int StartingGold = Purse.StartingGold;
     public const float ResultsDelay = 2f;
     public const float KeyResetDelay = 1f;
     public const float CountUpTime = 0.5f;
@@ -24,8 +25,10 @@ public partial class GameController : Behaviour
     /// <summary>The preference key of each category's total, in the order they are first created.</summary>
     public static readonly (RewardEnum Category, string Key)[] TotalKeys =
     [
-        (RewardEnum.Gold, "totalGold"), (RewardEnum.Energy, "totalEnergy"), (RewardEnum.Life, "totalLife"), (RewardEnum.Money, "totalMoney"),
-        (RewardEnum.Gem1, "totalGem1"), (RewardEnum.Gem2, "totalGem2"), (RewardEnum.Gem3, "totalGem3"), (RewardEnum.Gem4, "totalGem4"),
+        .. new[]
+        {
+            RewardEnum.Gold, RewardEnum.Energy, RewardEnum.Life, RewardEnum.Money, RewardEnum.Gem1, RewardEnum.Gem2, RewardEnum.Gem3, RewardEnum.Gem4,
+        }.Select(category => (category, Purse.Key(category.ToString()))),
     ];
 
     /// <summary>The order of the result rows.</summary>
@@ -75,6 +78,7 @@ public partial class GameController : Behaviour
     private readonly int[] previous = new int[9];
     private readonly int[] collected = new int[9];
     private readonly int[] lastOpened = new int[9];
+    private bool counting;
 
     public int Total(RewardEnum category) => totals[(int)category];
 
@@ -84,19 +88,14 @@ public partial class GameController : Behaviour
     {
         if (!_ins.IsAlive()) _ins = this;
         ShowKeyCount();
+        // Every total is written out once, so the purse's starting gold is kept from the first launch.
         foreach (var (category, key) in TotalKeys)
         {
-            if (Preferences.HasKey(key))
-            {
-                totals[(int)category] = Preferences.GetInt(key);
-                continue;
-            }
-            var start = category == RewardEnum.Gold ? StartingGold : 0;
-            totals[(int)category] = start;
-            Preferences.SetInt(key, start);
-            if (category == RewardEnum.Gold) Preferences.Save();
+            totals[(int)category] = Purse.Count(category.ToString());
+            if (!Preferences.HasKey(key)) Preferences.SetInt(key, totals[(int)category]);
         }
         Preferences.Save();
+        Purse.Changed += OnPurseChanged;
         StartCoroutine(CountUp());
     }
 
@@ -108,7 +107,16 @@ public partial class GameController : Behaviour
 
     protected override void OnDestroy()
     {
+        Purse.Changed -= OnPurseChanged;
         if (ReferenceEquals(_ins, this)) _ins = null;
+    }
+
+    // The shop spent, or the wheel paid: the totals count to what the purse holds now.
+    private void OnPurseChanged()
+    {
+        foreach (var (category, _) in TotalKeys) totals[(int)category] = Purse.Count(category.ToString());
+        // A count-up under way reads the totals every frame and ends on the new ones.
+        if (!counting) StartCoroutine(CountUp());
     }
 
     /// <summary>Opens the box of container <paramref name="index"/> with one key.</summary>
@@ -161,9 +169,9 @@ public partial class GameController : Behaviour
     /// <summary>Banks the hunt's sums into the totals and deals a new hunt; the keys stay as they are.</summary>
     public void ClaimRewards()
     {
-        for (var i = 0; i < totals.Length; i++) totals[i] += collected[i];
+        // Each addition tells the purse's listeners, this hunt among them, which counts the totals up.
+        foreach (var (category, _) in TotalKeys) Purse.Add(category.ToString(), collected[(int)category]);
         confetiEffect?.Play();
-        StartCoroutine(CountUp());
         popupPanel?.SetActive(false);
         selectedRewardIds.Clear();
         Array.Clear(collected);
@@ -240,9 +248,10 @@ public partial class GameController : Behaviour
         openedLootboxCount = 0;
     }
 
-    /// <summary>Counts every total text up from its previous value over half a second, then stores the totals.</summary>
+    /// <summary>Counts every total text up from its previous value over half a second.</summary>
     private IEnumerator CountUp()
     {
+        counting = true;
         var elapsed = 0f;
         while (elapsed < CountUpTime)
         {
@@ -255,13 +264,9 @@ public partial class GameController : Behaviour
             elapsed += Time.DeltaTime;
             yield return WaitForEndOfFrame.Instance;
         }
+        counting = false;
         Array.Copy(totals, previous, totals.Length);
-        foreach (var (category, key) in TotalKeys)
-        {
-            ShowTotal(category, totals[(int)category].ToString(CultureInfo.InvariantCulture));
-            Preferences.SetInt(key, totals[(int)category]);
-            Preferences.Save();
-        }
+        foreach (var (category, _) in TotalKeys) ShowTotal(category, totals[(int)category].ToString(CultureInfo.InvariantCulture));
     }
 
     private void ShowTotal(RewardEnum category, string value)

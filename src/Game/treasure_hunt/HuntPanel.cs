@@ -11,6 +11,10 @@ namespace TreasureHunt;
 /// </summary>
 public static class HuntPanel
 {
+    private const float PopupHeight = 1400f;
+    private const float RowsTop = 190f;
+    private const float RowHeight = 100f;
+    private const float RowSpacing = 14f;
     private const float Tile = 280f;
     private const float TileStep = 310f;
 
@@ -48,6 +52,9 @@ public static class HuntPanel
         RewardsStyle.CloseButton(screen.Transform, screen);
         BuildTotals(screen.Transform, hunt);
         BuildKeys(screen.Transform, hunt);
+        // Gold and gems buy looks.
+        RewardsStyle.Button(screen.Transform, "ShopButton", "SHOP", new Vector2(240f, 110f), new Vector2(340f, -480f), 44f, RewardsStyle.Accent,
+            RewardsStyle.AccentText, Shop.Open);
         BuildGrid(screen.Transform, hunt);
 
         hunt.noMoreKeyLabel = RewardsStyle.Label(screen.Transform, "NoMoreKeyLabel", "WIN LEVELS TO EARN KEYS", RewardsStyle.BodySize,
@@ -167,13 +174,13 @@ public static class HuntPanel
 
     private static Template RowPrefab() => new("RewardRow", root =>
     {
-        root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(620f, 120f));
+        root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(620f, RowHeight));
         root.AddComponent<Image>().Color = RewardsStyle.CardInset;
         root.GetComponent<Image>()!.CornerRadius = 40f;
         var item = root.AddComponent<PopupRewardItem>();
-        item.rewardIcon = UiBuilder.Image(root.Transform, "Icon", Color.White, new Vector2(96f, 96f), new Vector2(70f, 0f), new Vector2(0f, 0.5f));
+        item.rewardIcon = UiBuilder.Image(root.Transform, "Icon", Color.White, new Vector2(80f, 80f), new Vector2(70f, 0f), new Vector2(0f, 0.5f));
         item.rewardIcon.RaycastTarget = false;
-        item.rewardAmount = RewardsStyle.Label(root.Transform, "Amount", string.Empty, 64f, new Vector2(400f, 100f), new Vector2(-40f, 0f), new Vector2(1f, 0.5f),
+        item.rewardAmount = RewardsStyle.Label(root.Transform, "Amount", string.Empty, 56f, new Vector2(400f, RowHeight), new Vector2(-40f, 0f), new Vector2(1f, 0.5f),
             RewardsStyle.Accent, TextAlignment.MiddleRight);
         item.rewardAmount.Bold = true;
     });
@@ -181,10 +188,11 @@ public static class HuntPanel
     private static void BuildPopup(Transform parent, GameController hunt)
     {
         var overlay = RewardsStyle.Overlay(parent, "ResultsPopup");
-        var card = RewardsStyle.Card(overlay.Transform, new Vector2(860f, 1240f));
+        var card = RewardsStyle.Card(overlay.Transform, new Vector2(860f, PopupHeight));
         RewardsStyle.Title(card.Transform, "YOUR LOOT");
-        var rows = UiBuilder.Element(card.Transform, "Rows", new Vector2(620f, 860f), new Vector2(0f, -190f), RewardsStyle.Top);
-        rows.GameObject.AddComponent<VerticalStack>().Spacing = 18f;
+        // Room for a row of every category above CLAIM (its top 200 above the card's foot).
+        var rows = UiBuilder.Element(card.Transform, "Rows", new Vector2(620f, PopupHeight - RowsTop - 230f), new Vector2(0f, -RowsTop), RewardsStyle.Top);
+        rows.GameObject.AddComponent<VerticalStack>().Spacing = RowSpacing;
         hunt.popupParent = rows.Transform;
         RewardsStyle.MainButton(card.Transform, "ClaimButton", "CLAIM", hunt.ClaimRewards, new Vector2(0f, 70f));
         hunt.popupPanel = overlay;

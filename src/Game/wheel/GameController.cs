@@ -10,8 +10,10 @@ namespace FortuneWheel;
 /// <summary>
 /// The lucky-wheel panel. When the panel is created it asks the server for the piece table and builds the eight
 /// pieces from it. The turn button asks the server for a spin; the wheel then turns for five seconds onto the
-/// piece the server drew, easing out on one of two curves, and a popup shows the prize. Claiming a Money piece
-/// asks the server to pay that spin, which it does once; other pieces are shown and store nothing.
+/// piece the server drew, easing out on one of two curves, and a popup shows the prize. Claiming asks the server to
+/// close that spin, which it does once: a Money piece's sats go to the balance, and once the server has closed it any
+/// other piece's amount goes to the <see cref="Purse"/> (gold and gems are spent in the shop). The SPIN button's badge
+/// counts the spins left, hidden at none; the Money pieces carry a SATS label, and the line over the prizes names them.
 /// </summary>
 public partial class GameController : Behaviour
 {
@@ -32,7 +34,6 @@ public partial class GameController : Behaviour
     public Template? piecePrefab;
     public Texture2D?[] CustomBackgrounds = [];
     public CategoryIcons[] categoryIcons = [];
-    public int turnCost = 1;
     public bool useCustomBackgrounds;
     public GameObject? popupPanel;
     public Button? turnButton;
@@ -41,8 +42,12 @@ public partial class GameController : Behaviour
     public Text? rewardTextHeader;
     public Text? rewardTextPopup;
     public Text? rewardNamePopup;
-    public Text? turnCostText;
+    /// <summary>The badge on the SPIN button with the spins left.</summary>
+    public GameObject? spinsBadge;
+    public Text? spinsBadgeText;
     public Text? spinsText;
+    /// <summary>The line over the prize strip: which pieces pay sats.</summary>
+    public Text? prizeLineText;
     public UiConfetti? confetiEffect;
     public GameObject? WheelPanel;
 
@@ -76,8 +81,8 @@ public partial class GameController : Behaviour
     protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
-        if (turnCostText is not null) turnCostText.Content = turnCost.ToString(CultureInfo.InvariantCulture);
         SetTurnButton(false);
+        spinsBadge?.SetActive(false);
         ShowSpinsLine(LoadingText);
         Call(BackendVocabulary.GetWheel, null, OnWheelTable, () => ShowSpinsLine(UnreachableText));
     }
@@ -109,6 +114,7 @@ public partial class GameController : Behaviour
             PiecesOfWheel[i].rewardAmount = table.pieces[i].rewardAmount;
         }
         CreateWheel();
+        if (prizeLineText is not null) prizeLineText.Content = PrizeLine(PiecesOfWheel);
         IsBuilt = true;
         UpdateSpins(table.spinsLeft);
         SetTurnButton(spinsLeft > 0);
@@ -258,14 +264,23 @@ public partial class GameController : Behaviour
             confetiEffect.Play();
         }
         popupPanel?.SetActive(false);
-        if (piece.rewardCategory == RewardEnum.Money && unclaimedSpin > 0)
+        if (unclaimedSpin > 0)
         {
-            // The balance is reloaded even when the panel has been closed before the server answered.
+            // The balance is reloaded, and a prize for the purse added, even when the panel has been closed before the server answered.
+            var (category, amount) = (piece.rewardCategory, piece.rewardAmount);
             Client.ExecuteFunction(new ExecuteFunctionRequest { FunctionName = BackendVocabulary.ClaimWheel, FunctionParameter = new { spinId = unclaimedSpin } },
-                _ => PlayfabGameController.Instance?.GetPoint(), _ => { });
+                result => OnClaimed(category, amount, ResponseData.Read(result.FunctionResultJson)), _ => { });
         }
         unclaimedSpin = 0;
         SetTurnButton(spinsLeft > 0);
+    }
+
+    // Only a spin the server closed now pays: a second claim of the same spin is refused and adds nothing.
+    private static void OnClaimed(RewardEnum category, int amount, ResponseData reply)
+    {
+        if (!reply.success) return;
+        if (category == RewardEnum.Money) PlayfabGameController.Instance?.GetPoint();
+        else if (category != RewardEnum.None) Purse.Add(category.ToString(), amount);
     }
 
     /// <summary>Claims behind the home screen's rewarded video, without waiting for it to finish; nothing happens while no video is ready.</summary>
@@ -348,17 +363,34 @@ public partial class GameController : Behaviour
     public static string PrizeName(RewardEnum category) => category switch
     {
         RewardEnum.Money => "SATS FOR YOUR BALANCE",
-        RewardEnum.Gold => "GOLD",
+        RewardEnum.Gold => "GOLD TO SPEND IN THE SHOP",
         RewardEnum.Life => "EXTRA LIFE",
         RewardEnum.Energy => "ENERGY",
         RewardEnum.None => string.Empty,
-        _ => "GEMS",
+        _ => "GEMS TO SPEND IN THE SHOP",
     };
+
+    public const string SatsLabel = "SATS";
+
+    /// <summary>The line over the prizes: the pieces that pay sats, by amount ("ONLY THE 50 SATS PIECE PAYS SATS").</summary>
+    public static string PrizeLine(IReadOnlyList<PieceFeatures> pieces)
+    {
+        var amounts = pieces.Where(p => p.rewardCategory == RewardEnum.Money && p.rewardAmount > 0)
+            .Select(p => p.rewardAmount.ToString(CultureInfo.InvariantCulture) + " " + SatsLabel).Distinct().ToArray();
+        return amounts.Length switch
+        {
+            0 => "NO PIECE PAYS SATS",
+            1 => "ONLY THE " + amounts[0] + " PIECE PAYS SATS",
+            _ => "THE " + string.Join(" AND ", amounts) + " PIECES PAY SATS",
+        };
+    }
 
     private void UpdateSpins(int left)
     {
         spinsLeft = left;
         ShowSpinsLine(left > 0 ? SpinsLine(left) : NoSpinsText);
+        if (spinsBadgeText is not null) spinsBadgeText.Content = left.ToString(CultureInfo.InvariantCulture);
+        spinsBadge?.SetActive(left > 0);
     }
 
     public static string SpinsLine(int left) =>

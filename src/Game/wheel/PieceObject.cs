@@ -10,6 +10,8 @@ public class PieceObject : Behaviour
     public Image? backgroundImage;
     public Image? rewardIcon;
     public Text? rewardAmount;
+    /// <summary>The SATS label, shown on a piece that pays sats.</summary>
+    public GameObject? satsTag;
 
     public GameController.RewardEnum rewardCategory;
     public int index;
@@ -26,6 +28,7 @@ public class PieceObject : Behaviour
             backgroundImage.Texture = custom ? wheel.CustomBackgrounds[pieceNo] : piece.backgroundSprite;
         }
         rewardCategory = piece.rewardCategory;
+        satsTag?.SetActive(piece.rewardCategory == GameController.RewardEnum.Money);
         if (rewardAmount is not null) rewardAmount.Content = piece.rewardAmount.ToString(CultureInfo.InvariantCulture);
         // Every matching entry is applied, so the last one wins; the popup and the header read the table's icon later.
         foreach (var entry in wheel.categoryIcons)

@@ -51,14 +51,15 @@ public static class WheelPanel
         BuildWheel(root.Transform, wheel);
 
         wheel.turnButton = RewardsStyle.MainButton(root.Transform, "TurnButton", "SPIN", wheel.TurnWheel, new Vector2(0f, 440f));
-        var badge = UiBuilder.Image(wheel.turnButton.Transform, "Cost", RewardsStyle.CardColor, new Vector2(96f, 96f), new Vector2(-24f, 0f),
+        var badge = UiBuilder.Image(wheel.turnButton.Transform, "SpinsLeft", RewardsStyle.CardColor, new Vector2(96f, 96f), new Vector2(-24f, 0f),
             new Vector2(1f, 0.5f));
         badge.CornerRadius = 48f;
         badge.RaycastTarget = false;
-        wheel.turnCostText = RewardsStyle.Label(badge.Transform, "TurnCost", "1", 48f, new Vector2(96f, 96f), Vector2.Zero, color: RewardsStyle.Accent);
-        wheel.turnCostText.Bold = true;
+        wheel.spinsBadge = badge.GameObject;
+        wheel.spinsBadgeText = RewardsStyle.Label(badge.Transform, "Count", string.Empty, 48f, new Vector2(96f, 96f), Vector2.Zero, color: RewardsStyle.Accent);
+        wheel.spinsBadgeText.Bold = true;
 
-        BuildPrizeStrip(root.Transform);
+        BuildPrizeStrip(root.Transform, wheel);
         var close = RewardsStyle.CloseButton(root.Transform, root);
         close.OnClick.RemoveAllListeners();
         close.OnClick.AddListener(wheel.ClosePanel);
@@ -135,6 +136,12 @@ public static class WheelPanel
         piece.rewardAmount = RewardsStyle.Label(root.Transform, "Amount", string.Empty, 60f, new Vector2(200f, 80f), new Vector2(-Diameter * 0.375f, 0f));
         piece.rewardAmount.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         piece.rewardAmount.Bold = true;
+        // Nearer the hub, on the pieces that pay sats.
+        piece.satsTag = RewardsStyle.Label(root.Transform, "Sats", GameController.SatsLabel, 40f, new Vector2(150f, 50f), new Vector2(-Diameter * 0.14f, 0f),
+            color: RewardsStyle.Accent).GameObject;
+        piece.satsTag.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        piece.satsTag.GetComponent<Text>()!.Bold = true;
+        piece.satsTag.SetActive(false);
 
         // The pin marks the piece's leading edge, the first part of it to reach the pointer on a clockwise turn.
         var edge = 157.5f * MathUtil.Deg2Rad;
@@ -147,10 +154,10 @@ public static class WheelPanel
     });
 
     /// <summary>One indicator per category the wheel can award; each lights up when a piece carries it.</summary>
-    private static void BuildPrizeStrip(Transform parent)
+    private static void BuildPrizeStrip(Transform parent, GameController wheel)
     {
-        RewardsStyle.Label(parent, "PrizesCaption", "PRIZES ON THE WHEEL", RewardsStyle.SmallSize, new Vector2(900f, 60f), new Vector2(0f, 352f),
-            RewardsStyle.Bottom, RewardsStyle.Secondary);
+        wheel.prizeLineText = RewardsStyle.Label(parent, "PrizesCaption", "PRIZES ON THE WHEEL", RewardsStyle.SmallSize, new Vector2(900f, 60f),
+            new Vector2(0f, 352f), RewardsStyle.Bottom, RewardsStyle.Secondary);
         var strip = UiBuilder.Image(parent, "Prizes", RewardsStyle.CardColor, new Vector2(960f, 130f), new Vector2(0f, 200f), RewardsStyle.Bottom);
         strip.CornerRadius = 65f;
         var profile = strip.GameObject.AddComponent<UIProfileController>();

@@ -79,12 +79,56 @@ public sealed class ApplicationServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_opener_is_logged_not_thrown()
+    public void A_failing_opener_is_logged_not_thrown_and_its_address_kept_out_of_the_log()
     {
         var services = new DesktopApplicationServices(_host.World, startProcess: _ => throw new System.ComponentModel.Win32Exception("xdg-open not found"));
+        var failed = new List<string>();
+        services.OpenUrlFailed += failed.Add;
 
-        Assert.False(services.OpenUrl("https://example.com"));
+        Assert.False(services.OpenUrl("https://example.com/login?state=secret-state"));
         Assert.True(_log.Has(LogLevel.Error, "xdg-open not found"));
+        Assert.True(_log.Has(LogLevel.Error, "https://example.com/login"));
+        Assert.False(_log.Has(LogLevel.Error, "secret-state"));
+        Assert.Empty(failed);
+        _host.Step();
+        Assert.Equal(["https://example.com/login?state=secret-state"], failed);
+    }
+
+    private const string Sentinel = "https://sentinel.example/";
+
+    /// <summary>
+    /// The real opener is started and watched: a stand-in script (or none at all) takes its place. After the address
+    /// under test a sentinel address is opened whose opener always fails, so the wait ends on a report that must come.
+    /// </summary>
+    [Theory]
+    [InlineData("missing", new[] { "https://example.com/page", Sentinel })]
+    [InlineData("exit 3", new[] { "https://example.com/page", Sentinel })]
+    [InlineData("exit 0", new[] { Sentinel })]
+    public void An_opener_that_is_missing_or_fails_is_reported_on_the_main_thread(string opener, string[] reported)
+    {
+        var script = _folder.File("opener");
+        if (opener != "missing" && !OperatingSystem.IsWindows())
+        {
+            File.WriteAllText(script, $"#!/bin/sh\ncase \"$1\" in *sentinel*) exit 4;; esac\n{opener}\n");
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var services = new DesktopApplicationServices(_host.World) { Opener = script };
+        var mainThread = Environment.CurrentManagedThreadId;
+        var failed = new List<(string Url, bool OnMainThread)>();
+        services.OpenUrlFailed += url => failed.Add((url, Environment.CurrentManagedThreadId == mainThread));
+
+        Assert.Equal(opener != "missing", services.OpenUrl("https://example.com/page"));
+        services.OpenUrl(Sentinel);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (failed.Count < reported.Length && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            _host.Step();
+        }
+
+        Assert.Equal(reported.Order(), failed.Select(f => f.Url).Order());
+        Assert.All(failed, f => Assert.True(f.OnMainThread));
+        Assert.Equal(opener == "exit 3", _log.Has(LogLevel.Warning, "could not open https://example.com/page (exit status 3)"));
     }
 
     [Theory]

@@ -5,22 +5,22 @@ namespace Game.Tests.Ads;
 
 public sealed class CrossPromoVidTests
 {
-    // Steps: L level loaded, S level started, W level won, F level failed with no continue left, C close button.
-    // Each step is followed by the panel's state after it: + shown, - hidden.
+    // Steps: L level loaded, S level started, W level won, F level failed with no continue left, E the end screen's
+    // button shown, H hidden, C close button. Each step is followed by the panel's state after it: + shown, - hidden.
     public static TheoryData<string, int, bool, string> Runs => new()
     {
-        { "first launch: hidden until the third win", 1, false, "-L-SWL-SWL-SWL+S-L-" },
-        { "first launch: hidden until the third failure", 1, false, "-L-SFL-SFL-SFL+" },
-        { "first launch: wins and failures count apart", 1, false, "-SWL-SFL-SWL-SFL-SWL+" },
-        { "first launch shown when asked to", 1, true, "+S-L-SWL-SWL-SWL+" },
-        { "later launch: at every load until closed", 2, false, "+S-L+S-L+C-L-SWL-SWL-SWL+" },
-        { "later launch: back after three failures once closed", 3, false, "+C-SFL-SFL-SFL+S-L+" },
-        { "a close resets the counts", 2, false, "+SWSWC-L-SWL-SWL-SWL+" },
+        { "first launch: hidden until the third win's end screen", 1, false, "-L-SWE-HL-SWE-HL-SW-E+H-L-" },
+        { "first launch: hidden until the third failure's end screen", 1, false, "-L-SFE-HL-SFE-HL-SFE+H-" },
+        { "first launch: wins and failures count apart", 1, false, "-SWE-HL-SFE-HL-SWE-HL-SFE-HL-SWE+" },
+        { "first launch shown when asked to, from the first end screen", 1, true, "-L-SWE+H-L-SFE+" },
+        { "later launch: never at the start or a load, at every end screen until closed", 2, false, "-L-S-WE+H-L-SFE+C-HL-SWE-HL-SWE-HL-SWE+" },
+        { "later launch: back after three failures once closed", 3, false, "-SFE+C-HL-SFE-HL-SFE-HL-SFE+HL-SWE+" },
+        { "a level load or start puts it away", 2, false, "-SWE+L-E-HSWE+S-" },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void The_panel_shows_at_level_loads_by_launch_and_counts(string because, int launch, bool showOnFirstLaunch, string script)
+    public void The_panel_shows_only_with_an_end_screen_by_launch_and_counts(string because, int launch, bool showOnFirstLaunch, string script)
     {
         using var run = new PromotionRun(launch, promo => promo.ShowOnFirstLaunch = showOnFirstLaunch);
         Assert.True(run.PanelShown == (script[0] == '+'), $"{because}: at start");
@@ -36,26 +36,27 @@ public sealed class CrossPromoVidTests
     }
 
     [Fact]
-    public void Two_level_loads_during_the_slide_start_one_slide_that_ignores_the_time_scale()
+    public void At_an_end_screen_the_card_slides_in_from_beyond_the_edge_even_while_game_time_is_held()
     {
         using var run = new PromotionRun(launch: 2);
         var card = run.Promo.m_Parent!;
         const float resting = PromotionCanvas.CardX;
-        // The scene's own first level load slides the panel in.
-        Assert.True(run.Host.RunUntil(() => !Tweens.IsTweening(card), maxSeconds: 1f));
         run.Do('S');
-        var loads = new List<float>();
-        for (var load = 0; load < 2; load++)
+        run.Do('W');
+        // A full-screen advert may hold game time at 0 at the level's end; the slide runs on.
+        Time.TimeScale = 0f;
+        run.Do('E');
+        var positions = new List<float>();
+        for (var frame = 0; frame < 3; frame++)
         {
-            run.Game.ResetLevel();
-            // A level load restarts game time; the slide must run even while a full-screen advert holds it at 0.
-            Time.TimeScale = 0f;
+            positions.Add(card.AnchoredPosition.X);
             run.Host.Step();
-            loads.Add(card.AnchoredPosition.X);
         }
-        Assert.True(loads[0] > -resting && loads[0] < loads[1] && loads[1] < resting, $"slide positions {string.Join(", ", loads)}");
+        Assert.True(positions[0] > -resting && positions[0] < positions[1] && positions[1] < positions[2] && positions[2] <= resting,
+            $"slide positions {string.Join(", ", positions)}");
         Assert.True(run.Host.RunUntil(() => !Tweens.IsTweening(card), maxSeconds: 1f));
         Assert.Equal(resting, card.AnchoredPosition.X, 3);
+        Time.TimeScale = 1f;
     }
 
     [Fact]
@@ -65,8 +66,12 @@ public sealed class CrossPromoVidTests
         for (var show = 0; show < 3; show++)
         {
             run.Do('S');
+            run.Do('W');
+            run.Do('E');
+            run.Do('H');
             run.Do('L');
         }
+        run.Do('E');
         var promo = run.Promo;
         var ad = promo.CurrentAd!;
         Assert.Equal(ad.VideoClip, promo.m_VideoPlayer!.Clip);

@@ -25,6 +25,10 @@ public sealed class PromotionRun : IDisposable
         {
             promo = PromotionCanvas.Build();
             configure?.Invoke(promo);
+            // The end screen's button, shown and hidden as the level's end screen comes and goes.
+            EndButton = new GameObject("EndButton");
+            EndButton.SetActive(false);
+            EndButton.AddComponent<PromotionAtLevelEnd>().Promotion = promo;
             popup = RateUsCanvas.Build();
         });
         Promo = promo!;
@@ -43,13 +47,18 @@ public sealed class PromotionRun : IDisposable
 
     public RateUsPopUp Popup { get; }
 
+    public GameObject EndButton { get; private set; } = null!;
+
     public List<string> Opened { get; } = [];
 
     public bool PanelShown => Promo.GameObject.ActiveSelf;
 
     public bool PopupShown => Popup.CanvasRoot!.GameObject.ActiveSelf;
 
-    /// <summary>Raises one moment of the level loop through the state machine, or presses a panel button, then steps a frame.</summary>
+    /// <summary>
+    /// Raises one moment of the level loop through the state machine, shows or hides the end screen's button, or presses
+    /// a panel button, then steps a frame.
+    /// </summary>
     public void Do(char step)
     {
         switch (step)
@@ -59,6 +68,8 @@ public sealed class PromotionRun : IDisposable
             case 'W': Game.LevelCompleted(); break;
             case 'F': Game.GameOver(true); break;
             case 'C': Promo.m_CloseBtn!.OnClick.Invoke(); break;
+            case 'E': EndButton.SetActive(true); break;
+            case 'H': EndButton.SetActive(false); break;
             default: throw new UnreachableException($"unknown step '{step}'");
         }
         Host.Step();

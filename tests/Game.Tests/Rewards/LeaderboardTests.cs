@@ -72,5 +72,35 @@ public sealed class LeaderboardTests
         Assert.Equal("Rider", scene.Rewards.Leaderboard.WinnerTxt!.Content);
     }
 
+    [Fact]
+    public async Task Each_opening_of_the_panel_loads_the_board_again_so_the_sats_earned_since_show()
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        await scene.Backend.SeedAsync("alice", 5, displayName: "Alice");
+        await scene.Backend.SeedAsync(scene.DeviceId, 0, displayName: "Rider");
+        scene.Load(withLeaderboard: true);
+        var board = scene.Rewards.Leaderboard;
+        scene.LogIn();
+        scene.Deliver(1);
+        Assert.Equal(["-", "You", "0"], new[] { board.URankTxt!.Content, board.UNameTxt!.Content, board.UScoreTxt!.Content });
+
+        // Seven won levels' sats since the login.
+        await scene.Backend.SeedAsync(scene.DeviceId, 7, linkWallet: false);
+        scene.Controller.OpenLeaderboardPanel();
+        scene.Deliver(1);
+        scene.Deliver(1);
+
+        Assert.Equal(["1.", "Rider", "7"], RowOf(board, 0));
+        Assert.Equal(["2.", "Alice", "5"], RowOf(board, 1));
+        Assert.Equal(["1.", "Rider", "7"], new[] { board.URankTxt.Content, board.UNameTxt.Content, board.UScoreTxt.Content });
+        await scene.Backend.SeedAsync("alice", 10, linkWallet: false);
+        scene.Controller.LeaderboardPanel!.SetActive(false);
+        scene.Controller.OpenLeaderboardPanel();
+        scene.Deliver(1);
+        scene.Deliver(1);
+        Assert.Equal(["1.", "Alice", "15"], RowOf(board, 0));
+        Assert.Equal("Alice", board.WinnerTxt!.Content);
+    }
+
     private static string[] RowOf(LeaderboardManager board, int i) => [board.RankTxt[i].Content, board.NameTxt[i].Content, board.ScoreTxt[i].Content];
 }

@@ -99,23 +99,64 @@ public sealed class LoginTests
         Assert.Equal(panelShown, scene.Controller.UserNamePanel!.ActiveSelf);
     }
 
+    public static TheoryData<string, string, bool> Names => new()
+    {
+        { "", NameDialog.EmptyText, false },
+        { "   ", NameDialog.EmptyText, false },
+        { "taken name", NameDialog.TakenText, true },
+        { "x", "A display name has at least 3 characters.", true },
+        { new string('n', 26), "A display name has at most 25 characters.", true },
+        { "<script>", "A display name may hold only letters A-Z, digits, spaces and the characters _ - .", true },
+    };
+
     [Theory]
-    [InlineData("Taken Name", "*Name is already exist.", true)]
-    [InlineData("x", "*Name is already exist.", true)]
-    [InlineData("Fresh Name", "", false)]
-    public async Task A_refused_name_shows_the_error_line_and_keeps_the_panel_open(string typed, string errorLine, bool panelStaysOpen)
+    [MemberData(nameof(Names))]
+    public async Task A_refused_name_shows_the_line_of_its_case_and_keeps_the_dialog_open(string typed, string line, bool sent)
     {
         await using var scene = await RewardsScene.StartAsync();
         await scene.Backend.SeedAsync("someone-else", balance: 0, displayName: "Taken Name");
         scene.Load();
         scene.LogIn();
+        var dialog = scene.Controller.UserNamePanel!.GetComponent<NameDialog>()!;
+        var requests = BackendSettings.Client.RequestsSent;
 
-        scene.Controller.UserNameField!.Text = typed;
-        scene.Controller.SetName();
+        dialog.Field!.Text = typed;
+        dialog.Confirm();
+        if (sent) scene.Deliver(1);
+
+        Assert.Equal(sent ? requests + 1 : requests, BackendSettings.Client.RequestsSent);
+        Assert.Equal(line, dialog.Notice!.Content);
+        Assert.True(scene.Controller.UserNamePanel.ActiveSelf);
+        Assert.Equal("", scene.Controller.displayName);
+    }
+
+    /// <summary>Enter confirms whether the field still has the keyboard or has given it up; the name is sent once.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Enter_saves_the_name_without_its_outer_spaces_and_closes_the_dialog(bool fieldFocused)
+    {
+        await using var scene = await RewardsScene.StartAsync();
+        scene.Load();
+        scene.LogIn();
+        var dialog = scene.Controller.UserNamePanel!.GetComponent<NameDialog>()!;
+        Assert.True(dialog.GameObject.ActiveSelf);
+        dialog.Field!.ActivateInputField();
+        scene.Host.Input.Type("  Fresh Name ");
+        scene.Host.Step();
+        if (!fieldFocused) dialog.Field.DeactivateInputField();
+        var requests = BackendSettings.Client.RequestsSent;
+
+        scene.Host.Input.HoldKey(Key.Enter);
+        scene.Host.Step();
+        scene.Host.Step();
+        scene.Host.Input.ReleaseKey(Key.Enter);
+        Assert.Equal(requests + 1, BackendSettings.Client.RequestsSent);
         scene.Deliver(1);
 
-        Assert.Equal(errorLine, scene.Controller.UserNoticeText!.Content);
-        Assert.Equal(panelStaysOpen, scene.Controller.UserNamePanel!.ActiveSelf);
+        Assert.False(dialog.GameObject.ActiveSelf);
+        Assert.Equal("Fresh Name", scene.Controller.displayName);
+        Assert.Equal("", dialog.Notice!.Content);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using TreasureHunt;
 using Hunt = TreasureHunt.GameController;
@@ -119,6 +120,35 @@ public sealed class HuntTests
         Assert.Equal((keysAfter, openings, openings > 0), (run.Hunt.keyCount, run.Hunt.openedLootboxCount, used));
         Assert.False(run.Hunt.keyObject.GetComponent<Animator>()!.GetBool(Hunt.KeyUsed));
         Assert.Empty(run.Hunt.selectedRewardIds);
+    }
+
+    [Fact]
+    public void A_loot_of_every_category_lists_each_row_above_the_claim_button()
+    {
+        var categories = Hunt.RowOrder;
+        using var run = HuntRun.Open(Table([.. categories.Select(c => (c, 2))]), keys: categories.Length);
+        run.Host.Step();
+        for (var i = 0; i < categories.Length; i++) run.OpenReward(i);
+        run.Seconds(2.1f);
+        Assert.True(run.Hunt.popupPanel!.ActiveSelf);
+        Assert.Equal(categories.Length, run.Rows.Count);
+
+        var claim = run.Hunt.popupPanel.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "ClaimButton");
+        var claimTop = Corners(claim.GetComponent<RectTransform>()!)[1].Y;
+        var card = Corners(claim.Transform.Parent!.GetComponent<RectTransform>()!);
+        foreach (var row in run.Rows)
+        {
+            var corners = Corners(row.GetComponent<RectTransform>()!);
+            Assert.True(corners[0].Y > claimTop, $"a row reaches down to {corners[0].Y}, CLAIM's top is {claimTop}");
+            Assert.True(corners[1].Y < card[1].Y, "a row sticks out above the card");
+        }
+    }
+
+    private static Vector2[] Corners(RectTransform rect)
+    {
+        var corners = new Vector2[4];
+        rect.GetCanvasCorners(corners);
+        return corners;
     }
 
     [Fact]

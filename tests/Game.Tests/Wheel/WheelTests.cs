@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Ads;
+using RopeDelivery;
 using WheelController = FortuneWheel.GameController;
 
 namespace Game.Tests.Wheel;
@@ -159,6 +160,77 @@ public sealed class WheelTests
         Assert.True(run.Wheel.confetiEffect!.IsPlaying);
         Assert.Equal(paid, run.Scene.Controller.Totalsats);
         Assert.Equal(paid, await run.Scene.Backend.PointsAsync(run.Scene.DeviceId));
+    }
+
+    [Fact]
+    public async Task The_spin_badge_counts_the_spins_left_and_is_hidden_once_none_are()
+    {
+        await using var run = await WheelRun.OpenAsync([.. Enumerable.Repeat(("Gold", 0), 8)], spinsPerDay: 2);
+        Assert.Equal((true, "2"), (run.Wheel.spinsBadge!.ActiveSelf, run.Wheel.spinsBadgeText!.Content));
+
+        run.Turn();
+        Assert.Equal((true, "1"), (run.Wheel.spinsBadge.ActiveSelf, run.Wheel.spinsBadgeText.Content));
+        run.RunSpin();
+        run.RunPopupWait();
+        run.Turn();
+        run.RunSpin();
+        run.RunPopupWait();
+
+        Assert.False(run.Wheel.spinsBadge.ActiveSelf);
+        Assert.False(run.Wheel.turnButton!.Interactable);
+    }
+
+    public static TheoryData<string, int, int, int> PursePrizes => new()
+    {
+        // category of every piece, amount, gold and gems the purse gains
+        { "Gold", 100, 100, 0 },
+        { "Gem3", 5, 0, 5 },
+        { "Money", 50, 0, 0 },
+    };
+
+    [Theory, MemberData(nameof(PursePrizes))]
+    public async Task A_gold_or_gem_prize_goes_to_the_purse_once_the_server_has_closed_the_spin(string category, int amount, int gold, int gems)
+    {
+        await using var run = await WheelRun.OpenAsync([.. Enumerable.Repeat((category, amount), 8)]);
+        var (goldBefore, gemsBefore) = (Purse.Held(Currency.Gold), Purse.Held(Currency.Gems));
+        run.Turn();
+        run.RunSpin();
+        run.RunPopupWait();
+
+        run.Wheel.ClaimReward();
+        Assert.Equal((goldBefore, gemsBefore), (Purse.Held(Currency.Gold), Purse.Held(Currency.Gems)));
+        run.Scene.Deliver(1);
+        if (category == "Money") run.Scene.Deliver(1);
+        run.Wheel.ClaimReward();
+        run.Scene.Settle();
+
+        Assert.Equal((goldBefore + gold, gemsBefore + gems), (Purse.Held(Currency.Gold), Purse.Held(Currency.Gems)));
+    }
+
+    [Fact]
+    public async Task The_sats_pieces_carry_the_sats_label_and_the_line_over_the_prizes_names_them()
+    {
+        (string, int)[] pieces = [("Gold", 100), ("Money", 50), ("Life", 1), ("Money", 10), ("Gem1", 10), ("Gem2", 5), ("Money", 50), ("Energy", 5)];
+        await using var run = await WheelRun.OpenAsync(pieces);
+
+        var shown = run.Wheel.wheelParent!.GameObject.GetComponentsInChildren<FortuneWheel.PieceObject>().OrderBy(p => p.index)
+            .Select(p => p.satsTag!.ActiveSelf);
+        Assert.Equal(pieces.Select(p => p.Item1 == "Money"), shown);
+        Assert.Equal("THE 50 SATS AND 10 SATS PIECES PAY SATS", run.Wheel.prizeLineText!.Content);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Gold", "Money" }, new[] { 100, 50 }, "ONLY THE 50 SATS PIECE PAYS SATS")]
+    [InlineData(new[] { "Gold", "Money" }, new[] { 100, 0 }, "NO PIECE PAYS SATS")]
+    [InlineData(new[] { "Gem1", "Gem2" }, new[] { 1, 2 }, "NO PIECE PAYS SATS")]
+    public void The_prize_line_names_the_pieces_that_pay_sats(string[] categories, int[] amounts, string line)
+    {
+        var pieces = categories.Select((c, i) => new WheelController.PieceFeatures
+        {
+            rewardCategory = Enum.Parse<WheelController.RewardEnum>(c),
+            rewardAmount = amounts[i],
+        }).ToArray();
+        Assert.Equal(line, WheelController.PrizeLine(pieces));
     }
 
     [Fact]
