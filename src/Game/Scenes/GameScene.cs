@@ -103,7 +103,13 @@ public static class GameScene
 
         var canvas = GameplayCanvas.Build(levels, spawner, rewards ? BalanceHeader.Height : 0f);
         registry.GameManager.CurrentCanvas = canvas.GameObject;
-        if (simulationOnly) return;
+        if (simulationOnly)
+        {
+            // The aim line only shows where a throw would go (its forecast steps a copy of the rope, never the world);
+            // a check has no one to show it to, and half its steps' time was the forecast.
+            registry.GameManager.CanShowLine = false;
+            return;
+        }
         var screens = MenuCanvas.Build(welcome);
         SoundObject.Build(managers.Transform, screens);
         PauseCanvas.Build();
