@@ -8,8 +8,8 @@ namespace Verifier.Tests;
 /// <summary>Attempts recorded while the autopilot (or a throw of its own) plays a level headless, made once per test run.</summary>
 internal static class RecordedPlays
 {
-    private static readonly Lazy<Replay> WinPlay = new(() => Play(2, losing: false));
-    private static readonly Lazy<Replay> LossPlay = new(() => Play(2, losing: true));
+    private static readonly Lazy<Replay> WinPlay = new(() => Record(2, losing: false));
+    private static readonly Lazy<Replay> LossPlay = new(() => Record(2, losing: true));
 
     /// <summary>The autopilot's win of the first level whose drops break the box.</summary>
     public static Replay Win => WinPlay.Value;
@@ -28,11 +28,13 @@ internal static class RecordedPlays
         new(new Vector2(-1.7f, 0.3f), new Vector2(0f, -0.5f)),
     ];
 
-    private static Replay Play(int level, bool losing)
+    /// <summary>A win (or a loss) of <paramref name="level"/>, played under <paramref name="ticket"/> when one is given.</summary>
+    public static Replay Record(int level, bool losing, (string Id, int Seed)? ticket = null)
     {
         foreach (var plans in losing ? Wild.Select(plan => new List<ThrowPlan> { plan }) : [Autopilot.PlanLevel(level)])
         {
             using var host = AutopilotWorld.Start(level);
+            if (ticket is { } given) EngineObject.FindFirstObjectByType<AttemptRecorder>()!.TicketSource = () => given;
             var driver = new ThrowDriver(host);
             foreach (var plan in plans)
             {
