@@ -12,6 +12,9 @@ public class MenuScreenBase : Behaviour
 {
     public bool HideOnReset = true;
 
+    /// <summary>The screen this one was opened from in its place, opened again once this one has closed (once).</summary>
+    public MenuScreenBase? ReturnTo;
+
     protected override void Awake() => OnGame_Reset();
 
     protected override void Start() { }
@@ -52,7 +55,13 @@ public class MenuScreenBase : Behaviour
         OnScreenCloseEnd();
     }
 
-    protected virtual void OnScreenCloseEnd() => Singleton<MenuManagerBase>.Instance!.OnMenu_ScreenCloseEnd(this);
+    protected virtual void OnScreenCloseEnd()
+    {
+        Singleton<MenuManagerBase>.Instance!.OnMenu_ScreenCloseEnd(this);
+        var back = ReturnTo;
+        ReturnTo = null;
+        back?.Open();
+    }
 
     /// <summary>Opens the screen while the game runs (a debug control).</summary>
     public virtual void OpenDebug()
