@@ -50,7 +50,8 @@ public sealed class RewardsCanvas
         root.SetActive(false);
         var controller = root.AddComponent<PlayfabGameController>();
         var leaderboard = root.AddComponent<LeaderboardManager>();
-        var header = withHeader ? BalanceHeader.Build(root.Transform) : null;
+        // The header keeps a readable size on a canvas of its own, just under the panels, which open over it.
+        var header = withHeader ? BalanceHeader.Build(BalanceHeader.NewCanvas(sortOrder - 1).Transform) : null;
 
         controller.SharePanel = SharePanel.Build(root.Transform);
         controller.LuckyWheelPrefab = FortuneWheel.WheelPanel.Template();

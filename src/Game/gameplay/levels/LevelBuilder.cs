@@ -38,6 +38,9 @@ public static class LevelBuilder
     private const float WallHeadroom = 20f;
 
     private const float CameraDistance = 11f;
+
+    // Above the first view's framing height, where the level's name board goes.
+    private const float SignAboveFraming = 2.6f;
     // Level with the intro's framing height while the box rests in the first hands.
     private static readonly Vector3 GameplayOffset = new(0f, 1.6f, CameraDistance);
 
@@ -48,7 +51,8 @@ public static class LevelBuilder
         var registration = root.AddComponent<Level>();
         var level = root.Transform;
         var scenery = Shapes.Node(level, "Scenery", Vector3.Zero).Transform;
-        LevelLooks.Backdrop(scenery, data.Customer.Y + 3f);
+        // The name board sits near the top of the level's first view, on the wall behind the characters.
+        LevelLooks.Backdrop(scenery, data.Customer.Y + 3f, LevelLooks.FacadeHalfWidthFor(Reaches(data)), data.Camera.FramingY + SignAboveFraming);
 
         var first = data.Characters.Length > 0 ? data.Characters[0] : new CharacterData();
         var firstHold = Shapes.Node(level, "BoxStartPos", new Vector3(first.X, first.Y + CharacterBuilder.HoldOffset.Y, 0f));
@@ -76,7 +80,7 @@ public static class LevelBuilder
         {
             var volume = Volume(level, "LoseZone", zone);
             volume.AddComponent<Lose>();
-            LevelLooks.LoseZone(volume.Transform, zone);
+            LevelLooks.LoseZone(volume.Transform, zone, SideWallInnerX);
         }
         foreach (var area in data.HitEffects) Volume(level, "HitFX", area).AddComponent<HitFX>().FX = shared.Sparks;
         foreach (var obstacle in data.Obstacles) ObstacleBuilder.Build(level, obstacle);
@@ -136,6 +140,17 @@ public static class LevelBuilder
             };
             Solid(level, "SideWall", wall, 1.6f);
             LevelLooks.SideWall(scenery, wall);
+        }
+    }
+
+    // How far from the middle each ledge and moving piece reaches: a slide at both its ends, a swinging bar all round.
+    private static IEnumerable<float> Reaches(LevelData data)
+    {
+        foreach (var ledge in data.Ledges) yield return MathF.Abs(ledge.X) + ledge.Width * 0.5f;
+        foreach (var obstacle in data.Obstacles)
+        {
+            var far = obstacle.Kind == "Sliding" ? MathF.Max(MathF.Abs(obstacle.X), MathF.Abs(obstacle.X + obstacle.SlideX)) : MathF.Abs(obstacle.X);
+            yield return far + obstacle.Width * 0.5f;
         }
     }
 
