@@ -1,3 +1,4 @@
+using Backend.Client;
 using Backend.Functions;
 using Backend.Payouts;
 
@@ -12,6 +13,10 @@ namespace Backend.Economy;
 /// </summary>
 internal static class Withdrawals
 {
+    /// <summary>
+    /// The answer while the player has no wallet linked. The game reads it as a protocol string (it starts the wallet
+    /// login on it, and shows its own words), so it stays as the game knows it, whatever the wallet is called.
+    /// </summary>
     public const string LoginWithWallet = "please login with ZEBEDEE";
 
     /// <summary>The answer while another withdrawal of the player or the wallet account is still being paid.</summary>
@@ -38,13 +43,17 @@ internal static class Withdrawals
 
         if (result.Outcome == PayoutOutcome.Unknown)
             return new ResponseData("withdraw", false,
-                $"The wallet service has not confirmed the payment of {withdrawal.Amount} sats yet; it is being confirmed and will not be paid twice.");
+                $"The wallet service has not confirmed the payment of {SatAmounts.Text(withdrawal.Amount)} yet; it is being confirmed and will not be paid twice.");
         // This is the key's first attempt, so one turned away before any payment paid nothing at all: it is refunded like a refusal.
         var status = await WithdrawalSettlement.SettleAsync(backend, withdrawal, result).ConfigureAwait(false);
         return status == WithdrawalStatus.Paid
-            ? new ResponseData("withdraw", true, $"{withdrawal.Amount} sats sent to your ZEBEDEE wallet.")
+            ? new ResponseData("withdraw", true, $"{SatAmounts.Text(withdrawal.Amount)} sent to your {await WalletWordsAsync(backend).ConfigureAwait(false)}.")
             : new ResponseData("withdraw", false, $"The payment failed ({result.FailureReason}); your sats are back in your balance.");
     }
+
+    /// <summary>The wallet by the name it announces, or plainly "wallet" while it has not said.</summary>
+    private static async Task<string> WalletWordsAsync(BackendContext backend) =>
+        await backend.Payouts.WalletNameAsync(CancellationToken.None).ConfigureAwait(false) ?? "wallet";
 
     private static Task<Plan> ReserveAsync(BackendContext backend, PlayerKey player, int amount, long today, long now)
     {

@@ -18,6 +18,8 @@ internal sealed class WalletPayouts(WalletClient wallet, TimeProvider clock) : I
     private readonly SemaphoreSlim tokenGate = new(1, 1);
     private CachedToken? cached;
 
+    public Task<string?> WalletNameAsync(CancellationToken cancellationToken) => wallet.DisplayNameAsync(cancellationToken);
+
     public async Task<PayoutResult> PayAsync(PayoutRequest request, CancellationToken cancellationToken)
     {
         string token;

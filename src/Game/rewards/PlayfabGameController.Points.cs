@@ -9,6 +9,7 @@ public partial class PlayfabGameController
 {
     public const string NotEnoughBalanceText = "NOT ENOUGH BALANCE!";
     public const string WithdrawSuccessfulText = "WITHDRAW SUCCESSFUL!";
+    // The server's answer while no wallet is linked: a protocol string between the two, never shown (it starts the wallet login).
     public const string WalletLoginNeededText = "please login with ZEBEDEE";
 
     /// <summary>Credits points: one per won level, or a lucky-wheel prize.</summary>

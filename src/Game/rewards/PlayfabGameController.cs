@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace RopeDelivery;
@@ -91,10 +90,10 @@ public partial class PlayfabGameController : Behaviour
 
     private static (int Sats, string Text) s_lastSatsText = (0, "0 sats");
 
-    /// <summary>A balance as the panels show it: 35 reads "35 sats". The lines refresh every frame, so the last text is kept.</summary>
+    /// <summary>A balance as the panels show it: 35 reads "35 sats", 1 "1 sat". The lines refresh every frame, so the last text is kept.</summary>
     public static string SatsText(int sats)
     {
-        if (s_lastSatsText.Sats != sats) s_lastSatsText = (sats, sats.ToString(CultureInfo.InvariantCulture) + " sats");
+        if (s_lastSatsText.Sats != sats) s_lastSatsText = (sats, SatAmounts.Text(sats));
         return s_lastSatsText.Text;
     }
 

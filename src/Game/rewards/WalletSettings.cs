@@ -18,6 +18,12 @@ public static class WalletSettings
 
     public static string ClientId { get; set; } = "rope-delivery";
 
+    /// <summary>The name the wallet service at <see cref="BaseUrl"/> announces for itself (<see cref="WalletNameLookup"/>); empty until it has.</summary>
+    public static string DisplayName { get; set; } = string.Empty;
+
+    /// <summary>The wallet as the player's texts name it: by the name it announced, or plainly "wallet" until then.</summary>
+    public static string Named => DisplayName.Length > 0 ? DisplayName : "wallet";
+
     /// <summary>The return through the link scheme, used when no loopback listener can wait for the browser.</summary>
     public static string SchemeRedirectUrl { get; set; } = LinkScheme + ":" + RedirectPath;
 }

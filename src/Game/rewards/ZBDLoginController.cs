@@ -132,7 +132,8 @@ public class ZBDLoginController : Behaviour
         if (!reply.success) return;
         LoggedIn = true;
         var data = reply.data ?? new Data();
-        Log.Info(data.email + " " + data.gamertag);
+        // The account's e-mail address and gamer tag are the player's own: the log only says that the login went through.
+        Log.Info("Wallet login complete.");
         zbdTag = data.gamertag;
         zbdEmail = data.email;
         if (emailText is not null) emailText.Content = zbdEmail;

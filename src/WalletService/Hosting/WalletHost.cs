@@ -79,6 +79,7 @@ public static class WalletHost
         app.UseAuthentication();
         app.UseRateLimiter();
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+        app.MapServiceEndpoints(options);
         app.MapGet("/", () => Results.Redirect(Forms.WalletPage));
         app.MapAccountEndpoints();
         app.MapAuthorizationEndpoints();
