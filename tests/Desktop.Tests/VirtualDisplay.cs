@@ -4,16 +4,17 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The X display the desktop program opens its window on: the one in DISPLAY, or a private Xvfb started
-/// for these tests when Xvfb is installed. Null when neither exists, and the tests skip.
+/// for these tests when Xvfb is installed (always, with <c>privateServer</c>: a test that tells windows apart by name
+/// must have the display to itself). Null when neither exists, and the tests skip.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
 
-    public VirtualDisplay()
+    public VirtualDisplay(bool privateServer = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!string.IsNullOrEmpty(existing) && !privateServer)
         {
             Name = existing;
             return;
@@ -39,7 +40,7 @@ public sealed class VirtualDisplay : IDisposable
 
     // A lock file names the server's process; one left by a server that is gone (a machine restarted) holds nothing,
     // and Xvfb itself replaces it.
-    private static bool IsHeld(int number)
+    public static bool IsHeld(int number)
     {
         try
         {

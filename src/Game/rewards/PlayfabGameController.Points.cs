@@ -9,8 +9,11 @@ public partial class PlayfabGameController
 {
     public const string NotEnoughBalanceText = "NOT ENOUGH BALANCE!";
     public const string WithdrawSuccessfulText = "WITHDRAW SUCCESSFUL!";
-    // The server's answer while no wallet is linked: a protocol string between the two, never shown (it starts the wallet login).
+    // The server's answer while no wallet is linked: a protocol string between the two that starts the wallet login; the
+    // player reads WalletLoginText, which names the wallet they are sent to.
     public const string WalletLoginNeededText = "please login with ZEBEDEE";
+
+    public static string WalletLoginText => $"Log in to your {WalletSettings.Named} in the browser, then withdraw again.";
 
     /// <summary>Credits points: one per won level, or a lucky-wheel prize.</summary>
     public void AddPoint(int amount)
@@ -91,7 +94,7 @@ public partial class PlayfabGameController
         {
             ExecuteFunction(BackendVocabulary.SetSatRedeemed, null, false, _ => { }, _ => { });
         }
-        ShowNotice(reply.data);
+        ShowNotice(reply.data == WalletLoginNeededText ? WalletLoginText : reply.data);
         GetPoint();
     }
 
