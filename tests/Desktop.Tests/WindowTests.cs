@@ -26,6 +26,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     // The moments a run is asked to close at: as soon as its window exists, then at each launch milestone.
     private static readonly string?[] Moments = [null, StartupReport.FirstFrame, StartupReport.Loading, StartupReport.Interactive];
 
+    // How it is asked, each at every moment: the window's close button, a service manager's SIGTERM, Ctrl+C.
+    private static readonly (string Reason, int Signal)[] Requests = [(DesktopHost.WindowClosedReason, 0), ("SIGTERM", 15), ("SIGINT", 2)];
+
     private readonly VirtualDisplay _display = new(privateServer: true);
     private readonly string _folder = Directory.CreateTempSubdirectory("rope-window-test").FullName;
 
@@ -43,17 +46,20 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         for (var run = 0; run < FreshRuns; run++)
         {
             var moment = Moments[run % Moments.Length];
+            var (reason, signal) = Requests[run / Moments.Length % Requests.Length];
             var data = Path.Combine(_folder, "run" + run);
             Directory.CreateDirectory(data);
             using var program = ProgramRunner.StartGame(display, data, "--report-startup");
             var window = ProgramRunner.XDoTool(display, "search", "--sync", "--name", "Rope Delivery").Split('\n')[0].Trim();
             if (moment is not null && !program.WaitForText(StartupReport.Prefix + moment, GameWindow.StepLimit))
                 throw new TimeoutException($"Run {run} never reached '{moment}'. Output:\n{program.Output}");
-            CloseRequest.Send(display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            if (signal == 0) CloseRequest.Send(display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            else program.Signal(signal);
             var code = program.WaitForExit(ExitLimit);
-            output.WriteLine($"run {run}, closed at {moment ?? "window shown"}: exit {code}");
-            if (code != 0 || !program.Output.Contains(DesktopHost.QuitLine + DesktopHost.WindowClosedReason, StringComparison.Ordinal))
-                failures.Add($"run {run} (closed at {moment ?? "window shown"}) exited {code}:\n{program.Output}");
+            var what = $"run {run}, {reason} at {moment ?? "window shown"}";
+            output.WriteLine($"{what}: exit {code}");
+            if (code != 0 || !program.Output.Contains(DesktopHost.QuitLine + reason, StringComparison.Ordinal))
+                failures.Add($"{what}: exited {code}:\n{program.Output}");
         }
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
@@ -89,7 +95,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         game.ClickUntil(PauseQuit, screens, line => Opened(line, nameof(Screen_QuitConfirm)));
         var question = game.Screenshot();
         Assert.False(game.Program.HasExited, "QUIT ended the game without asking");
-        Assert.True(question.Share(game.ToWindow(ConfirmQuit), new Vector2(8, 8), IsQuitRed) > 0.8, "the question shows no QUIT button");
+        // Left of its label, the QUIT button's face.
+        Assert.True(question.Share(game.ToWindow(ConfirmQuit - new Vector2(125f, 0f)), new Vector2(8, 8), IsQuitRed) > 0.8, "the question shows no QUIT button");
         game.PressUntil("Escape", screens, line => !Opened(line, nameof(Screen_QuitConfirm)) && Opened(line, nameof(Screen_Pause)));
 
         game.ClickUntil(PauseQuit, screens, line => Opened(line, nameof(Screen_QuitConfirm)));
