@@ -42,7 +42,11 @@ public sealed class LevelLooksTests
         {
             var half = slide.Transform.LossyScale.X * slide.GetComponent<BoxCollider>()!.Size.X * 0.5f;
             foreach (var end in new[] { slide.RotationStart!, slide.RotationEnd! })
-                Assert.True(MathF.Abs(end.Position.X) + half <= facadeHalf, $"a moving ledge reaches {MathF.Abs(end.Position.X) + half:F2}, outside the facade's {facadeHalf:F2}");
+            {
+                // As the camera sees it against the facade behind.
+                var seen = LevelLooks.OnFacade(MathF.Abs(end.Position.X) + half, end.Position.Z, LevelBuilder.CameraDistance);
+                Assert.True(seen <= facadeHalf, $"a moving ledge reaches {seen:F2} on the facade, outside its {facadeHalf:F2}");
+            }
         }
     }
 

@@ -17,7 +17,8 @@ public static class LevelLooks
 
     // How far the facade reaches past the outermost ledge or moving piece.
     private const float FacadeMargin = 0.15f;
-    private const float FacadeDepth = -2.2f;
+    /// <summary>Where the facade stands behind the play plane.</summary>
+    public const float FacadeDepth = -2.2f;
     private const float WindowRowSpacing = 1.7f;
     private const float FirstWindowRow = 1.1f;
     private const float StripeLength = 0.5f;
@@ -53,9 +54,15 @@ public static class LevelLooks
 
     /// <summary>
     /// Half the width of a facade that holds every ledge and moving piece, all the way along a slide and round a swing,
-    /// given as the furthest each reaches from the middle: nothing that plays floats beside the building.
+    /// given as the furthest each reaches from the middle and how deep it stands: nothing that plays floats beside the
+    /// building. A piece in front of the facade covers more of it, seen from the camera <paramref name="cameraDistance"/>
+    /// in front of the play plane, than its own width.
     /// </summary>
-    public static float FacadeHalfWidthFor(IEnumerable<float> reaches) => MathF.Max(FacadeHalfWidth, reaches.DefaultIfEmpty(0f).Max() + FacadeMargin);
+    public static float FacadeHalfWidthFor(IEnumerable<(float Reach, float Depth)> pieces, float cameraDistance) =>
+        MathF.Max(FacadeHalfWidth, pieces.Select(p => OnFacade(p.Reach, p.Depth, cameraDistance)).DefaultIfEmpty(0f).Max() + FacadeMargin);
+
+    /// <summary>How far from the middle a point <paramref name="reach"/> out at <paramref name="depth"/> appears on the facade, seen from the camera.</summary>
+    public static float OnFacade(float reach, float depth, float cameraDistance) => reach * (cameraDistance - FacadeDepth) / (cameraDistance - depth);
 
     /// <summary>
     /// The facade (<paramref name="halfWidth"/> from the middle to each corner) with its name board on the row of wall
