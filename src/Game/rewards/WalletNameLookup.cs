@@ -42,9 +42,12 @@ public class WalletNameLookup : Behaviour
     }
 
     /// <summary>The name in a reply, or null for a failed request or a reply that names none fit to show.</summary>
-    public static string? Read(WebRequestOperation request)
+    public static string? Read(WebRequestOperation request) => request.Succeeded ? NameIn(request.Text) : null;
+
+    /// <summary>The name a service document announces, without control characters or surrounding spaces; null for none, or one too long.</summary>
+    public static string? NameIn(string json)
     {
-        if (!request.Succeeded || !JsonRecords.TryRead<ServiceReply>(request.Text, out var reply)) return null;
+        if (!JsonRecords.TryRead<ServiceReply>(json, out var reply)) return null;
         var name = new string([.. reply.displayName.Where(c => !char.IsControl(c))]).Trim();
         return name.Length is > 0 and <= MaxLength ? name : null;
     }

@@ -58,8 +58,8 @@ public static class SignBoard
         return board;
     }
 
-    /// <summary>The lit cells of the lettering, as (column, row) from the picture's top-left, margins included.</summary>
-    public static IEnumerable<(int Column, int Row)> LitCells()
+    // The lit cells of the lettering, as (column, row) from the picture's top-left, margins included.
+    private static IEnumerable<(int Column, int Row)> LitCells()
     {
         for (var i = 0; i < Lettering.Length; i++)
         {
