@@ -12,7 +12,7 @@ public static partial class CloseRequest
 
     public static void Send(string display, ulong window)
     {
-        var connection = XOpenDisplay(display);
+        var connection = X11.XOpenDisplay(display);
         if (connection == IntPtr.Zero) throw new InvalidOperationException($"The display {display} cannot be opened.");
         try
         {
@@ -29,7 +29,7 @@ public static partial class CloseRequest
         }
         finally
         {
-            XCloseDisplay(connection);
+            X11.XCloseDisplay(connection);
         }
     }
 
@@ -52,9 +52,6 @@ public static partial class CloseRequest
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
 
     [LibraryImport("libX11.so.6")]
@@ -62,7 +59,4 @@ public static partial class CloseRequest
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -28,13 +28,17 @@ public sealed class VirtualDisplay : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             })!;
-            for (var waited = 0; waited < 50 && !File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited; waited++) Thread.Sleep(100);
-            if (!server.HasExited)
+            // Ready once it takes a connection: a socket file left by a server that is gone is there before the new one listens.
+            var accepts = false;
+            for (var waited = 0; waited < 50 && !(accepts = X11.Accepts($":{number}")) && !server.HasExited; waited++) Thread.Sleep(100);
+            if (accepts && !server.HasExited)
             {
                 _server = server;
                 Name = $":{number}";
                 return;
             }
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
         }
     }
 

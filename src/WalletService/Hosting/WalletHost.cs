@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.IdentityModel.Tokens;
+using ServerHosting;
 using WalletService.Accounts;
 using WalletService.OAuth;
 using WalletService.Pages;
@@ -40,6 +41,8 @@ public static class WalletHost
     {
         // The slim builder reads no appsettings or environment of its own: the caller's options are the whole configuration.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(WalletHost).Assembly.GetName().Name });
+        // Signals belong to the program that started the server, which stops it.
+        StartedByOwner.Use(builder.Services);
         builder.Logging.ClearProviders();
         if (options.LogToConsole)
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
