@@ -70,7 +70,7 @@ public sealed class SettingsTests
     [InlineData(null, WalletOptions.DefaultDisplayName)]
     [InlineData("Corner Shop Wallet", "Corner Shop Wallet")]
     [InlineData("  Padded  ", "Padded")]
-    public async Task The_service_announces_its_display_name_to_anyone_without_a_login(string? setting, string announced)
+    public async Task The_service_announces_its_display_name_to_anyone_without_a_login_and_its_pages_carry_it(string? setting, string announced)
     {
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite,
             o => o with { DisplayName = Read(setting is null ? [] : [("Wallet:DisplayName", setting)]).DisplayName });
@@ -80,6 +80,9 @@ public sealed class SettingsTests
         Assert.Equal(200, (int)answer.StatusCode);
         using var document = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         Assert.Equal(announced, document.RootElement.GetProperty("displayName").GetString());
+        var page = await anonymous.GetStringAsync("account/sign-in");
+        Assert.Contains($"<p class=\"brand\">{announced}</p>", page);
+        Assert.Contains($" · {announced}</title>", page);
     }
 
     [Theory, MemberData(nameof(Refused))]

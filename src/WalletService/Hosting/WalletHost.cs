@@ -56,6 +56,7 @@ public static class WalletHost
         var services = builder.Services;
         services.AddSingleton(options.Clock);
         services.AddSingleton(faults);
+        services.AddSingleton(new ServiceIdentity(options.DisplayName.Trim()));
         services.AddScoped<PaymentLedger>();
         services.AddDbContext<WalletDbContext>(db => WalletStore.Configure(db, options));
 
@@ -82,7 +83,7 @@ public static class WalletHost
         app.UseAuthentication();
         app.UseRateLimiter();
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
-        app.MapServiceEndpoints(options);
+        app.MapServiceEndpoints();
         app.MapGet("/", () => Results.Redirect(Forms.WalletPage));
         app.MapAccountEndpoints();
         app.MapAuthorizationEndpoints();
