@@ -24,6 +24,13 @@ public static partial class DesktopHost
     /// <summary>What an F12 screenshot prints before its path.</summary>
     public const string ScreenshotLine = "screenshot: ";
 
+    /// <summary>The reasons <see cref="QuitLine"/> names besides a signal's name.</summary>
+    public const string WindowClosedReason = "window close";
+    public const string GameQuitReason = "the game's quit";
+
+    /// <summary>What a run ended by a request prints before the reason ("SIGTERM", <see cref="WindowClosedReason"/>, ...).</summary>
+    public const string QuitLine = "quitting on ";
+
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> build the world's scenes, and runs until the end; returns
     /// the exit code. <paramref name="firstFrameShown"/> runs on the main thread once the first frame is on
@@ -93,13 +100,6 @@ public static partial class DesktopHost
     /// <summary>What ends the run, checked before every frame: null while nothing has asked.</summary>
     private static string? EndRequest(World world, FrameStepper frames, QuitSignals signals) =>
         signals.Received ?? (frames.CloseRequested ? WindowClosedReason : world.QuitRequested ? GameQuitReason : null);
-
-    /// <summary>The reasons <see cref="QuitLine"/> names besides a signal's name.</summary>
-    public const string WindowClosedReason = "window close";
-    public const string GameQuitReason = "the game's quit";
-
-    /// <summary>What a run ended by a request prints before the reason ("SIGTERM", <see cref="WindowClosedReason"/>, ...).</summary>
-    public const string QuitLine = "quitting on ";
 
     private static int RunFrames(World world, FrameStepper frames, QuitSignals signals, DesktopOptions options, Action? firstFrameShown)
     {

@@ -23,7 +23,12 @@ public class MenuScreenBase : Behaviour
 
     protected override void OnDisable() => GameManagerBase.OnGameReset -= OnGame_Reset;
 
-    protected virtual void OnGame_Reset() => GameObject.SetActive(!HideOnReset);
+    protected virtual void OnGame_Reset()
+    {
+        // A reset is no way back to the screen this one was opened from.
+        ReturnTo = null;
+        GameObject.SetActive(!HideOnReset);
+    }
 
     public virtual void Open() => OnScreenOpenStart();
 
