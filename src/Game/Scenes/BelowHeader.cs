@@ -13,7 +13,9 @@ public sealed class BelowHeader : Behaviour
     protected override void LateUpdate()
     {
         if (GetComponent<RectTransform>() is not { } element || GetComponentInParent<Canvas>() is not { } canvas) return;
-        var header = RopeDelivery.BalanceHeader.PixelHeight(Screen.Width, Screen.Height) / canvas.Viewport.Scale;
+        // The header's lower edge in this canvas, whose top may lie below the window's (a letterboxed canvas).
+        var viewport = canvas.Viewport;
+        var header = MathF.Max(0f, (RopeDelivery.BalanceHeader.PixelHeight(Screen.Width, Screen.Height) - viewport.Offset.Y) / viewport.Scale);
         var place = element.AnchoredPosition with { Y = -Gap - header };
         if (element.AnchoredPosition != place) element.AnchoredPosition = place;
     }

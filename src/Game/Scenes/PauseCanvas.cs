@@ -27,6 +27,8 @@ public static class PauseCanvas
     public static Screen_Pause Build()
     {
         var canvas = UiBuilder.WindowCanvas("PauseCanvas", SortOrder);
+        // As readable as the header in a small window: its cards fit a canvas of that scale at 400×400.
+        canvas.Scaler.MinScale = BalanceHeader.MinScale;
         var pause = Pause(canvas.Transform);
         // Over the pause panel, which stays in sight under it.
         pause.QuitConfirm = QuitConfirm(canvas.Transform);
