@@ -7,6 +7,9 @@ namespace Backend.Tests;
 /// <summary>Many calls for one player at once: the books stay exact and no sat is paid twice.</summary>
 public sealed class ConcurrencyTests
 {
+    // A paid withdrawal's reply names the wallet by the name it announces.
+    private const string PaidEnding = $"sent to your {FakePayouts.WalletName}.";
+
     [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
     public async Task Parallel_replays_land_exactly_once_each_and_stop_at_the_players_waiting_limit(Store store)
     {
@@ -68,13 +71,13 @@ public sealed class ConcurrencyTests
         var replies = await Task.WhenAll(Enumerable.Range(0, parallel).Select(_ => player.AmountAsync("withdraw", asked)));
 
         // A request that overlaps one being paid is told so; the day reads as used up only once it is.
-        Assert.All(replies, r => Assert.True(r.Data is Withdrawals.InProgress or "NOT ENOUGH BALANCE!" || r.Data.EndsWith("ZEBEDEE wallet.", StringComparison.Ordinal)
+        Assert.All(replies, r => Assert.True(r.Data is Withdrawals.InProgress or "NOT ENOUGH BALANCE!" || r.Data.EndsWith(PaidEnding, StringComparison.Ordinal)
             || (r.Data.StartsWith("0 sats paid", StringComparison.Ordinal) && backend.Payouts.PaidTotal == CashOutDay.DailyLimit), r.Data));
-        Assert.Equal(backend.Payouts.Paid.Count, replies.Count(r => r.Data.EndsWith("ZEBEDEE wallet.", StringComparison.Ordinal)));
+        Assert.Equal(backend.Payouts.Paid.Count, replies.Count(r => r.Data.EndsWith(PaidEnding, StringComparison.Ordinal)));
         // Asked again one at a time, the player reaches exactly what the balance and the day allow.
         for (var attempt = 0; attempt < parallel && backend.Payouts.PaidTotal < paid; attempt++)
             await player.AmountAsync("withdraw", asked);
-        Assert.False((await player.AmountAsync("withdraw", asked)).Data.EndsWith("ZEBEDEE wallet.", StringComparison.Ordinal));
+        Assert.False((await player.AmountAsync("withdraw", asked)).Data.EndsWith(PaidEnding, StringComparison.Ordinal));
         Assert.Equal(paid, backend.Payouts.PaidTotal);
         var books = await backend.BooksAsync("racer");
         Assert.Equal((balance - paid, paid, true), (books.Pt, books.Sr, books.Balanced));

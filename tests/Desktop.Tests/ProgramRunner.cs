@@ -54,7 +54,11 @@ public static class ProgramRunner
     public static RunningProgram StartGame(string display, string dataFolder, IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
         StartProgram(display, dataFolder, arguments, environment);
 
-    private static RunningProgram StartProgram(string display, string dataFolder, string[] arguments, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Starts the game with DISPLAY set to <paramref name="display"/>, or with no display at all (null).</summary>
+    public static RunningProgram StartGameOn(string? display, string dataFolder, params string[] arguments) =>
+        StartProgram(display, dataFolder, arguments);
+
+    private static RunningProgram StartProgram(string? display, string dataFolder, string[] arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         start.ArgumentList.Add(ProgramPath);
@@ -63,7 +67,12 @@ public static class ProgramRunner
         // A player's launch draws a new seed; the tests' runs repeat.
         if (!arguments.Contains("--seed")) arguments = ["--seed", TestSeed, .. arguments];
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = display;
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["XDG_DATA_HOME"] = dataFolder;
         start.Environment["XDG_CONFIG_HOME"] = dataFolder;
@@ -113,6 +122,8 @@ public static class ProgramRunner
         }
 
         public bool HasExited => _process.HasExited;
+
+        public int Id => _process.Id;
 
         /// <summary>Waits until the program prints another line, or <paramref name="limit"/> passes.</summary>
         public void WaitForOutput(TimeSpan limit) => _newLines.Wait(limit);

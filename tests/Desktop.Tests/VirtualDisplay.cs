@@ -4,16 +4,17 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The X display the desktop program opens its window on: the one in DISPLAY, or a private Xvfb started
-/// for these tests when Xvfb is installed. Null when neither exists, and the tests skip.
+/// for these tests when Xvfb is installed (always, with <c>privateServer</c>: a test that tells windows apart by name
+/// must have the display to itself). Null when neither exists, and the tests skip.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
 
-    public VirtualDisplay()
+    public VirtualDisplay(bool privateServer = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!string.IsNullOrEmpty(existing) && !privateServer)
         {
             Name = existing;
             return;
@@ -27,19 +28,23 @@ public sealed class VirtualDisplay : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             })!;
-            for (var waited = 0; waited < 50 && !File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited; waited++) Thread.Sleep(100);
-            if (!server.HasExited)
+            // Ready once it takes a connection: a socket file left by a server that is gone is there before the new one listens.
+            var accepts = false;
+            for (var waited = 0; waited < 50 && !(accepts = X11.Accepts($":{number}")) && !server.HasExited; waited++) Thread.Sleep(100);
+            if (accepts && !server.HasExited)
             {
                 _server = server;
                 Name = $":{number}";
                 return;
             }
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
         }
     }
 
     // A lock file names the server's process; one left by a server that is gone (a machine restarted) holds nothing,
     // and Xvfb itself replaces it.
-    private static bool IsHeld(int number)
+    public static bool IsHeld(int number)
     {
         try
         {

@@ -16,7 +16,12 @@ public sealed class FakePayouts : IPayoutService
     private int gateCallers;
     private int calls;
 
+    /// <summary>The name this wallet announces, which the server's replies call it by.</summary>
+    public const string WalletName = "Fake Wallet";
+
     public ICollection<PayoutRequest> Paid => paid.Values;
+
+    public Task<string?> WalletNameAsync(CancellationToken cancellationToken) => Task.FromResult<string?>(WalletName);
 
     public PayoutOutcome Outcome { get; set; } = PayoutOutcome.Paid;
 

@@ -64,7 +64,28 @@ public sealed class SettingsTests
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Faults:Latency", "soon")], "Latency" },
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:OperatorKeyHash", "the-operator-key-itself")], "OperatorKeyHash must be the SHA-256" },
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Clients:0:OpeningFloat", "-5")], "OpeningFloat" },
+        { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:DisplayName", new string('W', 41))], "DisplayName" },
     };
+
+    // The name the service goes by is public: the game and its backend read it to name the wallet the player is sent to.
+    [Theory]
+    [InlineData(null, WalletOptions.DefaultDisplayName)]
+    [InlineData("Corner Shop Wallet", "Corner Shop Wallet")]
+    [InlineData("  Padded  ", "Padded")]
+    public async Task The_service_announces_its_display_name_to_anyone_without_a_login_and_its_pages_carry_it(string? setting, string announced)
+    {
+        await using var wallet = await TestWallet.StartAsync(Store.Sqlite,
+            o => o with { DisplayName = Read(setting is null ? [] : [("Wallet:DisplayName", setting)]).DisplayName });
+        using var anonymous = new HttpClient { BaseAddress = wallet.BaseAddress };
+
+        using var answer = await anonymous.GetAsync("v0/service");
+        Assert.Equal(200, (int)answer.StatusCode);
+        using var document = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        Assert.Equal(announced, document.RootElement.GetProperty("displayName").GetString());
+        var page = await anonymous.GetStringAsync("account/sign-in");
+        Assert.Contains($"<p class=\"brand\">{announced}</p>", page);
+        Assert.Contains($" · {announced}</title>", page);
+    }
 
     [Theory, MemberData(nameof(Refused))]
     public async Task The_server_refuses_to_start_with_settings_it_cannot_serve_and_says_which((string, string)[] settings, string message)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backend.Api;
+using Backend.Client;
 using Backend.Functions;
 
 namespace Backend.Economy;
@@ -19,7 +20,7 @@ internal static class HighScores
         var kept = Math.Min(int.MaxValue, earned);
         if (score > kept)
             throw new ApiException(StatusCodes.Status403Forbidden, ErrorCodes.UnearnedScore,
-                $"A score of {score} is more than the {kept} sats this player has earned.");
+                $"A score of {score} is more than the {SatAmounts.Text(kept)} this player has earned.");
         return new ResponseData("UpdateHighScore", true, kept.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -1,3 +1,4 @@
+using Backend.Client;
 using Backend.Functions;
 using Backend.Payouts;
 
@@ -13,6 +14,10 @@ namespace Backend.Economy;
 /// </summary>
 internal static class Withdrawals
 {
+    /// <summary>
+    /// The answer while the player has no wallet linked. The game reads it as a protocol string (it starts the wallet
+    /// login on it, and shows its own words), so it stays as the game knows it, whatever the wallet is called.
+    /// </summary>
     public const string LoginWithWallet = "please login with ZEBEDEE";
 
     /// <summary>The answer while another withdrawal of the player or the wallet account is still being paid.</summary>
@@ -47,16 +52,20 @@ internal static class Withdrawals
             case PayoutOutcome.Paid or PayoutOutcome.Refused:
                 var status = await WithdrawalSettlement.SettleAsync(backend, withdrawal, result).ConfigureAwait(false);
                 return status == WithdrawalStatus.Paid
-                    ? new ResponseData("withdraw", true, $"{withdrawal.Amount} sats sent to your ZEBEDEE wallet.")
+                    ? new ResponseData("withdraw", true, $"{SatAmounts.Text(withdrawal.Amount)} sent to your {await WalletWordsAsync(backend).ConfigureAwait(false)}.")
                     : new ResponseData("withdraw", false, $"The payment failed ({result.FailureReason}); your sats are back in your balance.");
             case PayoutOutcome.NotAsked or PayoutOutcome.Unknown:
                 // Nothing is known of the key (another server's reconciler may be paying it): only the wallet's word settles it.
                 return new ResponseData("withdraw", false,
-                    $"The wallet service has not confirmed the payment of {withdrawal.Amount} sats yet; it is being confirmed and will not be paid twice.");
+                    $"The wallet service has not confirmed the payment of {SatAmounts.Text(withdrawal.Amount)} yet; it is being confirmed and will not be paid twice.");
             default:
                 throw new InvalidOperationException("A payout outcome without a rule: " + result.Outcome);
         }
     }
+
+    /// <summary>The wallet by the name it announces, or plainly "wallet" while it has not said.</summary>
+    private static async Task<string> WalletWordsAsync(BackendContext backend) =>
+        await backend.Payouts.WalletNameAsync(CancellationToken.None).ConfigureAwait(false) ?? "wallet";
 
     private static Task<Plan> ReserveAsync(BackendContext backend, PlayerKey player, int amount, long today, long now)
     {

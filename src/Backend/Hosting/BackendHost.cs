@@ -4,6 +4,7 @@ using Backend.Payouts;
 using Backend.Security;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using ServerHosting;
 
 namespace Backend.Hosting;
 
@@ -54,6 +55,8 @@ public static class BackendHost
     {
         // The slim builder reads no appsettings or environment of its own: the caller's options are the whole configuration.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(BackendHost).Assembly.GetName().Name });
+        // Signals belong to the program that started the server, which stops it.
+        StartedByOwner.Use(builder.Services);
         builder.Logging.ClearProviders();
         if (options.LogToConsole)
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);

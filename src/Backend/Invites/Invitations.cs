@@ -1,4 +1,5 @@
 using Backend.Api;
+using Backend.Client;
 using Backend.Client.Models;
 
 namespace Backend.Invites;
@@ -37,8 +38,8 @@ internal static class Invitations
 
     public static Task<RedeemInviteResult> RedeemAsync(BackendContext backend, PlayerKey player, RedeemInviteRequest request)
     {
-        var code = InviteCodes.Normalize(request.Code)
-            ?? throw ApiException.InvalidArgument($"code must be an invite code of {InviteCodes.Length} letters and digits.");
+        var code = InviteCodeFormat.Normalize(request.Code)
+            ?? throw ApiException.InvalidArgument(InviteCodeFormat.Problem(request.Code) ?? $"Invite codes have {InviteCodeFormat.Length} characters.");
         return backend.Database.WriteAsync(async (connection, transaction) =>
         {
             var inviter = await InviteRows.FindInviterAsync(connection, transaction, code).ConfigureAwait(false)

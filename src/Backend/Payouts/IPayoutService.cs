@@ -12,6 +12,9 @@ public interface IPayoutService
     /// A payer that throws leaves the outcome unknown.
     /// </summary>
     Task<PayoutResult> LookUpAsync(PayoutRequest request, CancellationToken cancellationToken);
+
+    /// <summary>The name the wallet the sats go to announces for itself, for the replies a player reads; null when it is not known.</summary>
+    Task<string?> WalletNameAsync(CancellationToken cancellationToken) => Task.FromResult<string?>(null);
 }
 
 /// <param name="WithdrawalId">The withdrawal being paid.</param>

@@ -22,6 +22,8 @@ internal sealed class WalletPayouts(WalletClient wallet, TimeProvider clock) : I
     private CachedToken? cached;
     private Task<CachedToken>? fetching;
 
+    public Task<string?> WalletNameAsync(CancellationToken cancellationToken) => wallet.DisplayNameAsync(cancellationToken);
+
     public Task<PayoutResult> PayAsync(PayoutRequest request, CancellationToken cancellationToken) =>
         SendAsync("v0/payments", request, cancellationToken);
 

@@ -13,6 +13,7 @@ internal sealed class WalletClient : IDisposable
 {
     private const int MaxAnswerBytes = 64 * 1024;
     private const int MaxShownText = 200;
+    private const int MaxDisplayName = 40;
 
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
@@ -20,6 +21,7 @@ internal sealed class WalletClient : IDisposable
     private readonly string clientId;
     private readonly string clientSecret;
     private readonly TimeSpan timeout;
+    private volatile string? displayName;
 
     public WalletClient(Uri baseAddress, string clientId, string clientSecret, TimeSpan timeout)
     {
@@ -61,6 +63,28 @@ internal sealed class WalletClient : IDisposable
         if (user is not { Id: { Length: > 0 and <= MaxShownText }, Gamertag: { Length: > 0 and <= MaxShownText }, Email: { Length: <= MaxShownText } })
             throw Malformed();
         return user;
+    }
+
+    /// <summary>
+    /// The name the wallet service announces for itself (its "v0/service" document), stripped of control characters as
+    /// any text of it a player sees; null when it does not answer, or names none or one longer than a name, and the next
+    /// call asks again.
+    /// </summary>
+    public async Task<string?> DisplayNameAsync(CancellationToken cancellationToken = default)
+    {
+        if (displayName is not null) return displayName;
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "v0/service");
+            var (status, body) = await SendAsync(request, cancellationToken).ConfigureAwait(false);
+            if (status != HttpStatusCode.OK || TryRead<ServiceAnswer>(body)?.DisplayName is not { } name) return null;
+            var shown = new string([.. name.Where(c => !char.IsControl(c))]).Trim();
+            return displayName = shown.Length is > 0 and <= MaxDisplayName ? shown : null;
+        }
+        catch (WalletException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Sends a request and reads its whole answer; no answer within the timeout, or no connection, is <see cref="WalletFault.Unreachable"/>.</summary>
@@ -130,6 +154,8 @@ internal sealed class WalletClient : IDisposable
             return false;
         }
     }
+
+    private sealed record ServiceAnswer(string? DisplayName);
 
     private static WalletException Malformed(Exception? inner = null) =>
         new(WalletFault.Malformed, "The wallet service gave an answer this server cannot read.", inner);

@@ -9,8 +9,9 @@ namespace Engine.Raylib;
 /// the real frame times call for (<see cref="StepPacer"/>), so a level plays the same at any display rate; the window's
 /// size as the screen size, the mouse and keyboard as input, drawing through <see cref="RaylibRenderer"/>. F11 toggles fullscreen;
 /// F12 writes the frame to the screenshot path, when one is given, and prints "screenshot: PATH".
-/// Closing the window (or the game asking to quit) ends the run cleanly: the world is disposed, which
-/// flushes the preferences, before the window closes.
+/// Closing the window, Ctrl+C or SIGTERM (from the moment the run starts, the window's opening included) and the game
+/// asking to quit all end the run the same way: at the end of the frame, the world disposed, which flushes the
+/// preferences, before the window closes. Without a display the run says so and ends with 1 before raylib is called.
 /// </summary>
 public static partial class DesktopHost
 {
@@ -23,6 +24,13 @@ public static partial class DesktopHost
     /// <summary>What an F12 screenshot prints before its path.</summary>
     public const string ScreenshotLine = "screenshot: ";
 
+    /// <summary>The reasons <see cref="QuitLine"/> names besides a signal's name.</summary>
+    public const string WindowClosedReason = "window close";
+    public const string GameQuitReason = "the game's quit";
+
+    /// <summary>What a run ended by a request prints before the reason ("SIGTERM", <see cref="WindowClosedReason"/>, ...).</summary>
+    public const string QuitLine = "quitting on ";
+
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> build the world's scenes, and runs until the end; returns
     /// the exit code. <paramref name="firstFrameShown"/> runs on the main thread once the first frame is on
@@ -31,6 +39,13 @@ public static partial class DesktopHost
     /// </summary>
     public static int Run(DesktopOptions options, Action<World> setup, string? dataFolder = null, Action? firstFrameShown = null)
     {
+        // Heard from here on: a signal while the window opens or the world is set up ends the run before its first frame.
+        using var signals = new QuitSignals();
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayLine + problem);
+            return 1;
+        }
         var bench = options.BenchFrames > 0;
         // The glyphs are rasterised while the window opens, which takes a while of its own.
         var fonts = FontSet.Prepare();
@@ -65,7 +80,7 @@ public static partial class DesktopHost
             // After the setup, which may install application services of its own (a launch link, say).
             if (Application.Services is DesktopApplicationServices services) services.ClipboardProvider = new RaylibClipboard();
             var frames = new FrameStepper(world, renderer, input, options);
-            return bench ? RunBench(world, frames, options, firstFrameShown) : RunFrames(world, frames, options, firstFrameShown);
+            return bench ? RunBench(world, frames, signals, options, firstFrameShown) : RunFrames(world, frames, signals, options, firstFrameShown);
         }
         finally
         {
@@ -82,11 +97,15 @@ public static partial class DesktopHost
 
     static partial void UninstallAudioBackend();
 
-    private static int RunFrames(World world, FrameStepper frames, DesktopOptions options, Action? firstFrameShown)
+    /// <summary>What ends the run, checked before every frame: null while nothing has asked.</summary>
+    private static string? EndRequest(World world, FrameStepper frames, QuitSignals signals) =>
+        signals.Received ?? (frames.CloseRequested ? WindowClosedReason : world.QuitRequested ? GameQuitReason : null);
+
+    private static int RunFrames(World world, FrameStepper frames, QuitSignals signals, DesktopOptions options, Action? firstFrameShown)
     {
         var command = options.ScreenshotOnCommand ? ScreenshotCommand.Listen() : null;
-        using var signals = new QuitSignals();
-        for (long frame = 1; !RL.WindowShouldClose() && !world.QuitRequested && signals.Received is null; frame++)
+        string? end;
+        for (long frame = 1; (end = EndRequest(world, frames, signals)) is null; frame++)
         {
             var last = (options.Frames > 0 && frame >= options.Frames) || command?.Requested == true;
             if (!frames.Frame(frame, last ? options.ScreenshotPath : null)) return 1;
@@ -95,17 +114,17 @@ public static partial class DesktopHost
             if (last) break;
             if (frame == 1) AfterFirstFrame(firstFrameShown);
         }
-        if (signals.Received is { } signal) Console.WriteLine($"quitting on {signal}");
+        if (end is not null) Console.WriteLine(QuitLine + end);
         return 0;
     }
 
-    private static int RunBench(World world, FrameStepper stepper, DesktopOptions options, Action? firstFrameShown)
+    private static int RunBench(World world, FrameStepper stepper, QuitSignals signals, DesktopOptions options, Action? firstFrameShown)
     {
         // The fixed warm-up, then as long as the run says it is still warming up (levels it has not played yet).
         long frame = 0;
         while (frame < BenchWarmUpFrames || options.BenchWarmedUp?.Invoke() == false)
         {
-            if (RL.WindowShouldClose() || world.QuitRequested)
+            if (EndRequest(world, stepper, signals) is not null)
             {
                 Console.WriteLine("bench: the run ended before its warm-up did");
                 return 1;
@@ -117,7 +136,7 @@ public static partial class DesktopHost
         var figures = new BenchFigures();
         // A timestamp rather than a Stopwatch object, so the measuring itself allocates nothing.
         var started = Stopwatch.GetTimestamp();
-        while (figures.Frames < options.BenchFrames && !RL.WindowShouldClose() && !world.QuitRequested)
+        while (figures.Frames < options.BenchFrames && EndRequest(world, stepper, signals) is null)
         {
             var objects = world.ObjectsCreated;
             var driverBefore = options.BenchDriverBytes?.Invoke() ?? 0;

@@ -12,6 +12,13 @@ internal sealed class FrameStepper(World world, RaylibRenderer renderer, RaylibI
 {
     private readonly StepPacer _pacer = new(DesktopHost.StepSeconds);
 
+    /// <summary>
+    /// True once the window was asked to close (its close button, the window manager). raylib tells it from the event
+    /// poll at the end of a frame's drawing and forgets it at the next poll, so it is read after every frame and kept
+    /// here: a frame that polls again, or a loop that asks later, cannot lose it.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Runs frame <paramref name="frame"/>; false when its screenshot could not be written.</summary>
     public bool Frame(long frame, string? screenshotPath)
     {
@@ -31,6 +38,7 @@ internal sealed class FrameStepper(World world, RaylibRenderer renderer, RaylibI
         var saved = screenshotPath is null || Screenshot.Save(screenshotPath);
         if (RL.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotPath is { } path && Screenshot.Save(path)) Console.WriteLine($"{DesktopHost.ScreenshotLine}{path}");
         RL.EndDrawing();
+        if (RL.WindowShouldClose()) CloseRequested = true;
         if (steps > 0) world.EndFrame();
         return saved;
     }

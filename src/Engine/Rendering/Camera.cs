@@ -11,8 +11,25 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
+    /// <summary>Vertical field of view in degrees (perspective cameras), over the part of the window below <see cref="TopInset"/>.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// The share of the window's height, from its top, that the camera frames nothing in (a header drawn over it): the
+    /// view is centred in the part below and its field of view spans that part, the picture running on under the
+    /// header. 0 frames the whole window.
+    /// </summary>
+    public float TopInset
+    {
+        get;
+        set => field = Math.Clamp(value, 0f, 0.9f);
+    }
+
+    /// <summary>
+    /// The narrowest horizontal field of view in degrees (perspective cameras): in a window narrower than that at
+    /// <see cref="FieldOfView"/>, the vertical field of view widens until it is met. 0 for none.
+    /// </summary>
+    public float MinHorizontalFieldOfView { get; set; }
 
     public bool Orthographic { get; set; }
 
@@ -48,9 +65,27 @@ public sealed class Camera : Component
 
     public Matrix4x4 ProjectionMatrix => ProjectionFor(Aspect);
 
-    public Matrix4x4 ProjectionFor(float aspect) => Orthographic
-        ? Matrix4x4.CreateOrthographic(2f * OrthographicSize * aspect, 2f * OrthographicSize, NearClip, FarClip)
-        : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, aspect, NearClip, FarClip);
+    /// <summary>The projection for a window of <paramref name="aspect"/> (width over height), framed below <see cref="TopInset"/>.</summary>
+    public Matrix4x4 ProjectionFor(float aspect)
+    {
+        var framed = 1f - TopInset;
+        var framedAspect = aspect / framed;
+        var projection = Orthographic
+            ? Matrix4x4.CreateOrthographic(2f * OrthographicSize * framedAspect, 2f * OrthographicSize, NearClip, FarClip)
+            : Matrix4x4.CreatePerspectiveFieldOfView(VerticalFieldOfViewFor(framedAspect) * MathUtil.Deg2Rad, framedAspect, NearClip, FarClip);
+        if (TopInset <= 0f) return projection;
+        // The framed part's clip space squeezed into the window's lower part: y' = y·framed − inset·w.
+        var below = new Matrix4x4(1f, 0f, 0f, 0f, 0f, framed, 0f, 0f, 0f, 0f, 1f, 0f, 0f, -TopInset, 0f, 1f);
+        return projection * below;
+    }
+
+    /// <summary>The vertical field of view in degrees over a framed part of <paramref name="aspect"/>, widened to meet <see cref="MinHorizontalFieldOfView"/>.</summary>
+    public float VerticalFieldOfViewFor(float aspect)
+    {
+        if (MinHorizontalFieldOfView <= 0f || aspect <= 0f) return FieldOfView;
+        var needed = 2f * MathF.Atan(MathF.Tan(MinHorizontalFieldOfView * 0.5f * MathUtil.Deg2Rad) / aspect) * MathUtil.Rad2Deg;
+        return MathF.Min(MathF.Max(FieldOfView, needed), 170f);
+    }
 
     /// <summary>Turns the camera so that it looks at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target)

@@ -22,10 +22,20 @@ public sealed class CanvasScaler
     /// </summary>
     public bool Expand { get; set; }
 
+    /// <summary>
+    /// With <see cref="Expand"/>: the fewest window pixels a canvas unit covers, so text stays readable in a small or
+    /// oddly shaped window; there the canvas is smaller than the reference area in one direction or both, and its
+    /// contents must fit themselves to it. 0 for none.
+    /// </summary>
+    public float MinScale { get; set; }
+
     public CanvasViewport Fit(int windowWidth, int windowHeight)
     {
         if (!Expand) return CanvasViewport.Fit(ReferenceResolution, MatchWidthOrHeight, Letterbox, windowWidth, windowHeight);
         var narrower = windowWidth / ReferenceResolution.X <= windowHeight / ReferenceResolution.Y;
-        return CanvasViewport.Fit(ReferenceResolution, narrower ? 0f : 1f, letterbox: false, windowWidth, windowHeight);
+        var fitted = CanvasViewport.Fit(ReferenceResolution, narrower ? 0f : 1f, letterbox: false, windowWidth, windowHeight);
+        if (fitted.Scale >= MinScale) return fitted;
+        var size = fitted.CanvasSize * (fitted.Scale / MinScale);
+        return new CanvasViewport(size, MinScale, System.Numerics.Vector2.Zero);
     }
 }

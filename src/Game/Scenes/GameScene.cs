@@ -5,7 +5,7 @@ using VelmoraSDKSlim;
 namespace Game.Scenes;
 
 /// <summary>
-/// The gameplay scene: the main camera with its camera brain, a light, the framework's managers with the
+/// The gameplay scene: the main camera with its camera brain and its framing below the header, a light, the framework's managers with the
 /// sound manager, the level controller and spawner, the play gate, the overlay canvas, the menu screens
 /// (opening on the welcome screen), the link panel and, for a player, the rewards layer, the promotion panel and the rate-us popup.
 /// Levels are spawned under the level position by the spawner.
@@ -59,6 +59,7 @@ public static class GameScene
         camera.AddComponent<Camera>().BackgroundColor = new Color(0.62f, 0.8f, 0.95f);
         camera.AddComponent<CameraBrain>();
         camera.AddComponent<CameraBehaviour>();
+        camera.AddComponent<LevelFraming>();
 
         var light = new GameObject("Light");
         // Sunlight from above, behind the viewer's left shoulder, so the faces turned to the camera are lit.

@@ -6,8 +6,9 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The overlay canvas of the gameplay scene, tagged "Canvas", whose children are addressed by index:
-/// 0 the level bar (labels and the progress bar), 1 the title, 2 the win banner, 3 the end-of-level
-/// panel with the button to the next level, 4 a spare, 5 the broken-box banner, 6 the tap-to-play hint.
+/// 0 the level bar (labels and the progress bar), 1 and 4 spares (the game's name is on the building's board, part of
+/// the level), 2 the win banner, 3 the end-of-level panel with the button to the next level, 5 the broken-box banner,
+/// 6 the tap-to-play hint.
 /// </summary>
 public static class GameplayCanvas
 {
@@ -26,6 +27,7 @@ public static class GameplayCanvas
         var root = canvas.Transform;
 
         var bar = UiBuilder.Element(root, "LevelBar", new Vector2(1000f, 140f), new Vector2(0f, -40f - headerHeight), Top);
+        if (headerHeight > 0f) bar.GameObject.AddComponent<BelowHeader>().Gap = 40f;
         spawner.CurrentLevelText = Label(bar.Transform, "CurrentLevel", new Vector2(-420f, 0f));
         spawner.NextLevelText = Label(bar.Transform, "NextLevel", new Vector2(420f, 0f));
         var progress = UiBuilder.Element(bar.Transform, "Progress", new Vector2(680f, 50f));
@@ -33,7 +35,7 @@ public static class GameplayCanvas
         UiBuilder.Slider(progress.Transform, "ProgressBar", new Vector2(680f, 50f), interactable: false,
             trackColor: new Color(1f, 1f, 1f, 0.5f), fillColor: new Color(1f, 0.75f, 0.1f));
 
-        UiBuilder.Text(root, "Title", "ROPE DELIVERY", 48f, new Vector2(900f, 80f), new Vector2(0f, -200f - headerHeight), Top).Color = new Color(0.2f, 0.25f, 0.35f);
+        UiBuilder.Element(root, "Spare", new Vector2(10f, 10f)).GameObject.SetActive(false);
 
         var win = Banner(root, "WinBanner", WinText, new Color(0.2f, 0.75f, 0.35f));
         win.AddComponent<WinTween>();

@@ -23,6 +23,8 @@ public static class MenuCanvas
         var canvas = UiBuilder.Canvas("MenuCanvas", SortOrder);
         // Covering the canvas, so each screen's backdrop covers the window and takes every press.
         var registry = UiBuilder.Element(canvas.Transform, "Screens").GameObject;
+        // The cards are laid out under a header of its usual height; a taller one (a small window) moves them down.
+        registry.AddComponent<ClearOfHeader>();
         // The registry lists its screens when it wakes: build them all first.
         registry.SetActive(false);
         var refs = registry.AddComponent<MenuScreensRefs>();

@@ -12,11 +12,15 @@ public partial class PlayfabGameController
 {
     public const string NotEnoughBalanceText = "NOT ENOUGH BALANCE!";
     public const string WithdrawSuccessfulText = "WITHDRAW SUCCESSFUL!";
+    // The server's answer while no wallet is linked: a protocol string between the two that starts the wallet login; the
+    // player reads WalletLoginText, which names the wallet they are sent to.
     public const string WalletLoginNeededText = "please login with ZEBEDEE";
     public const string UpdateRequiredText = "This version of the game is out of date: update it to keep earning sats.";
     public const string CreditRefusedText = "A level's sat was refused: the server could not accept its recorded play.";
     public const string OfflineWinText = "This win can't earn a sat: the game could not reach the server before the level began.";
     public const string OutboxFullText = "This level's sat could not be kept: too many are still waiting to reach the server. Reconnect to keep earning.";
+
+    public static string WalletLoginText => $"Log in to your {WalletSettings.Named} in the browser, then withdraw again.";
 
     private const string UpdateRequired = "update_required";
 
@@ -145,7 +149,7 @@ public partial class PlayfabGameController
         {
             ExecuteFunction(BackendVocabulary.SetSatRedeemed, null, false, _ => { }, _ => { });
         }
-        ShowNotice(reply.data);
+        ShowNotice(reply.data == WalletLoginNeededText ? WalletLoginText : reply.data);
         GetPoint();
     }
 

@@ -126,7 +126,7 @@ public partial class PlayfabGameController : Behaviour
     /// <summary>A balance as the panels show it: 35 reads "35 sats", 1 "1 sat". The lines refresh every frame, so the last text is kept.</summary>
     public static string SatsText(int sats)
     {
-        if (s_lastSatsText.Sats != sats) s_lastSatsText = (sats, sats.ToString(CultureInfo.InvariantCulture) + (sats == 1 ? " sat" : " sats"));
+        if (s_lastSatsText.Sats != sats) s_lastSatsText = (sats, SatAmounts.Text(sats));
         return s_lastSatsText.Text;
     }
 

@@ -15,6 +15,11 @@ public sealed class RewardsCanvas
     public const int DefaultSortOrder = 50;
     public const string Name = "RewardsCanvas";
 
+    /// <summary>The texts that name the wallet, by the name the wallet service announces (<see cref="WalletNamedText"/>).</summary>
+    public const string WithdrawHintText = "Sats go straight to your {wallet}.";
+    public const string EarnSatsText =
+        "Every level you win adds 1 sat to your balance.\nSpin the lucky wheel for bigger prizes.\nWithdraw up to 200 sats a day to your {wallet}.";
+
     private RewardsCanvas(Canvas canvas, PlayfabGameController controller, LeaderboardManager leaderboard, fetchBalance? header,
         ZBDLoginController wallet)
     {
@@ -49,8 +54,10 @@ public sealed class RewardsCanvas
         // The components read their panels when they wake: wire everything first.
         root.SetActive(false);
         var controller = root.AddComponent<PlayfabGameController>();
+        root.AddComponent<WalletNameLookup>();
         var leaderboard = root.AddComponent<LeaderboardManager>();
-        var header = withHeader ? BalanceHeader.Build(root.Transform) : null;
+        // The header keeps a readable size on a canvas of its own, just under the panels, which open over it.
+        var header = withHeader ? BalanceHeader.Build(BalanceHeader.NewCanvas(sortOrder - 1).Transform) : null;
 
         controller.SharePanel = SharePanel.Build(root.Transform);
         controller.LuckyWheelPrefab = FortuneWheel.WheelPanel.Template();
@@ -96,8 +103,8 @@ public sealed class RewardsCanvas
         controller.FillSlider.GetComponent<Image>()!.CornerRadius = 28f;
         controller.FillSlider.FillRect!.GetComponent<Image>()!.CornerRadius = 28f;
 
-        RewardsStyle.Label(card.Transform, "Hint", "Sats go straight to your ZEBEDEE wallet.", RewardsStyle.SmallSize, new Vector2(800f, 60f),
-            new Vector2(0f, -760f), RewardsStyle.Top, RewardsStyle.Secondary);
+        NameWallet(RewardsStyle.Label(card.Transform, "Hint", "", RewardsStyle.SmallSize, new Vector2(800f, 60f),
+            new Vector2(0f, -760f), RewardsStyle.Top, RewardsStyle.Secondary), WithdrawHintText);
         // The wallet the sats go to, filled in once the wallet login completes.
         wallet.GamerTagText = RewardsStyle.Label(card.Transform, "GamerTagText", string.Empty, RewardsStyle.BodySize, new Vector2(800f, 60f),
             new Vector2(0f, -825f), RewardsStyle.Top, RewardsStyle.Positive);
@@ -108,6 +115,8 @@ public sealed class RewardsCanvas
         WithdrawCooldownView.Build(parent, card.Transform, withdraw, -970f);
         controller.WithdrawPanel = overlay;
     }
+
+    private static void NameWallet(Text text, string template) => text.GameObject.AddComponent<WalletNamedText>().Template = template;
 
     private static void BuildNamePanel(Transform parent, PlayfabGameController controller)
     {
@@ -142,9 +151,9 @@ public sealed class RewardsCanvas
         one.Bold = true;
         RewardsStyle.Label(coin.Transform, "Unit", "SAT", 44f, new Vector2(240f, 60f), new Vector2(0f, 34f), RewardsStyle.Bottom, RewardsStyle.AccentText);
 
-        var body = RewardsStyle.Label(card.Transform, "Body",
-            "Every level you win adds 1 sat to your balance.\nSpin the lucky wheel for bigger prizes.\nWithdraw up to 200 sats a day to your ZEBEDEE wallet.",
-            RewardsStyle.BodySize, new Vector2(800f, 420f), new Vector2(0f, -500f), RewardsStyle.Top, alignment: TextAlignment.UpperCenter);
+        var body = RewardsStyle.Label(card.Transform, "Body", "", RewardsStyle.BodySize, new Vector2(800f, 420f), new Vector2(0f, -500f),
+            RewardsStyle.Top, alignment: TextAlignment.UpperCenter);
+        NameWallet(body, EarnSatsText);
         body.Wrap = true;
         body.LineSpacing = 1.25f;
         RewardsStyle.MainButton(card.Transform, "StartButton", "LET'S GO", () => overlay.SetActive(false), new Vector2(0f, 80f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using VelmoraSDKSlim;
 
 namespace RopeDelivery;
 
@@ -92,8 +93,10 @@ internal static class RewardsStyle
     /// <summary>A round close mark in the card's upper-right corner that hides the whole overlay, or does <paramref name="onClick"/> instead.</summary>
     public static Button CloseButton(Transform card, GameObject overlay, Action? onClick = null)
     {
-        var button = UiBuilder.Button(card, "Close", "X", new Vector2(96f, 96f), new Vector2(-28f, -28f), Vector2.One,
-            onClick ?? (() => overlay.SetActive(false)), Neutral);
+        var close = onClick ?? (() => overlay.SetActive(false));
+        // Esc closes the overlay the same way while it is the top panel.
+        (overlay.GetComponent<ClosesOnEscape>() ?? overlay.AddComponent<ClosesOnEscape>()).Close = close;
+        var button = UiBuilder.Button(card, "Close", "X", new Vector2(96f, 96f), new Vector2(-28f, -28f), Vector2.One, close, Neutral);
         button.GetComponent<Image>()!.CornerRadius = 48f;
         var text = button.GetComponentInChildren<Text>(includeInactive: true)!;
         text.Color = Primary;

@@ -108,6 +108,12 @@ public class ShareManager : Behaviour
             ShowCodeNotice("Type your friend's code first.");
             return;
         }
+        // A code that breaks the form is told at once, with the rule it breaks; only a well-formed one is asked about.
+        if (InviteCodeFormat.Problem(code) is { } problem)
+        {
+            ShowCodeNotice(problem);
+            return;
+        }
         Client.RedeemInvite(new RedeemInviteRequest { Code = code }, OnCodeAccepted, OnCodeRefused);
     }
 
@@ -121,8 +127,8 @@ public class ShareManager : Behaviour
 
     public static string RefusalText(BackendError error) => error.Error switch
     {
-        "invalid_argument" => "That is not an invite code: codes have 8 letters and digits.",
-        "invite_not_found" => "No player has this code. Check it and try again.",
+        "invalid_argument" => $"That is not an invite code: codes are {InviteCodeFormat.Length} of {InviteCodeFormat.MadeOf}.",
+        "invite_not_found" => "The code is well-formed, but no player has it. Check it and try again.",
         "self_invite" => "That is your own code: share it with your friends.",
         "invitee_not_newer" => "Codes are for players who joined after the friend who sent them.",
         "invite_code_already_entered" => "You have already entered a friend's code.",

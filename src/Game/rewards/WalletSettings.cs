@@ -7,6 +7,8 @@ namespace RopeDelivery;
 /// </summary>
 public static class WalletSettings
 {
+    static WalletSettings() => Engine.StaticState.Register(() => DisplayName = string.Empty);
+
     /// <summary>The game's own link scheme; a launch through an address of this scheme completes a login.</summary>
     public const string LinkScheme = "io.ropedelivery.game";
 
@@ -17,6 +19,15 @@ public static class WalletSettings
     public static string BaseUrl { get; set; } = string.Empty;
 
     public static string ClientId { get; set; } = "rope-delivery";
+
+    /// <summary>
+    /// The name the wallet service at <see cref="BaseUrl"/> announces for itself (<see cref="WalletNameLookup"/>); empty
+    /// until it has. Each world asks again, so it never outlives the service that said it.
+    /// </summary>
+    public static string DisplayName { get; set; } = string.Empty;
+
+    /// <summary>The wallet as the player's texts name it: by the name it announced, or plainly "wallet" until then.</summary>
+    public static string Named => DisplayName.Length > 0 ? DisplayName : "wallet";
 
     /// <summary>The return through the link scheme, used when no loopback listener can wait for the browser.</summary>
     public static string SchemeRedirectUrl { get; set; } = LinkScheme + ":" + RedirectPath;

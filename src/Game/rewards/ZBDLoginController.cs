@@ -157,7 +157,8 @@ public class ZBDLoginController : Behaviour
         }
         LoggedIn = true;
         var data = reply.data ?? new Data();
-        Log.Info("The wallet login completed.");
+        // The account's e-mail address and gamer tag are the player's own: the log only says that the login went through.
+        Log.Info("Wallet login complete.");
         zbdTag = data.gamertag;
         zbdEmail = data.email;
         if (emailText is not null) emailText.Content = zbdEmail;

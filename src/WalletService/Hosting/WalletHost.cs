@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.IdentityModel.Tokens;
+using ServerHosting;
 using WalletService.Accounts;
 using WalletService.Floats;
 using WalletService.OAuth;
@@ -42,6 +43,8 @@ public static class WalletHost
     {
         // The slim builder reads no appsettings or environment of its own: the caller's options are the whole configuration.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(WalletHost).Assembly.GetName().Name });
+        // Signals belong to the program that started the server, which stops it.
+        StartedByOwner.Use(builder.Services);
         builder.Logging.ClearProviders();
         if (options.LogToConsole)
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
@@ -56,6 +59,7 @@ public static class WalletHost
         services.AddSingleton(options.Clock);
         services.AddSingleton(faults);
         services.AddScoped<FloatLedger>();
+        services.AddSingleton(new ServiceIdentity(options.DisplayName.Trim()));
         services.AddScoped<PaymentLedger>();
         services.AddDbContext<WalletDbContext>(db => WalletStore.Configure(db, options));
 
@@ -82,6 +86,7 @@ public static class WalletHost
         app.UseAuthentication();
         app.UseRateLimiter();
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+        app.MapServiceEndpoints();
         app.MapGet("/", () => Results.Redirect(Forms.WalletPage));
         app.MapAccountEndpoints();
         app.MapAuthorizationEndpoints();

@@ -14,6 +14,12 @@ public sealed record WalletOptions
     /// <summary>The float the embedded server opens the game's client with, unless the program is given another.</summary>
     public const long EmbeddedOpeningFloat = 1_000_000;
 
+    /// <summary>The name this service goes by unless told otherwise: the one on its own pages.</summary>
+    public const string DefaultDisplayName = "Sats Wallet";
+
+    /// <summary>The name the service announces (<see cref="ServiceEndpoints"/>), which the game and its backend call the wallet by.</summary>
+    public string DisplayName { get; init; } = DefaultDisplayName;
+
     /// <summary>Where to listen; port 0 picks a free port (read the bound one from <see cref="RunningWallet.BaseAddress"/>).</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
@@ -63,10 +69,10 @@ public sealed record WalletOptions
     public string EffectiveDatabasePath => DatabasePath ?? Path.Combine(EffectiveDataFolder, "wallet.db");
 
     /// <summary>
-    /// Reads "urls" and the "Wallet" section: DatabasePath, PostgresConnectionString, DataFolder, SignInAttemptsPerMinute,
-    /// OperatorKeyHash, Clients:N:(ClientId, ClientSecret, DisplayName, RedirectUris:N, OpeningFloat) — entry 0 starts
-    /// from the game's client, so giving only its ClientSecret registers it — and Faults:(FailureRate, Latency,
-    /// TimeoutRate, TimeoutHold, Seed).
+    /// Reads "urls" and the "Wallet" section: DisplayName, DatabasePath, PostgresConnectionString, DataFolder,
+    /// SignInAttemptsPerMinute, OperatorKeyHash, Clients:N:(ClientId, ClientSecret, DisplayName, RedirectUris:N, OpeningFloat)
+    /// — entry 0 starts from the game's client, so giving only its ClientSecret registers it — and Faults:(FailureRate,
+    /// Latency, TimeoutRate, TimeoutHold, Seed).
     /// </summary>
     public static WalletOptions FromConfiguration(IConfiguration configuration)
     {
@@ -83,6 +89,7 @@ public sealed record WalletOptions
         return new WalletOptions
         {
             Urls = configuration["urls"] ?? "http://127.0.0.1:5090",
+            DisplayName = NullIfEmpty(section["DisplayName"]) ?? defaults.DisplayName,
             DatabasePath = NullIfEmpty(section["DatabasePath"]),
             PostgresConnectionString = NullIfEmpty(section["PostgresConnectionString"]),
             DataFolder = NullIfEmpty(section["DataFolder"]),
@@ -110,13 +117,15 @@ public sealed record WalletOptions
         Require(SignInAttemptsPerMinute >= 1, "SignInAttemptsPerMinute must be at least 1.");
         Require(OperatorKeyHash is null || Floats.OperatorKey.IsHash(OperatorKeyHash),
             "OperatorKeyHash must be the SHA-256 of the operator key as 64 hex digits (printf %s \"$KEY\" | sha256sum).");
+        Require(DisplayName.Trim().Length is > 0 and <= ServiceEndpoints.MaxDisplayName,
+            $"DisplayName must hold 1 to {ServiceEndpoints.MaxDisplayName} characters.");
         Faults.Validate();
     }
 
     /// <summary>Printed without the connection string (it may hold a password) and with the clients' secrets left out.</summary>
     private bool PrintMembers(StringBuilder builder)
     {
-        builder.Append(CultureInfo.InvariantCulture, $"Urls = {Urls}, DatabasePath = {DatabasePath}, Postgres = {PostgresConnectionString is not null}, ")
+        builder.Append(CultureInfo.InvariantCulture, $"Urls = {Urls}, DisplayName = {DisplayName}, DatabasePath = {DatabasePath}, Postgres = {PostgresConnectionString is not null}, ")
             .Append(CultureInfo.InvariantCulture, $"DataFolder = {DataFolder}, Clients = [{string.Join(", ", Clients)}], ")
             .Append(CultureInfo.InvariantCulture, $"SignInAttemptsPerMinute = {SignInAttemptsPerMinute}, OperatorApi = {OperatorKeyHash is not null}, Faults = {Faults}");
         return true;

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.WebUtilities;
 using OpenIddict.Abstractions;
 using OpenIddict.Server;
 using OpenIddict.Server.AspNetCore;
+using WalletService.Hosting;
 using WalletService.Pages;
 using static OpenIddict.Server.OpenIddictServerEvents;
 
@@ -24,8 +25,10 @@ internal sealed class LocalAuthorizationErrorPage : IOpenIddictServerHandler<App
             .Build();
 
     private readonly IOpenIddictApplicationManager applications;
+    private readonly ServiceIdentity service;
 
-    public LocalAuthorizationErrorPage(IOpenIddictApplicationManager applications) => this.applications = applications;
+    public LocalAuthorizationErrorPage(IOpenIddictApplicationManager applications, ServiceIdentity service) =>
+        (this.applications, this.service) = (applications, service);
 
     public async ValueTask HandleAsync(ApplyAuthorizationResponseContext context)
     {
@@ -43,7 +46,7 @@ internal sealed class LocalAuthorizationErrorPage : IOpenIddictServerHandler<App
         }
         response.StatusCode = StatusCodes.Status400BadRequest;
         response.ContentType = "text/html; charset=utf-8";
-        var page = PageLayout.Render("Sign-in request refused", $"""
+        var page = PageLayout.Render(service.DisplayName, "Sign-in request refused", $"""
             <h1>This sign-in request cannot be served</h1>
             <p>The app that sent you here is not registered with this wallet, or asked to send you back to an address it did not register.</p>
             <p class="muted">{PageLayout.Encode(context.Error)}: {PageLayout.Encode(context.Response.ErrorDescription)}</p>

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Encodings.Web;
+using WalletService.Hosting;
 
 namespace WalletService.Pages;
 
@@ -35,13 +36,14 @@ internal static class PageLayout
         .link{background:none;color:#c25e00;padding:0;text-decoration:underline;font-weight:400}
         """;
 
-    public static string Render(string title, string body)
+    /// <summary>A page under the service's name (<paramref name="brand"/>, setting <c>Wallet:DisplayName</c>).</summary>
+    public static string Render(string brand, string title, string body)
     {
         var html = new StringBuilder();
         html.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\">")
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">")
-            .Append("<title>").Append(Encode(title)).Append(" · Wallet</title><style>").Append(Style).Append("</style></head><body>")
-            .Append("<main class=\"card\"><p class=\"brand\">Sats Wallet</p>")
+            .Append("<title>").Append(Encode(title)).Append(" · ").Append(Encode(brand)).Append("</title><style>").Append(Style).Append("</style></head><body>")
+            .Append("<main class=\"card\"><p class=\"brand\">").Append(Encode(brand)).Append("</p>")
             .Append(body)
             .Append("</main></body></html>");
         return html.ToString();
@@ -55,6 +57,15 @@ internal static class PageLayout
     public static string Errors(IReadOnlyCollection<string> errors) =>
         errors.Count == 0 ? "" : "<div class=\"errors\" role=\"alert\">" + string.Concat(errors.Select(e => $"<p>{Encode(e)}</p>")) + "</div>";
 
-    public static IResult Page(string title, string body, int status = StatusCodes.Status200OK) =>
-        Results.Content(Render(title, body), "text/html; charset=utf-8", Encoding.UTF8, status);
+    /// <summary>A page answer, rendered under the name of the service that answers it.</summary>
+    public static IResult Page(string title, string body, int status = StatusCodes.Status200OK) => new PageResult(title, body, status);
+
+    private sealed class PageResult(string title, string body, int status) : IResult
+    {
+        public Task ExecuteAsync(HttpContext context)
+        {
+            var brand = context.RequestServices.GetRequiredService<ServiceIdentity>().DisplayName;
+            return Results.Content(Render(brand, title, body), "text/html; charset=utf-8", Encoding.UTF8, status).ExecuteAsync(context);
+        }
+    }
 }

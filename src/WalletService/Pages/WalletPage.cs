@@ -25,5 +25,5 @@ internal static class WalletPage
             """);
     }
 
-    private static string Sats(long amount) => amount.ToString("#,0", CultureInfo.InvariantCulture) + " sats";
+    private static string Sats(long amount) => amount.ToString("#,0", CultureInfo.InvariantCulture) + (amount == 1 ? " sat" : " sats");
 }

@@ -45,6 +45,54 @@ public sealed class CanvasScalingTests
     }
 
     [Theory]
+    // window, minimum -> scale, canvas size: below the minimum the canvas shrinks in canvas units instead
+    [InlineData(400, 400, 0.36f, 0.36f, 1111.1f, 1111.1f)]
+    [InlineData(300, 1000, 0.36f, 0.36f, 833.3f, 2777.8f)]
+    [InlineData(1280, 720, 0.36f, 0.375f, 3413.3f, 1920f)] // above the minimum: as without it
+    [InlineData(540, 960, 0.36f, 0.5f, 1080f, 1920f)]
+    public void A_minimum_scale_keeps_units_that_large_in_a_small_window(int width, int height, float minimum, float scale, float canvasWidth, float canvasHeight)
+    {
+        var viewport = new CanvasScaler { Expand = true, MinScale = minimum }.Fit(width, height);
+
+        Assert.Equal(scale, viewport.Scale, 4);
+        Assert.Equal(Vector2.Zero, viewport.Offset);
+        Assert.Equal(canvasWidth, viewport.CanvasSize.X, 1);
+        Assert.Equal(canvasHeight, viewport.CanvasSize.Y, 1);
+    }
+
+    [Theory]
+    // width, item widths -> rows: as many to a row as fit with the spacing between them, one at least
+    [InlineData(1040f, new[] { 200f, 200f, 200f, 200f, 200f }, 1)]
+    [InlineData(1039f, new[] { 200f, 200f, 200f, 200f, 200f }, 2)]
+    [InlineData(630f, new[] { 200f, 200f, 200f, 200f, 200f }, 2)]
+    [InlineData(619f, new[] { 200f, 200f, 200f, 200f, 200f }, 3)]
+    [InlineData(100f, new[] { 200f, 200f }, 2)]
+    [InlineData(500f, new float[0], 0)]
+    public void Wrapped_rows_take_as_many_items_as_fit(float width, float[] items, int rows) =>
+        Assert.Equal(rows, WrapRow.RowsFor(width, items, 10f));
+
+    [Fact]
+    public void Wrapped_rows_are_centred_from_the_top_and_the_frame_grows_by_the_rows_past_the_first()
+    {
+        using var ui = new UiFixture(600, 1920);
+        var frame = UiBuilder.Element(ui.Canvas.Transform, "Frame", new Vector2(1080f, 300f), Vector2.Zero, new Vector2(0.5f, 1f));
+        frame.AnchorMin = new Vector2(0f, 1f);
+        frame.AnchorMax = Vector2.One;
+        frame.SizeDelta = new Vector2(0f, 300f);
+        var row = UiBuilder.Element(frame.Transform, "Row");
+        var wrap = row.GameObject.AddComponent<WrapRow>();
+        wrap.Frame = frame;
+        var items = Enumerable.Range(0, 5).Select(i => UiBuilder.Element(row.Transform, "Item" + i, new Vector2(300f, 100f))).ToArray();
+        ui.Host.Step();
+        ui.Host.Step();
+
+        // The canvas is 1080 units wide at this window's width, so three items to a row: 3 + 2.
+        Assert.Equal([new(-310f, 0f), new(0f, 0f), new(310f, 0f), new(-155f, -110f), new(155f, -110f)],
+            items.Select(item => item.AnchoredPosition).ToArray());
+        Assert.Equal(410f, frame.Size.Y, 1);
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1080, 2400)]
     [InlineData(777, 1333)]

@@ -32,17 +32,36 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Theory]
-    [InlineData("ResumeButton", false)]
-    [InlineData("QuitButton", true)]
-    public void The_panel_resumes_the_game_or_quits_it(string button, bool quits)
+    [Fact]
+    public void Resume_closes_the_panel_with_the_game_running_on()
     {
         Press(Key.Escape);
-        var control = _pause.GameObject.Transform.FindDeepChild(button)!.GetComponent<Button>()!;
-        control.OnClick.Invoke();
-        _run.Host.Step();
+        Click(_pause, "ResumeButton");
+        Assert.False(_pause.IsOpen);
+        Assert.False(_run.Host.World.QuitRequested);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    // The quit question over the open pause panel: QUIT ends the run, CANCEL and Esc go back to the pause panel.
+    [Theory]
+    [InlineData("ConfirmQuitButton", true)]
+    [InlineData("CancelButton", false)]
+    [InlineData(null, false)]
+    public void Quit_asks_first_and_ends_the_run_only_when_confirmed(string? answer, bool quits)
+    {
+        Press(Key.Escape);
+        Click(_pause, "QuitButton");
+        var confirm = _pause.QuitConfirm!;
+        Assert.True(confirm.IsOpen);
+        Assert.False(_run.Host.World.QuitRequested);
+
+        if (answer is null) Press(Key.Escape);
+        else Click(confirm, answer);
         Assert.Equal(quits, _run.Host.World.QuitRequested);
-        if (!quits) Assert.False(_pause.IsOpen);
+        // A run asked to end stays as it is until the window closes.
+        if (quits) return;
+        Assert.False(confirm.IsOpen);
+        Assert.True(_pause.IsOpen);
     }
 
     [Fact]
@@ -55,6 +74,33 @@ public sealed class PauseTests : IDisposable
         Assert.False(_pause.IsOpen);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Contains(nameof(RopeDelivery.Screen_Settings), Singleton<VelmoraSDKSlim.MenuManagerV1.MenuManagerBase>.Instance!.OpenedScreens);
+    }
+
+    [Fact]
+    public void Esc_in_the_settings_screen_opened_from_the_pause_panel_goes_back_to_the_pause_panel_and_Esc_there_resumes()
+    {
+        var menus = Singleton<VelmoraSDKSlim.MenuManagerV1.MenuManagerBase>.Instance!;
+        Press(Key.Escape);
+        Click(_pause, "SettingsButton");
+        _run.Host.RunFrames(60);
+        Assert.Contains(nameof(RopeDelivery.Screen_Settings), menus.OpenedScreens);
+
+        Press(Key.Escape);
+        _run.Host.RunFrames(60);
+        Assert.DoesNotContain(nameof(RopeDelivery.Screen_Settings), menus.OpenedScreens);
+        Assert.True(_pause.IsOpen);
+        Assert.Equal(0f, Time.TimeScale);
+
+        Press(Key.Escape);
+        Assert.False(_pause.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain(nameof(RopeDelivery.Screen_Settings), menus.OpenedScreens);
+    }
+
+    private void Click(Component screen, string button)
+    {
+        screen.GameObject.Transform.FindDeepChild(button)!.GetComponent<Button>()!.OnClick.Invoke();
+        _run.Host.Step();
     }
 
     private void Press(Key key)

@@ -84,8 +84,11 @@ public sealed class ShareTests
         Assert.True(share.CodeEntry!.ActiveSelf);
 
         Enter(scene, share, "", "Type your friend's code first.", replies: 0);
-        Enter(scene, share, "ZZ", "That is not an invite code: codes have 8 letters and digits.");
-        Enter(scene, share, own == "23456789" ? "98765432" : "23456789", "No player has this code. Check it and try again.");
+        // A code that breaks the form is told which rule at once; a well-formed one that nobody has is told so by the server.
+        Enter(scene, share, "ZZ", "Invite codes have 8 characters; this one has 2.", replies: 0);
+        Enter(scene, share, "ZZZZ1234", "Invite codes have no 1: they use the digits 2 to 9 and the letters other than I, L and O.", replies: 0);
+        Enter(scene, share, "ab-c 0ol", "Invite codes have no -, spaces, 0, O, L: they use the digits 2 to 9 and the letters other than I, L and O.", replies: 0);
+        Enter(scene, share, own == "23456789" ? "98765432" : "23456789", "The code is well-formed, but no player has it. Check it and try again.");
         Enter(scene, share, own, "That is your own code: share it with your friends.");
         Enter(scene, share, friend.ToLowerInvariant(), ShareManager.CodeAcceptedText);
         Assert.False(share.CodeEntry.ActiveSelf);

@@ -102,6 +102,7 @@ public sealed class WalletLoginTests
     [Fact]
     public async Task The_browser_returning_to_the_listener_completes_the_login_shows_the_wallet_and_records_it()
     {
+        using var log = new Engine.Tests.Platform.LogCapture();
         using var scene = new WalletScene();
         scene.Load();
         scene.LogInToBackend();
@@ -115,17 +116,7 @@ public sealed class WalletLoginTests
 
         Assert.False(scene.Listener!.IsListening);
         Assert.False(scene.Wallet.LoggedIn);
-        var log = new List<string>();
-        var previous = Log.SetSink((_, line) => log.Add(line));
-        try
-        {
-            scene.Deliver(1);
-        }
-        finally
-        {
-            Log.SetSink(previous);
-        }
-        Assert.Equal(["The wallet login completed."], log);
+        scene.Deliver(1);
         var sent = Assert.Single(scene.UserDataRequests);
         Assert.True(sent.GetProperty("generatePlayStreamEvent").GetBoolean());
         Assert.Equal(
@@ -135,6 +126,9 @@ public sealed class WalletLoginTests
         Assert.True(scene.Wallet.LoggedIn);
         Assert.Equal((WalletScene.Tag, WalletScene.Email), (scene.Wallet.zbdTag, scene.Wallet.zbdEmail));
         Assert.Equal((WalletScene.Tag, WalletScene.Email), (scene.Wallet.GamerTagText!.Content, scene.Wallet.emailText!.Content));
+        // Shown to the player, never written to the log.
+        Assert.Contains(log.Lines, line => line.Message == "Wallet login complete.");
+        Assert.DoesNotContain(log.Lines, line => line.Message.Contains(WalletScene.Email, StringComparison.OrdinalIgnoreCase));
 
         scene.Deliver(1);
         var write = Assert.Single(scene.DatabaseWrites);

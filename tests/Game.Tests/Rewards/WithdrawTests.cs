@@ -112,7 +112,9 @@ public sealed class WithdrawTests
         scene.Deliver(1);
 
         Assert.StartsWith(WalletScene.WalletBase + "v0/oauth2/authorize?", Assert.Single(scene.Opened));
-        Assert.Equal("please login with ZEBEDEE", scene.Controller.ErrorMsg!.Content);
+        // The server's protocol answer starts the login; the player reads the game's own words, naming the wallet.
+        Assert.Equal(PlayfabGameController.WalletLoginText, scene.Controller.ErrorMsg!.Content);
+        Assert.DoesNotContain("ZEBEDEE", scene.Controller.ErrorMsg.Content);
         Assert.Equal(("0/200", 40), (scene.Controller.FillText!.Content, scene.Controller.Totalsats));
     }
 

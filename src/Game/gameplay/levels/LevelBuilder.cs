@@ -37,7 +37,11 @@ public static class LevelBuilder
     // How far the walls rise above the customer: higher than any throw can carry the box.
     private const float WallHeadroom = 20f;
 
-    private const float CameraDistance = 11f;
+    /// <summary>How far in front of the play plane the level's cameras stand.</summary>
+    public const float CameraDistance = 11f;
+
+    // Above the first view's framing height, where the level's name board goes.
+    private const float SignAboveFraming = 2.6f;
     // Level with the intro's framing height while the box rests in the first hands.
     private static readonly Vector3 GameplayOffset = new(0f, 1.6f, CameraDistance);
 
@@ -48,7 +52,8 @@ public static class LevelBuilder
         var registration = root.AddComponent<Level>();
         var level = root.Transform;
         var scenery = Shapes.Node(level, "Scenery", Vector3.Zero).Transform;
-        LevelLooks.Backdrop(scenery, data.Customer.Y + 3f);
+        // The name board sits near the top of the level's first view, on the wall behind the characters.
+        LevelLooks.Backdrop(scenery, data.Customer.Y + 3f, LevelLooks.FacadeHalfWidthFor(Reaches(data), CameraDistance), data.Camera.FramingY + SignAboveFraming);
 
         var first = data.Characters.Length > 0 ? data.Characters[0] : new CharacterData();
         var firstHold = Shapes.Node(level, "BoxStartPos", new Vector3(first.X, first.Y + CharacterBuilder.HoldOffset.Y, 0f));
@@ -76,7 +81,7 @@ public static class LevelBuilder
         {
             var volume = Volume(level, "LoseZone", zone);
             volume.AddComponent<Lose>();
-            LevelLooks.LoseZone(volume.Transform, zone);
+            LevelLooks.LoseZone(volume.Transform, zone, SideWallInnerX);
         }
         foreach (var area in data.HitEffects) Volume(level, "HitFX", area).AddComponent<HitFX>().FX = shared.Sparks;
         foreach (var obstacle in data.Obstacles) ObstacleBuilder.Build(level, obstacle);
@@ -136,6 +141,18 @@ public static class LevelBuilder
             };
             Solid(level, "SideWall", wall, 1.6f);
             LevelLooks.SideWall(scenery, wall);
+        }
+    }
+
+    // How far from the middle each ledge and moving piece reaches, and at what depth: a slide at both its ends, a
+    // swinging bar all round; the ledges' slabs stand at the characters' depth, the moving pieces in the play plane.
+    private static IEnumerable<(float Reach, float Depth)> Reaches(LevelData data)
+    {
+        foreach (var ledge in data.Ledges) yield return (MathF.Abs(ledge.X) + ledge.Width * 0.5f, CharacterBuilder.Depth);
+        foreach (var obstacle in data.Obstacles)
+        {
+            var far = obstacle.Kind == "Sliding" ? MathF.Max(MathF.Abs(obstacle.X), MathF.Abs(obstacle.X + obstacle.SlideX)) : MathF.Abs(obstacle.X);
+            yield return (far + obstacle.Width * 0.5f, 0f);
         }
     }
 

@@ -5,21 +5,26 @@ namespace RopeDelivery;
 
 /// <summary>
 /// How a level reads on screen, built from primitives under its scenery node: a cream apartment
-/// facade with windows that the characters climb, a street and a skyline, hills and clouds in the
-/// distance, grass-topped floors, balcony ledges, and lose zones drawn as glowing red curtains edged
-/// with hazard stripes. None of it collides; the pieces that play are built beside it.
+/// facade with windows and the name board that the characters climb past, a street and a skyline, hills and clouds in
+/// the distance, grass-topped floors, balcony ledges, steel posts where the side walls stop the box, and lose zones
+/// drawn as glowing red curtains edged with hazard stripes on the side the box comes from. None of it collides; the
+/// pieces that play are built beside it.
 /// </summary>
 public static class LevelLooks
 {
-    /// <summary>Half the width of the facade; the lose zones start just outside it.</summary>
-    private const float FacadeHalfWidth = 2.3f;
-    private const float FacadeDepth = -2.2f;
+    /// <summary>Half the width of the narrowest facade; a level whose ledges or moving pieces reach further gets a wider one.</summary>
+    public const float FacadeHalfWidth = 2.3f;
+
+    // How far the facade reaches past the outermost ledge or moving piece.
+    private const float FacadeMargin = 0.15f;
+    /// <summary>Where the facade stands behind the play plane.</summary>
+    public const float FacadeDepth = -2.2f;
     private const float WindowRowSpacing = 1.7f;
+    private const float FirstWindowRow = 1.1f;
     private const float StripeLength = 0.5f;
 
     private static readonly Color Facade = new(0.95f, 0.89f, 0.78f);
     private static readonly Color FacadeTrim = new(0.78f, 0.45f, 0.32f);
-    private static readonly Color ScreenGlass = new(0.75f, 0.88f, 1f, 0.14f);
     private static readonly Color Steel = new(0.55f, 0.58f, 0.64f);
     private static readonly Color Glass = new(0.3f, 0.42f, 0.58f);
     private static readonly Color WindowFrame = new(1f, 1f, 1f);
@@ -47,21 +52,40 @@ public static class LevelLooks
 
     private static readonly Color[] HillColors = [new(0.55f, 0.74f, 0.6f), new(0.62f, 0.8f, 0.64f), new(0.5f, 0.7f, 0.58f)];
 
-    /// <summary>The facade, street, skyline, hills, clouds and sun; <paramref name="top"/> is the height the level climbs to.</summary>
-    public static void Backdrop(Transform scenery, float top)
+    /// <summary>
+    /// Half the width of a facade that holds every ledge and moving piece, all the way along a slide and round a swing,
+    /// given as the furthest each reaches from the middle and how deep it stands: nothing that plays floats beside the
+    /// building. A piece in front of the facade covers more of it, seen from the camera <paramref name="cameraDistance"/>
+    /// in front of the play plane, than its own width.
+    /// </summary>
+    public static float FacadeHalfWidthFor(IEnumerable<(float Reach, float Depth)> pieces, float cameraDistance) =>
+        MathF.Max(FacadeHalfWidth, pieces.Select(p => OnFacade(p.Reach, p.Depth, cameraDistance)).DefaultIfEmpty(0f).Max() + FacadeMargin);
+
+    /// <summary>How far from the middle a point <paramref name="reach"/> out at <paramref name="depth"/> appears on the facade, seen from the camera.</summary>
+    public static float OnFacade(float reach, float depth, float cameraDistance) => reach * (cameraDistance - FacadeDepth) / (cameraDistance - depth);
+
+    /// <summary>
+    /// The facade (<paramref name="halfWidth"/> from the middle to each corner) with its name board on the row of wall
+    /// nearest <paramref name="boardHeight"/> between two rows of windows, street, skyline, hills, clouds and sun;
+    /// <paramref name="top"/> is the height the level climbs to.
+    /// </summary>
+    public static void Backdrop(Transform scenery, float top, float halfWidth, float boardHeight)
     {
         var height = top + 3f;
-        Shapes.Box(scenery, "Facade", new Vector3(FacadeHalfWidth * 2f, height, 0.2f), new Vector3(0f, height * 0.5f, FacadeDepth), Facade);
-        Shapes.Box(scenery, "Roof", new Vector3(FacadeHalfWidth * 2f + 0.3f, 0.3f, 0.5f), new Vector3(0f, height, FacadeDepth + 0.1f), FacadeTrim);
+        Shapes.Box(scenery, "Facade", new Vector3(halfWidth * 2f, height, 0.2f), new Vector3(0f, height * 0.5f, FacadeDepth), Facade);
+        Shapes.Box(scenery, "Roof", new Vector3(halfWidth * 2f + 0.3f, 0.3f, 0.5f), new Vector3(0f, height, FacadeDepth + 0.1f), FacadeTrim);
         for (var side = -1; side <= 1; side += 2)
         {
-            Shapes.Box(scenery, "Corner", new Vector3(0.2f, height, 0.3f), new Vector3(side * FacadeHalfWidth, height * 0.5f, FacadeDepth + 0.1f), FacadeTrim);
+            Shapes.Box(scenery, "Corner", new Vector3(0.2f, height, 0.3f), new Vector3(side * halfWidth, height * 0.5f, FacadeDepth + 0.1f), FacadeTrim);
         }
-        for (var y = 1.1f; y < height - 1f; y += WindowRowSpacing)
+        for (var y = FirstWindowRow; y < height - 1f; y += WindowRowSpacing)
         {
             Window(scenery, new Vector3(-1.25f, y, FacadeDepth + 0.12f));
             Window(scenery, new Vector3(1.25f, y, FacadeDepth + 0.12f));
         }
+        // The wall between two rows of windows is as tall as the board.
+        var gap = MathF.Max(0f, MathF.Round((boardHeight - FirstWindowRow - WindowRowSpacing * 0.5f) / WindowRowSpacing));
+        SignBoard.Build(scenery, new Vector3(0f, FirstWindowRow + WindowRowSpacing * (gap + 0.5f), FacadeDepth + 0.13f));
 
         Shapes.Box(scenery, "Street", new Vector3(80f, 0.5f, 6f), new Vector3(0f, -0.25f, -5.5f), Street);
         Shapes.Box(scenery, "FarGround", new Vector3(160f, 0.5f, 60f), new Vector3(0f, -0.3f, -38f), FarGround);
@@ -96,10 +120,12 @@ public static class LevelLooks
         Shapes.Box(scenery, "Soil", new Vector3(width, soilDepth, 3f), new Vector3(floor.X, top - 0.25f - soilDepth * 0.5f, -0.7f), Soil);
     }
 
-    /// <summary>A see-through glass screen over the wall that closes the level on one side, framed by a steel post on its inner edge.</summary>
+    /// <summary>
+    /// A steel post along the inner face of the wall that closes the level on one side, where a box flung sideways
+    /// stops. The wall itself is not drawn: a wide window shows far past it, and a see-through sheet there ended in hard edges.
+    /// </summary>
     public static void SideWall(Transform scenery, AreaData wall)
     {
-        Shapes.Box(scenery, "GlassScreen", new Vector3(wall.Width, wall.Height, 0.05f), new Vector3(wall.X, wall.Y, 0.8f), ScreenGlass);
         var edge = wall.X - MathF.Sign(wall.X) * wall.Width * 0.5f;
         Shapes.Box(scenery, "ScreenPost", new Vector3(0.1f, wall.Height, 0.1f), new Vector3(edge, wall.Y, 0.8f), Steel);
     }
@@ -112,17 +138,29 @@ public static class LevelLooks
         Shapes.Box(scenery, "Railing", new Vector3(ledge.Width, 0.06f, 0.06f), slab + new Vector3(0f, ledge.Height * 0.5f + 0.03f, 0.68f), Railing);
     }
 
-    /// <summary>A see-through red curtain over the zone with hazard-striped posts down both sides.</summary>
-    public static void LoseZone(Transform zone, AreaData area)
+    /// <summary>
+    /// A see-through red curtain over the part of the zone a box can reach, inside <paramref name="reachHalfWidth"/> of
+    /// the middle (beyond it the side walls stop every box), with hazard-striped posts down its edges; a tall zone off to
+    /// one side has its post on the edge facing the middle only. Drawn to the zone's far side, past the walls, a wide
+    /// window showed the curtain as a slab with hard edges beside the building and its far post as a second one.
+    /// </summary>
+    public static void LoseZone(Transform zone, AreaData area, float reachHalfWidth)
     {
-        var curtain = Shapes.Box(zone, "Look", new Vector3(area.Width, area.Height, 0.05f), new Vector3(0f, 0f, -1.9f), Danger);
-        Glow(curtain, DangerGlow);
+        var left = MathF.Max(area.X - area.Width * 0.5f, -reachHalfWidth);
+        var right = MathF.Min(area.X + area.Width * 0.5f, reachHalfWidth);
+        if (right > left)
+        {
+            var curtain = Shapes.Box(zone, "Look", new Vector3(right - left, area.Height, 0.05f), new Vector3((left + right) * 0.5f - area.X, 0f, -1.9f), Danger);
+            Glow(curtain, DangerGlow);
+        }
         var tall = area.Height >= area.Width;
         var length = tall ? area.Height : area.Width;
         var stripes = Math.Max(1, (int)MathF.Round(length / StripeLength));
         var step = length / stripes;
+        var toMiddle = tall && MathF.Abs(area.X) > area.Width * 0.5f ? -MathF.Sign(area.X) : 0f;
         for (var edge = -1; edge <= 1; edge += 2)
         {
+            if (toMiddle != 0f && edge != toMiddle) continue;
             for (var i = 0; i < stripes; i++)
             {
                 var along = -length * 0.5f + (i + 0.5f) * step;

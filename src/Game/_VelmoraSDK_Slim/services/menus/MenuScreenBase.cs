@@ -12,6 +12,9 @@ public class MenuScreenBase : Behaviour
 {
     public bool HideOnReset = true;
 
+    /// <summary>The screen this one was opened from in its place, opened again once this one has closed (once).</summary>
+    public MenuScreenBase? ReturnTo;
+
     protected override void Awake() => OnGame_Reset();
 
     protected override void Start() { }
@@ -20,7 +23,12 @@ public class MenuScreenBase : Behaviour
 
     protected override void OnDisable() => GameManagerBase.OnGameReset -= OnGame_Reset;
 
-    protected virtual void OnGame_Reset() => GameObject.SetActive(!HideOnReset);
+    protected virtual void OnGame_Reset()
+    {
+        // A reset is no way back to the screen this one was opened from.
+        ReturnTo = null;
+        GameObject.SetActive(!HideOnReset);
+    }
 
     public virtual void Open() => OnScreenOpenStart();
 
@@ -52,7 +60,13 @@ public class MenuScreenBase : Behaviour
         OnScreenCloseEnd();
     }
 
-    protected virtual void OnScreenCloseEnd() => Singleton<MenuManagerBase>.Instance!.OnMenu_ScreenCloseEnd(this);
+    protected virtual void OnScreenCloseEnd()
+    {
+        Singleton<MenuManagerBase>.Instance!.OnMenu_ScreenCloseEnd(this);
+        var back = ReturnTo;
+        ReturnTo = null;
+        back?.Open();
+    }
 
     /// <summary>Opens the screen while the game runs (a debug control).</summary>
     public virtual void OpenDebug()
