@@ -24,8 +24,10 @@ public sealed class WrapRow : Behaviour
     {
         var rows = widths.Count > 0 ? 1 : 0;
         var used = 0f;
-        foreach (var item in widths)
+        // Indexed: a foreach over the list as an interface would box its enumerator on every call, and this runs each frame.
+        for (var i = 0; i < widths.Count; i++)
         {
+            var item = widths[i];
             var needed = used > 0f ? used + spacing + item : item;
             if (needed > width && used > 0f)
             {
