@@ -45,11 +45,19 @@ public sealed partial class PhysicsSystem : IWorldSystem
     private int _rayLayerMask;
     private bool _shutDown;
 
+    private const int Substeps = 2;
+
+    /// <summary>
+    /// How far gravity moves a body in one step, in units of gravity × step²: each substep adds its share of gravity to
+    /// the velocity and then moves the body by it, (1 + 2 + ... + n) / n² in all for n substeps.
+    /// </summary>
+    internal const float GravityDropPerStep = (Substeps + 1) / (2f * Substeps);
+
     public PhysicsSystem()
     {
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.AllowDeactivation = false;
-        _world.SubstepCount = 2;
+        _world.SubstepCount = Substeps;
         _world.SolverIterations = (6, 4);
         _rayCandidate = AcceptRayCandidate;
         _rayHit = AcceptRayHit;

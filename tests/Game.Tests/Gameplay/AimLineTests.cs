@@ -33,6 +33,30 @@ public sealed class AimLineTests(ITestOutputHelper output)
         Assert.False(run.Game.CanShowLine);
     }
 
+    // Throws let go while the pin still moves: up, down and across, each dragged in three frames.
+    public static TheoryData<float, float, float, float> Flicks => new()
+    {
+        { 1.3f, 0.1f, -0.6f, 0.2f },
+        { 0.9f, -0.6f, -0.7f, -0.5f },
+        { -1.3f, -0.3f, 0.6f, 0.5f },
+        { -1.6f, 0.2f, 1.5f, -0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flicks))]
+    public void The_aim_line_shows_where_a_throw_let_go_mid_drag_sends_the_box(float placeX, float placeY, float dragX, float dragY)
+    {
+        using var run = new GameplayRun(0);
+        Assert.True(new ThrowDriver(run.Host).WaitUntilReady());
+
+        var error = AimMeasurement.Flick(run, new Vector2(placeX, placeY), new Vector2(dragX, dragY), dragFrames: 3);
+
+        Assert.NotNull(error);
+        output.WriteLine($"angle {error.Value.Degrees:0.00}°, miss {error.Value.Miss:0.000}");
+        Assert.InRange(error.Value.Degrees, 0f, 3f);
+        if (!float.IsNaN(error.Value.Miss)) Assert.InRange(error.Value.Miss, 0f, 0.02f);
+    }
+
     // Seeded worlds on the first levels, a few throws each, the kinds taking turns.
     private const int Worlds = 16;
     private const int ThrowsPerWorld = 4;

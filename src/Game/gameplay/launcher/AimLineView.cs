@@ -18,6 +18,8 @@ public class AimLineView : Behaviour
         var game = Singleton<GameManager>.Instance!;
         if (GetComponent<DragLine>()?.lr is not { Enabled: true } line || DeliveryController.LiveRope(game) is not { } rope) return;
         if (game.CurrentDeliveryBox?.GetComponent<DeliveryController>() is not { } box) return;
+        // While game time stands still (the pause panel, an advert) the line drawn last stays.
+        if (!Time.Ahead().Moves) return;
         var length = ThrowForecast.PathLength(Time.FixedDeltaTime);
         if (_path.Length != length) _path = new Vector3[length];
         line.SetPositions(_path.AsSpan(0, _forecast.Predict(rope, box, _path)));

@@ -107,7 +107,10 @@ public class DeliveryController : Behaviour
     }
 
     /// <summary>The launch a release would start with <paramref name="rope"/> as it is now; false when its length matches no row.</summary>
-    public bool TryPlanLaunch(CursorController rope, out LaunchStep step) => LaunchTable.TryFind(rope.RopeLenght, DragPowerOf(rope), out step);
+    public bool TryPlanLaunch(CursorController rope, out LaunchStep step) => TryPlanLaunch(rope, rope.RopeLenght, out step);
+
+    /// <summary>The launch a release would start with <paramref name="rope"/> at a length of <paramref name="ropeLength"/>.</summary>
+    public bool TryPlanLaunch(CursorController rope, float ropeLength, out LaunchStep step) => LaunchTable.TryFind(ropeLength, DragPowerOf(rope), out step);
 
     // The aim marker's height above the box's reference point.
     private float DragPowerOf(CursorController rope) =>
