@@ -7,8 +7,9 @@ namespace Engine;
 /// held still until <see cref="Free"/> and then moves under gravity and the rope's push. The first step carries the
 /// copy's ends from where the rope last stepped them to where its pins are now, as the rope's own next step does, and
 /// later steps hold them there. It runs the rope's own solver with the rope's own settings, so it foresees what the
-/// rope will do to the capsule; contacts with the rest of the scene are left out. Copying again reuses the buffers,
-/// so a forecast made every frame allocates nothing.
+/// rope will do to the capsule; contacts with the rest of the scene are left out. Its copy is a solver taken from the
+/// world's rope pool and kept for the next copies, so a forecast made every frame allocates nothing; <see cref="Release"/>
+/// gives it back when the forecast is done with, for the next rope's forecast.
 /// </summary>
 public sealed class RopeForecast
 {
@@ -56,7 +57,8 @@ public sealed class RopeForecast
     public void Begin(Rope rope, CapsuleCollider capsule)
     {
         var source = rope.Solver;
-        if (_solver is null || _solver.ParticleCount != source.ParticleCount) _solver = new RopeSolver(source.Settings);
+        if (_solver is not null && _solver.ParticleCount != source.ParticleCount) Release();
+        _solver ??= World.Current.GetSystem<RopePool>().TakeSolver(source.Settings);
         _solver.CopyFrom(source);
         _rope = rope;
         // The rope's next step carries its ends from where it last stepped them to where the pins are now.
@@ -73,6 +75,14 @@ public sealed class RopeForecast
         RopeAttached = true;
         Displacement = Vector3.Zero;
         Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Gives the copy's solver back to the world's rope pool; the next <see cref="Begin"/> takes one again.</summary>
+    public void Release()
+    {
+        if (_solver is null) return;
+        World.Current.GetSystem<RopePool>().Give(_solver);
+        _solver = null;
     }
 
     /// <summary>Changes the copy's rest length as the rope changes its own.</summary>

@@ -3,9 +3,9 @@ using Engine;
 namespace RopeDelivery;
 
 /// <summary>
-/// On the win and loss screens: each time the screen is shown it asks for an interstitial, then, on the
-/// win screen, credits the won level's one point and grants a treasure-hunt key. Without placements or a backend controller in the
-/// scene the matching step does nothing.
+/// On the win screen: each time it is shown it credits the won level's one point and grants a treasure-hunt key. The
+/// advert after a level is the end-of-level panel's to ask for (<see cref="LevelEndPanel"/>). Without a backend
+/// controller or a treasure hunt in the scene the matching step does nothing.
 /// </summary>
 public class OnLevelENd : Behaviour
 {
@@ -14,9 +14,7 @@ public class OnLevelENd : Behaviour
 
     protected override void OnEnable()
     {
-        var win = isLevelWin;
-        HomeScreen.instance?.ShowInterstitial();
-        if (!win) return;
+        if (!isLevelWin) return;
         PlayfabGameController.Instance?.AddPoint(1);
         TreasureHunt.GameController.ins?.AddKey();
     }

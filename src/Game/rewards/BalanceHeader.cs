@@ -8,6 +8,7 @@ public static class BalanceHeader
 {
     public const float Height = 330f;
     public const string ObjectName = "BalanceHeader";
+    public const string BalanceName = "Balance";
 
     /// <summary>The reward panels a menu offers, each with the header operation that opens it.</summary>
     internal static readonly (string Label, Action<fetchBalance> Open)[] PanelButtons =
@@ -24,7 +25,7 @@ public static class BalanceHeader
     {
         var bar = UiBuilder.Image(parent, ObjectName, RewardsStyle.CardColor, new Vector2(1080f, Height), Vector2.Zero, RewardsStyle.Top);
 
-        var pill = UiBuilder.Image(bar.Transform, "Balance", RewardsStyle.CardInset, new Vector2(560f, 124f), new Vector2(0f, -36f), RewardsStyle.Top);
+        var pill = UiBuilder.Image(bar.Transform, BalanceName, RewardsStyle.CardInset, new Vector2(560f, 124f), new Vector2(0f, -36f), RewardsStyle.Top);
         pill.CornerRadius = 62f;
         var value = RewardsStyle.Label(pill.Transform, "Value", PlayfabGameController.SatsText(0), 64f, new Vector2(520f, 110f), Vector2.Zero,
             color: RewardsStyle.Accent);
@@ -54,6 +55,9 @@ public static class BalanceHeader
         }
         return header;
     }
+
+    /// <summary>The balance pill of the header on screen, where a won sat flies to; null when no header shows.</summary>
+    public static RectTransform? FindBalance() => GameObject.Find(ObjectName)?.Transform.Find(BalanceName)?.GetComponent<RectTransform>();
 
     private static void StyleLabel(Button button, float size, Color color)
     {

@@ -1,19 +1,30 @@
+using System.Numerics;
 using Engine;
 using Engine.Ads;
+using Game.Scenes;
 using RopeDelivery;
+using VelmoraSDKSlim;
 
 namespace Game.Tests.Ads;
 
 public sealed class LevelEndTests
 {
+    // Long enough for the end-of-level panel to come up after the win and leave the win its first moments.
+    private const float PanelWaitSeconds = 5f;
+
     [Fact]
-    public async Task A_broken_box_asks_for_one_interstitial_and_credits_nothing()
+    public async Task A_loss_panel_reads_try_again_asks_for_one_interstitial_and_credits_nothing()
     {
         await using var run = await LevelEndRun.StartAsync();
 
+        // As a broken box shows them: the banner, then the panel.
         run.LossScreen.SetActive(true);
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(0, run.InterstitialsShown);
+        run.EndPanel.SetActive(true);
         run.Settle();
 
+        Assert.Equal(GameplayCanvas.TryAgainText, run.EndButtonLabel);
         Assert.Equal(1, run.InterstitialsShown);
         Assert.Equal(0, run.Credits);
         Assert.Equal(0, await run.ServerPointsAsync());
@@ -22,33 +33,43 @@ public sealed class LevelEndTests
     }
 
     [Fact]
-    public async Task A_level_played_to_a_win_asks_for_an_interstitial_then_credits_one_point_and_the_header_shows_the_servers_balance()
+    public async Task A_won_level_credits_its_point_and_has_the_banner_and_the_flying_sat_on_screen_for_1_5_s_before_the_panel_asks_for_the_advert()
     {
         var plans = Autopilot.PlanLevel(0);
         await using var run = await LevelEndRun.StartAsync();
-        var driver = new ThrowDriver(run.Host);
+        PlayLevel(run, plans);
 
-        foreach (var plan in plans)
-        {
-            Assert.True(driver.WaitUntilReady());
-            driver.Throw(plan);
-        }
-        Assert.True(run.Game.Win);
-        Assert.True(run.Host.RunUntil(() => AdSdk.ShowingAd is not null, 3f));
+        Assert.True(run.Host.RunUntil(() => run.WinScreen.ActiveSelf, 1f));
+        var bannerAt = Time.GameTime;
+        var flyer = EngineObject.FindFirstObjectByType<SatFlyer>()!;
+        Assert.True(flyer.Flying && flyer.IntoHeader, "the won sat is not on its way to the header");
+        // The pill breathes, so its middle moves a little.
+        Assert.InRange(Vector2.Distance(PillCentre(run), flyer.Destination), 0f, 6f);
+        // The banner's "addPoint", then the "getPoints" it starts.
+        run.Deliver(1);
+        run.Deliver(1);
+        Assert.Equal(1, run.Credits);
+        Assert.Equal(0, run.InterstitialsShown);
+        Assert.True(run.Host.RunUntil(() => AdSdk.ShowingAd is not null, PanelWaitSeconds));
+        // Game time stands still from the frame the advert came up in.
+        var advertAt = Time.GameTime;
+
+        Assert.InRange(advertAt - bannerAt, LevelEndPanel.WinFirstSeconds, PanelWaitSeconds);
+        Assert.True(run.EndPanel.ActiveSelf);
+        Assert.Equal(GameplayCanvas.NextText, run.EndButtonLabel);
+        Assert.False(flyer.Flying, "the sat was still flying when the advert covered it");
         Assert.Equal(0f, Time.TimeScale);
-        // "addPoint", then the "getPoints" it starts.
-        run.Deliver(1);
-        run.Deliver(1);
-
+        run.Host.Step();
         Assert.Equal(1, run.InterstitialsShown);
         Assert.Equal(1, run.Credits);
-        Assert.True(run.LogLines.FindIndex(l => l.StartsWith("House advert shown: Interstitial")) < run.LogLines.IndexOf("ADD"));
+        Assert.True(run.LogLines.IndexOf("ADD") < run.LogLines.FindIndex(l => l.StartsWith("House advert shown: Interstitial")));
         Assert.Equal(1, await run.ServerPointsAsync());
         Assert.Equal(1, run.Controller.Totalsats);
         Assert.Equal(4, run.Hunt.keyCount);
         run.Host.Step();
         Assert.Equal(PlayfabGameController.SatsText(1), run.BalanceLine);
 
+        // The win shown again credits again; its advert was the panel's, and stays one.
         AdSdk.ShowingAd!.Close();
         run.Host.RunFrames(2);
         Assert.Equal(1f, Time.TimeScale);
@@ -56,12 +77,76 @@ public sealed class LevelEndTests
         run.WinScreen.SetActive(true);
         run.Deliver(1);
         run.Deliver(1);
-
-        Assert.Equal(2, run.InterstitialsShown);
+        Assert.Equal(1, run.InterstitialsShown);
         Assert.Equal(2, run.Credits);
         Assert.Equal(2, await run.ServerPointsAsync());
         Assert.Equal(5, run.Hunt.keyCount);
         run.Host.Step();
         Assert.Equal(PlayfabGameController.SatsText(2), run.BalanceLine);
+    }
+
+    [Fact]
+    public async Task An_end_panel_up_as_soon_as_the_banner_still_asks_for_the_advert_only_1_5_s_after_the_win()
+    {
+        var plans = Autopilot.PlanLevel(0);
+        await using var run = await LevelEndRun.StartAsync();
+        PlayLevel(run, plans);
+        Assert.True(run.Host.RunUntil(() => run.WinScreen.ActiveSelf, 1f));
+        var bannerAt = Time.GameTime;
+
+        run.EndPanel.SetActive(true);
+        Assert.True(run.Host.RunUntil(() => AdSdk.ShowingAd is not null, PanelWaitSeconds));
+
+        Assert.InRange(Time.GameTime - bannerAt, LevelEndPanel.WinFirstSeconds, LevelEndPanel.WinFirstSeconds + 0.05f);
+    }
+
+    // The remote minimum interval (none fetched: the default), the seconds spent on the first level's end panel, and
+    // whether the second level's end gets an advert. The second level itself takes some 15 s from the button.
+    public static TheoryData<string?, float, bool> Intervals => new()
+    {
+        { null, 20f, false },
+        { null, 85f, true },
+        { "25", 20f, true },
+        { "600", 85f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Intervals))]
+    public async Task The_next_level_end_gets_an_advert_only_once_the_minimum_interval_has_passed_since_the_last(string? remote, float linger, bool advert)
+    {
+        var plans = Autopilot.PlanRun(0, 2, AutopilotWorld.DefaultScreen);
+        await using var run = await LevelEndRun.StartAsync();
+        if (remote is not null)
+            RemoteSettingsManager.Instance!.ReportFetchCompleted(true, new Dictionary<string, string> { [RemoteValues.InterstitialMinIntervalKey] = remote });
+
+        PlayLevel(run, plans[0]);
+        Assert.True(run.Host.RunUntil(() => AdSdk.ShowingAd is not null, PanelWaitSeconds));
+        AdSdk.ShowingAd!.Close();
+        run.Host.RunSeconds(linger);
+        EngineObject.FindFirstObjectByType<LevelManager>()!.Next();
+        PlayLevel(run, plans[1]);
+        Assert.True(run.Host.RunUntil(() => run.EndPanel.ActiveSelf, PanelWaitSeconds));
+        run.Host.RunSeconds(LevelEndPanel.WinFirstSeconds + 0.5f);
+
+        Assert.Equal(advert ? 2 : 1, run.InterstitialsShown);
+        Assert.Equal(advert, AdSdk.ShowingAd is not null);
+    }
+
+    private static void PlayLevel(LevelEndRun run, List<ThrowPlan> plans)
+    {
+        var driver = new ThrowDriver(run.Host);
+        foreach (var plan in plans)
+        {
+            Assert.True(driver.WaitUntilReady());
+            driver.Throw(plan);
+        }
+        Assert.True(run.Game.Win, "the planned throws did not win");
+    }
+
+    private static Vector2 PillCentre(LevelEndRun run)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        run.Header.GetComponent<RectTransform>()!.GetCanvasCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
     }
 }

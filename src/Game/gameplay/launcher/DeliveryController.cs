@@ -7,7 +7,8 @@ namespace RopeDelivery;
 /// <summary>
 /// On the delivery box: shows the level's box model, moves the box into the first hands, runs the
 /// launch (contraction timer, hand-over to physics, rope removal), smoke at the pipes, and floor
-/// contacts: a rest on the floor calls the ground character, a landing after a lose zone breaks the box.
+/// contacts: a rest on the floor calls the ground character, a landing after a lose zone breaks the box (and shows it
+/// broken).
 /// </summary>
 public class DeliveryController : Behaviour
 {
@@ -218,6 +219,7 @@ public class DeliveryController : Behaviour
             game.GameOverTrigger = true;
         }
         game.Lose = true;
+        GetComponent<BrokenBoxLook>()?.Show(game.CurrentDeliveryNumber);
         CanvasChild(CanvasChildren.BrokenBanner)?.SetActive(true);
         Invoke(nameof(ShowContinue), ContinuePanelDelay);
         GameObject.Tag = GameTags.Broken;

@@ -21,6 +21,9 @@ public sealed class ThrowForecast
 
     private readonly RopeForecast _rope = new();
 
+    /// <summary>Gives back what the forecast stepped its copy of the rope with, for the next rope's forecast.</summary>
+    public void Release() => _rope.Release();
+
     /// <summary>Points the forecast fills with a physics step of <paramref name="step"/> seconds: the held box, then one per step of flight.</summary>
     public static int PathLength(float step) => (int)MathF.Ceiling(FlightSeconds / step - 1e-4f) + 1;
 
