@@ -12,7 +12,8 @@ public class BreakWarning : Behaviour
 {
     public const string Content = "Careful: on this level a dropped box breaks!";
 
-    public const float ShowSeconds = 5f;
+    // Longer than the camera intro and the box's way into the first hands, so the line is still up when a throw can be made.
+    public const float ShowSeconds = 8f;
 
     private const float LineAlpha = 0.92f;
 
