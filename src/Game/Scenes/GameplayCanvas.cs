@@ -93,27 +93,34 @@ public static class GameplayCanvas
         var celebration = banner.AddComponent<WinCelebration>();
         celebration.Canvas = canvas;
         var layer = UiBuilder.WindowCanvas("Celebration", CelebrationSortOrder);
-        var label = UiBuilder.Text(layer.Transform, "Sat", SatFlyer.Content, 88f, new Vector2(420f, 120f));
+        // A dark pill behind the words, so they read over the sky, the level bar and the header alike.
+        var pill = UiBuilder.Image(layer.Transform, "Sat", new Color(0.12f, 0.14f, 0.26f), new Vector2(300f, 116f));
+        pill.CornerRadius = 58f;
+        pill.RaycastTarget = false;
+        pill.Alpha = 0f;
+        var label = UiBuilder.Text(pill.Transform, "Text", SatFlyer.Content, 80f, new Vector2(300f, 116f));
         label.Color = new Color(1f, 0.8f, 0.15f);
         label.Bold = true;
         label.RaycastTarget = false;
         label.Alpha = 0f;
         var flyer = layer.GameObject.AddComponent<SatFlyer>();
+        flyer.Pill = pill;
         flyer.Label = label;
         celebration.Flyer = flyer;
         return celebration;
     }
 
-    // Under the title: the warning of a level where a drop breaks the box.
+    // Just under the level bar, over the title, clear of the characters below: the warning of a level where a drop breaks
+    // the box.
     private static void BreakWarningLine(Transform root, float headerHeight)
     {
         var holder = UiBuilder.Element(root, "BreakWarning");
         var warning = holder.GameObject.AddComponent<BreakWarning>();
-        var line = UiBuilder.Image(holder.Transform, "Line", new Color(0.8f, 0.12f, 0.1f), new Vector2(940f, 110f),
-            new Vector2(0f, -300f - headerHeight), Top);
-        line.CornerRadius = 55f;
+        var line = UiBuilder.Image(holder.Transform, "Line", new Color(0.8f, 0.12f, 0.1f), new Vector2(940f, 92f),
+            new Vector2(0f, -186f - headerHeight), Top);
+        line.CornerRadius = 46f;
         line.RaycastTarget = false;
-        var text = UiBuilder.Text(line.Transform, "Text", BreakWarning.Content, 44f, new Vector2(900f, 100f));
+        var text = UiBuilder.Text(line.Transform, "Text", BreakWarning.Content, 42f, new Vector2(900f, 86f));
         text.Color = Color.White;
         text.Bold = true;
         text.RaycastTarget = false;
@@ -131,11 +138,14 @@ public static class GameplayCanvas
         hint.Canvas = canvas;
         hint.Band = UiBuilder.Image(layer.Transform, "Band", new Color(1f, 0.5f, 0.05f), new Vector2(1f, 16f));
         hint.Band.CornerRadius = 8f;
+        hint.BandUnder = UiBuilder.Image(layer.Transform, "BandUnder", new Color(1f, 0.5f, 0.05f), new Vector2(1f, 16f));
+        hint.BandUnder.CornerRadius = 8f;
         hint.Ring = UiBuilder.Image(layer.Transform, "Ring", Color.White, new Vector2(110f, 110f));
         hint.Ring.CornerRadius = 55f;
         var parts = new List<Image>();
         hint.Hand = HandShape.Build(layer.Transform, parts);
         hint.Looks.Add((hint.Band, 0.8f));
+        hint.Looks.Add((hint.BandUnder, 0.8f));
         hint.Looks.Add((hint.Ring, 0.55f));
         foreach (var part in parts) hint.Looks.Add((part, 1f));
         foreach (var (part, _) in hint.Looks)

@@ -120,7 +120,7 @@ public static class MenuCanvas
     private static GameObject AimGuideRow(Transform card, Screen_Settings screen)
     {
         var row = Row(card, "AimGuide", "Aim guide", 0f);
-        const float width = 160f;
+        const float width = 150f;
         const float gap = 10f;
         var choices = AimGuide.Choices;
         for (var i = 0; i < choices.Length; i++)

@@ -34,26 +34,19 @@ public sealed class BreakWarningTests
     }
 
     [Fact]
-    public void The_warning_goes_after_a_few_seconds_or_at_the_first_press_whichever_comes_first()
+    public void The_warning_stays_until_the_level_s_first_press_and_goes_then()
     {
-        const int breakingLevel = 2;
-        using (var run = new GameplayRun(breakingLevel))
-        {
-            run.Host.RunFrames(2);
-            Assert.True(Warning.Showing);
-            Assert.True(run.Until(() => !Warning.Showing, BreakWarning.ShowSeconds + 0.1f));
-            Assert.InRange(Time.GameTime, BreakWarning.ShowSeconds - 0.1f, BreakWarning.ShowSeconds + 0.1f);
-        }
-
-        using var pressed = new GameplayRun(breakingLevel);
-        var driver = new ThrowDriver(pressed.Host);
-        // The box is in the hands before the warning's time is up: the first press puts it away.
-        Assert.True(driver.WaitUntilReady(BreakWarning.ShowSeconds));
+        using var run = new GameplayRun(2);
+        var driver = new ThrowDriver(run.Host);
+        Assert.True(driver.WaitUntilReady());
+        // A player who has not pressed yet, however long after the start, still sees it.
+        run.Seconds(10f);
         Assert.True(Warning.Showing);
-        var input = pressed.Host.Input;
-        input.PressPointer(GameplayRun.Screen(pressed.Box.Transform.Position + new Vector3(-1f, 0.2f, 0f)));
-        pressed.Host.RunFrames(2);
+
+        run.Host.Input.PressPointer(GameplayRun.Screen(run.Box.Transform.Position + new Vector3(-1f, 0.2f, 0f)));
+        run.Host.RunFrames(2);
         Assert.False(Warning.Showing);
         Assert.Equal(0f, Warning.Text!.Alpha);
+        Assert.Equal(0f, Warning.Line!.Alpha);
     }
 }

@@ -5,15 +5,12 @@ namespace RopeDelivery;
 
 /// <summary>
 /// A short line at the start of every level where a drop breaks the box: it shows as the level's box is announced and
-/// goes after <see cref="ShowSeconds"/> or at the level's first press, whichever comes first. It reads the level and
-/// changes nothing in it.
+/// stays until the level's first press, so a player who lingers in the menus still reads it before throwing. It reads
+/// the level and changes nothing in it.
 /// </summary>
 public class BreakWarning : Behaviour
 {
     public const string Content = "Careful: on this level a dropped box breaks!";
-
-    // Longer than the camera intro and the box's way into the first hands, so the line is still up when a throw can be made.
-    public const float ShowSeconds = 8f;
 
     private const float LineAlpha = 0.92f;
 
@@ -22,7 +19,7 @@ public class BreakWarning : Behaviour
     public Text? Text;
 
     private GameObject? m_Box;
-    private float m_Left;
+    private bool m_Pending;
 
     /// <summary>True while the line is on screen.</summary>
     public bool Showing { get; private set; }
@@ -34,15 +31,13 @@ public class BreakWarning : Behaviour
         if (game.CurrentDeliveryBox != m_Box)
         {
             m_Box = game.CurrentDeliveryBox;
-            var breaks = m_Box.IsAlive() && m_Box!.GetComponentInParent<Level>() is { BreaksBox: true };
-            m_Left = breaks ? ShowSeconds : 0f;
+            m_Pending = m_Box.IsAlive() && m_Box!.GetComponentInParent<Level>() is { BreaksBox: true };
         }
-        m_Left -= Time.DeltaTime;
-        var show = m_Left > 0f && !game.isGenerated;
-        if (!show) m_Left = 0f;
-        if (show == Showing) return;
-        Showing = show;
-        Line.Alpha = show ? LineAlpha : 0f;
-        Text.Alpha = show ? 1f : 0f;
+        // The first press places the rope: the level has begun.
+        if (game.isGenerated) m_Pending = false;
+        if (m_Pending == Showing) return;
+        Showing = m_Pending;
+        Line.Alpha = Showing ? LineAlpha : 0f;
+        Text.Alpha = Showing ? 1f : 0f;
     }
 }

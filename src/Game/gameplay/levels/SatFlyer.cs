@@ -5,8 +5,9 @@ namespace RopeDelivery;
 
 /// <summary>
 /// The won sat on its way to the balance: "+1 sat" pops up where the box was delivered, then flies along an arc into
-/// the balance header's pill and shrinks into it (with no header it rises and fades). It is drawn on a canvas above the
-/// header and takes no presses. Its clock is game time, so it waits while the game stands still.
+/// the balance header's pill and shrinks into it (with no header it rises and fades). It is drawn on a dark pill of its
+/// own, on a canvas above the header, and takes no presses. Its clock is game time, so it waits while the game stands
+/// still.
 /// </summary>
 public class SatFlyer : Behaviour
 {
@@ -21,7 +22,9 @@ public class SatFlyer : Behaviour
     // How high the flight's arc bows above the straight line, and how far the sat rises with nowhere to land.
     private const float ArcHeight = 160f;
     private const float RiseWithoutHeader = 420f;
+    private const float PillAlpha = 0.85f;
 
+    public Image? Pill;
     public Text? Label;
 
     private Vector2 m_From;
@@ -60,13 +63,19 @@ public class SatFlyer : Behaviour
         if (!Flying) return;
         m_Age += Time.DeltaTime;
         // Landed: drawn fully clear rather than switched off, so a flight changes nothing in the scene.
-        if (!Flying) Label?.Alpha = 0f;
+        if (!Flying) Show(0f);
         else Place();
+    }
+
+    private void Show(float alpha)
+    {
+        Pill?.Alpha = alpha * PillAlpha;
+        Label?.Alpha = alpha;
     }
 
     private void Place()
     {
-        if (Label is null) return;
+        if (Pill is null) return;
         var flightStart = PopSeconds + HoldSeconds;
         float scale, alpha = 1f;
         Vector2 position;
@@ -85,8 +94,8 @@ public class SatFlyer : Behaviour
             scale *= 1f - 0.5f * landing;
             alpha = 1f - landing;
         }
-        Label.RectTransform.AnchoredPosition = position;
-        Label.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        Label.Alpha = alpha;
+        Pill.RectTransform.AnchoredPosition = position;
+        Pill.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        Show(alpha);
     }
 }

@@ -38,7 +38,10 @@ public sealed class ThrowHint : Behaviour
     public Canvas? Canvas;
     public RectTransform? Hand;
     public Image? Ring;
+
+    /// <summary>The band from the press to the finger, in two stretches once it wraps under the box.</summary>
     public Image? Band;
+    public Image? BandUnder;
 
     /// <summary>
     /// Every drawn part with its full opacity, so the whole hint fades together; a hidden hint is drawn fully clear rather
@@ -88,10 +91,12 @@ public sealed class ThrowHint : Behaviour
     // Places the hand, the ring and the band for the moment t (0 to 1) of a loop over the box at world point box.
     private void Pose(float t, Vector3 box, Camera camera, Canvas canvas)
     {
-        var press = CanvasPoint(box + new Vector3(Shown.Place, 0f), camera, canvas);
-        var drag = CanvasPoint(box + new Vector3(Shown.Drag, 0f), camera, canvas);
         var along = Easing.Evaluate(Ease.InOutQuad, Math.Clamp((t - DragFrom) / (DragTo - DragFrom), 0f, 1f));
-        var point = Vector2.Lerp(press, drag, along);
+        var placeWorld = box + new Vector3(Shown.Place, 0f);
+        var fingerWorld = Vector3.Lerp(placeWorld, box + new Vector3(Shown.Drag, 0f), along);
+        var press = CanvasPoint(placeWorld, camera, canvas);
+        var drag = CanvasPoint(box + new Vector3(Shown.Drag, 0f), camera, canvas);
+        var point = CanvasPoint(fingerWorld, camera, canvas);
         var pressed = t >= PressAt && t < ReleaseAt;
         var lift = pressed ? 0f : t < PressAt ? Lift * (1f - t / PressAt) + Lift * 0.3f : Lift * Math.Clamp((t - ReleaseAt) / 0.08f, 0f, 1f);
         var fade = t < PressAt ? t / PressAt : t < GoneAt ? 1f : Math.Max(0f, 1f - (t - GoneAt) / (1f - GoneAt));
@@ -102,18 +107,30 @@ public sealed class ThrowHint : Behaviour
         var ringAge = pressed ? (t - PressAt) / (ReleaseAt - PressAt) : Math.Clamp((t - ReleaseAt) / (GoneAt - ReleaseAt), 0f, 1f);
         Ring.Transform.LocalScale = new Vector3(pressed ? 0.8f + 0.2f * MathF.Sin(ringAge * MathF.PI * 3f) : 1f + ringAge * 1.2f);
         var ringAlpha = pressed ? 1f : t >= ReleaseAt ? 1f - ringAge : 0f;
-        var band = drag - press;
-        var bandLength = (point - press).Length();
-        Band!.RectTransform.AnchoredPosition = (press + point) * 0.5f;
-        Band.RectTransform.SetSize(new Vector2(bandLength, Band.RectTransform.Size.Y));
-        Band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(band.Y, band.X));
-        var bandAlpha = pressed && bandLength > 1f ? 1f : 0f;
+
+        // Once the finger has passed the box's near side, the band runs under the box, as the rope does.
+        var side = MathF.Sign(Shown.Drag.X - Shown.Place.X);
+        var wraps = (fingerWorld.X - box.X) * side > -BoxBuilder.HalfLength;
+        var under = CanvasPoint(box + new Vector3(0f, -BoxBuilder.Radius, 0f), camera, canvas);
+        var bent = wraps ? under : point;
+        Stretch(Band!, press, bent);
+        Stretch(BandUnder!, bent, point);
+        var bandAlpha = pressed && (point - press).Length() > 1f ? 1f : 0f;
 
         foreach (var (part, alpha) in Looks)
         {
-            var shown = part == Ring ? ringAlpha : part == Band ? bandAlpha : 1f;
+            var shown = part == Ring ? ringAlpha : part == Band ? bandAlpha : part == BandUnder ? (wraps ? bandAlpha : 0f) : 1f;
             part.Alpha = alpha * fade * shown;
         }
+    }
+
+    // Lays a band image from one canvas point to another.
+    private static void Stretch(Image band, Vector2 from, Vector2 to)
+    {
+        var span = to - from;
+        band.RectTransform.AnchoredPosition = (from + to) * 0.5f;
+        band.RectTransform.SetSize(new Vector2(span.Length(), band.RectTransform.Size.Y));
+        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(span.Y, span.X));
     }
 
     private static Vector2 CanvasPoint(Vector3 world, Camera camera, Canvas canvas)
