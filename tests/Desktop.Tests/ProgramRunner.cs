@@ -50,7 +50,11 @@ public static class ProgramRunner
     public static RunningProgram StartGame(string display, string dataFolder, params string[] arguments) =>
         StartProgram(display, dataFolder, arguments);
 
-    private static RunningProgram StartProgram(string display, string dataFolder, string[] arguments)
+    /// <summary>Starts the game with <paramref name="environment"/> added to its environment (the ad network's settings, say).</summary>
+    public static RunningProgram StartGame(string display, string dataFolder, IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
+        StartProgram(display, dataFolder, arguments, environment);
+
+    private static RunningProgram StartProgram(string display, string dataFolder, string[] arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         start.ArgumentList.Add(ProgramPath);
@@ -63,6 +67,7 @@ public static class ProgramRunner
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["XDG_DATA_HOME"] = dataFolder;
         start.Environment["XDG_CONFIG_HOME"] = dataFolder;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         return new RunningProgram(Process.Start(start)!);
     }
 
