@@ -26,11 +26,16 @@ public static class HandShape
         ("Cuff", new(26f, -196f), new(104f, 36f), 10f, 0f, true),
     ];
 
-    /// <summary>Builds the hand under <paramref name="parent"/>; its point is the returned element's position. Every part is added to <paramref name="parts"/>.</summary>
+    /// <summary>
+    /// Builds the hand under <paramref name="parent"/>; its point is the returned element's position. Every part is added
+    /// to <paramref name="parts"/>.
+    /// </summary>
     public static RectTransform Build(Transform parent, List<Image> parts)
     {
         var hand = UiBuilder.Element(parent, "Hand", new Vector2(1f, 1f));
-        foreach (var part in Parts) Part(hand.Transform, part.Name + "Outline", part.Centre, part.Size + new Vector2(OutlineWidth * 2f), part.Radius + OutlineWidth, part.Turn, Outline, parts);
+        var outline = new Vector2(OutlineWidth * 2f);
+        foreach (var part in Parts)
+            Part(hand.Transform, part.Name + "Outline", part.Centre, part.Size + outline, part.Radius + OutlineWidth, part.Turn, Outline, parts);
         foreach (var part in Parts) Part(hand.Transform, part.Name, part.Centre, part.Size, part.Radius, part.Turn, part.IsCuff ? Cuff : Skin, parts);
         return hand;
     }
