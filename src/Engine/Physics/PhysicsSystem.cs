@@ -45,6 +45,14 @@ public sealed partial class PhysicsSystem : IWorldSystem
     private int _rayLayerMask;
     private bool _shutDown;
 
+    private const int Substeps = 2;
+
+    /// <summary>
+    /// How far gravity moves a body in one step, in units of gravity × step²: each substep adds its share of gravity to
+    /// the velocity and then moves the body by it, (1 + 2 + ... + n) / n² in all for n substeps.
+    /// </summary>
+    internal const float GravityDropPerStep = (Substeps + 1) / (2f * Substeps);
+
     public PhysicsSystem()
     {
         _rayCandidate = AcceptRayCandidate;
@@ -72,7 +80,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
     {
         Gravity = new JVector(0f, -9.81f, 0f),
         AllowDeactivation = false,
-        SubstepCount = 2,
+        SubstepCount = Substeps,
         SolverIterations = (6, 4),
         // Contacts are solved in an order of their own ids, never in the order they happen to lie in memory, so the
         // same level steps the same in every process.

@@ -79,7 +79,7 @@ public sealed class GameClock
     /// <summary>Takes the next physics step from the accumulated time, if one is due.</summary>
     internal bool TryBeginFixedStep(int stepsTakenThisFrame)
     {
-        if (_fixedAccumulator + 1e-9 < _fixedDeltaTime) return false;
+        if (!StepDue(_fixedAccumulator, _fixedDeltaTime)) return false;
         if (stepsTakenThisFrame >= MaximumFixedStepsPerFrame)
         {
             _fixedAccumulator = 0;
@@ -93,6 +93,12 @@ public sealed class GameClock
     }
 
     internal void EndFixedStep() => InFixedStep = false;
+
+    /// <summary>Whether <paramref name="owed"/> seconds of game time not yet stepped make a physics step of <paramref name="stepSeconds"/> due.</summary>
+    internal static bool StepDue(double owed, float stepSeconds) => owed + 1e-9 >= stepSeconds;
+
+    /// <summary>The frames after this one as they will run if each is as long as this one.</summary>
+    public ClockAhead Ahead() => new(TimeAsDouble, _fixedAccumulator, FrameDeltaTime, _fixedDeltaTime, MaximumFixedStepsPerFrame);
 
     /// <summary>
     /// Game time and physics time start again from zero, with no part of a physics step carried over; returns the game

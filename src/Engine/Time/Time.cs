@@ -15,6 +15,9 @@ public static class Time
     public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
     public static int FrameCount => Clock.FrameCount;
     public static bool InFixedStep => Clock.InFixedStep;
+
+    /// <summary>The frames after this one as the clock will run them (see <see cref="GameClock.Ahead"/>).</summary>
+    public static ClockAhead Ahead() => Clock.Ahead();
     public static int TargetFrameRate { get => Clock.TargetFrameRate; set => Clock.TargetFrameRate = value; }
 
     /// <summary>The device's current local date and time: wall-clock time, unlike everything above.</summary>

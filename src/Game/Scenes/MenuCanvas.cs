@@ -91,6 +91,7 @@ public static class MenuCanvas
         screen.HapticsToggle = haptics.Toggle;
         screen.HapticsRow = haptics.Row;
 
+        var aimGuide = AimGuideRow(card.Transform, screen);
         var player = Row(card.Transform, "Player", "PLAYER", -650f);
         screen.PlayerName = RewardsStyle.Label(player.Transform, "Name", Screen_Settings.NoNameText, RewardsStyle.BodySize, new Vector2(480f, 100f),
             new Vector2(-40f, 0f), new Vector2(1f, 0.5f), RewardsStyle.Accent, TextAlignment.MiddleRight);
@@ -100,7 +101,7 @@ public static class MenuCanvas
             new Vector2(1f, 0.5f), RewardsStyle.Accent, TextAlignment.MiddleRight);
         screen.InviteRow = invite;
         invite.SetActive(false);
-        screen.Rows = [.. new[] { music, effects, haptics.Row, player, invite }.Select(row => row.GetComponent<RectTransform>()!)];
+        screen.Rows = [.. new[] { music, effects, haptics.Row, aimGuide, player, invite }.Select(row => row.GetComponent<RectTransform>()!)];
 
         screen.About = RewardsStyle.Label(card.Transform, "About", Screen_Settings.AboutText, RewardsStyle.SmallSize, new Vector2(800f, 60f),
             new Vector2(0f, 230f), RewardsStyle.Bottom, RewardsStyle.Secondary);
@@ -111,11 +112,32 @@ public static class MenuCanvas
 
     private static GameObject Row(Transform card, string name, string label, float y)
     {
-        var row = UiBuilder.Image(card, name + "Row", RewardsStyle.CardInset, new Vector2(800f, 120f), new Vector2(0f, y), RewardsStyle.Top);
+        var row = UiBuilder.Image(card, name + "Row", RewardsStyle.CardInset, new Vector2(800f, 112f), new Vector2(0f, y), RewardsStyle.Top);
         row.CornerRadius = 30f;
         RewardsStyle.Label(row.Transform, "Label", label, RewardsStyle.BodySize, new Vector2(420f, 100f), new Vector2(40f, 0f), new Vector2(0f, 0.5f),
             alignment: TextAlignment.MiddleLeft).Bold = true;
         return row.GameObject;
+    }
+
+    /// <summary>The aim guide's row: its label and one button per choice, side by side at the right.</summary>
+    private static GameObject AimGuideRow(Transform card, Screen_Settings screen)
+    {
+        var row = Row(card, "AimGuide", "Aim guide", 0f);
+        const float width = 150f;
+        const float gap = 10f;
+        var choices = AimGuide.Choices;
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var mode = choices[i].Mode;
+            var x = -40f - (choices.Length - 1 - i) * (width + gap);
+            var button = UiBuilder.Button(row.Transform, choices[i].Label, choices[i].Label, new Vector2(width, 88f), new Vector2(x, 0f),
+                new Vector2(1f, 0.5f), () => screen.ChooseAimGuide(mode), RewardsStyle.Neutral);
+            var label = button.GetComponentInChildren<Text>()!;
+            label.FontSize = 30f;
+            label.Bold = true;
+            screen.AimGuideChoices.Add((button.GetComponent<Image>()!, label));
+        }
+        return row;
     }
 
     /// <summary>A row with a two-image switch: a grey pill with its knob left when off, a green one with its knob right when on.</summary>

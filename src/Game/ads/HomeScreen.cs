@@ -1,13 +1,16 @@
 using System.Collections;
 using Engine;
 using Engine.Ads;
+using VelmoraSDKSlim;
 
 namespace RopeDelivery;
 
 /// <summary>
 /// The game's one owner of advertising, despite its name: starts the ad layer with the game's key,
 /// prepares the six placements, keeps the full-screen ones loaded with a capped exponential retry,
-/// shows the banner every 90 seconds and an interstitial or a rewarded video when asked. Game time is
+/// shows the banner every 90 seconds and an interstitial or a rewarded video when asked; an interstitial comes no
+/// sooner after the last one than the remote setting's minimum interval (on the time the game has run, which goes
+/// on across levels and while game time stands still). Game time is
 /// frozen while a full-screen advert is up (and sound is off during rewarded videos). It also switches
 /// analytics collection on once analytics is ready. It lives for the whole run.
 /// </summary>
@@ -30,6 +33,9 @@ public class HomeScreen : Behaviour
     public static HomeScreen? instance;
 
     public int interstitialRetryAttempt;
+
+    // When the last interstitial came on screen, on the game's unscaled clock; none yet at first.
+    private float m_LastInterstitialAt = float.NegativeInfinity;
     public int rewardedRetryAttempt;
     public int rewardedInterstitialRetryAttempt;
 
@@ -88,6 +94,7 @@ public class HomeScreen : Behaviour
         var events = AdSdk.Interstitial;
         events.OnAdLoadedEvent += OnInterstitialLoadedEvent;
         events.OnAdLoadFailedEvent += OnInterstitialFailedEvent;
+        events.OnAdDisplayedEvent += OnInterstitialDisplayedEvent;
         events.OnAdDisplayFailedEvent += InterstitialFailedToDisplayEvent;
         events.OnAdHiddenEvent += OnInterstitialDismissedEvent;
         events.OnAdRevenuePaidEvent += OnInterstitialRevenuePaidEvent;
@@ -150,9 +157,13 @@ public class HomeScreen : Behaviour
         AdSdk.OnSdkInitializedEvent += _ => AdSdk.AppOpen.OnAdHiddenEvent += OnAppOpenDismissedEvent;
     }
 
-    /// <summary>The level-end screen's request: shown only with a network, without ad removal and when one is loaded.</summary>
+    /// <summary>
+    /// The level-end panel's request: shown only with a network, without ad removal, when one is loaded and once the
+    /// minimum interval since the last one has passed.
+    /// </summary>
     public void ShowInterstitial()
     {
+        if (!InterstitialIntervalPassed) return;
         if (Application.Reachability == NetworkReachability.NotReachable) return;
         if (Preferences.GetInt(NoAdsKey) == 1) return;
         if (Preferences.GetInt(RemoveAdsKey) == 1) return;
@@ -161,6 +172,9 @@ public class HomeScreen : Behaviour
         AdSdk.ShowInterstitial(InterstitialAdUnitId);
         Time.TimeScale = 0f;
     }
+
+    /// <summary>True once the remote setting's minimum interval has passed since the last interstitial came on screen.</summary>
+    public bool InterstitialIntervalPassed => Time.UnscaledTime - m_LastInterstitialAt >= RemoteValues.InterstitialMinInterval;
 
     /// <summary>The lucky wheel's request; time and sound stop when the video is displayed.</summary>
     public void ShowRewardedAd()
@@ -203,6 +217,8 @@ public class HomeScreen : Behaviour
     private void LoadRewardedInterstitialAd() => AdSdk.LoadRewardedInterstitialAd(RewardedInterstitialAdUnitId);
 
     private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo) => interstitialRetryAttempt = 0;
+
+    private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo) => m_LastInterstitialAt = Time.UnscaledTime;
 
     private void OnInterstitialFailedEvent(string adUnitId, AdErrorInfo errorInfo)
     {

@@ -4,11 +4,11 @@ using Replays;
 namespace RopeDelivery;
 
 /// <summary>
-/// On the win and loss screens: each time the screen is shown it asks for an interstitial, then, on the
-/// win screen, hands the won level's recorded attempt to the rewards layer, which credits its sat once the server has
-/// replayed it, and grants a treasure-hunt key. A level played without a ticket from the server (offline for too long)
-/// cannot be credited: the player is told so. Without placements or a backend controller in the scene the matching step
-/// does nothing.
+/// On the win screen: each time it is shown it hands the won level's recorded attempt to the rewards layer, which
+/// credits its sat once the server has replayed it, and grants a treasure-hunt key. A level played without a ticket from
+/// the server (offline for too long) cannot be credited: the player is told so. The advert after a level is the
+/// end-of-level panel's to ask for (<see cref="LevelEndPanel"/>). Without a backend controller or a treasure hunt in the
+/// scene the matching step does nothing.
 /// </summary>
 public class OnLevelENd : Behaviour
 {
@@ -17,9 +17,7 @@ public class OnLevelENd : Behaviour
 
     protected override void OnEnable()
     {
-        var win = isLevelWin;
-        HomeScreen.instance?.ShowInterstitial();
-        if (!win) return;
+        if (!isLevelWin) return;
         CreditWin();
         TreasureHunt.GameController.ins?.AddKey();
     }

@@ -7,9 +7,9 @@ namespace RopeDelivery;
 
 /// <summary>
 /// The settings screen, registered as "Screen_Settings": the music and effects switches (kept by the
-/// sound manager), the vibration switch where the device can vibrate, the player's name on the backend,
-/// the invite code once the player has one, and the game's version. Every switch shows the stored value
-/// each time the screen opens.
+/// sound manager), the vibration switch where the device can vibrate, the aim guide's three choices, the
+/// player's name on the backend, the invite code once the player has one, and the game's version. Every
+/// switch shows the stored value each time the screen opens.
 /// </summary>
 public class Screen_Settings : SlidingMenuScreen
 {
@@ -19,6 +19,9 @@ public class Screen_Settings : SlidingMenuScreen
     public ImageToggle? EffectsToggle;
     public ImageToggle? HapticsToggle;
     public GameObject? HapticsRow;
+
+    /// <summary>The aim guide's choice buttons, in the order of <see cref="AimGuide.Choices"/>.</summary>
+    public List<(Image Face, Text Label)> AimGuideChoices = [];
     public Text? PlayerName;
     public GameObject? InviteRow;
     public Text? InviteCode;
@@ -27,7 +30,7 @@ public class Screen_Settings : SlidingMenuScreen
     /// <summary>The rows in their order down the card; the shown ones are stacked from <see cref="FirstRowY"/> without gaps.</summary>
     public List<RectTransform> Rows = [];
     public float FirstRowY = -230f;
-    public float RowStep = 140f;
+    public float RowStep = 124f;
 
     /// <summary>The game's name and version, without the build's source revision.</summary>
     public static string AboutText
@@ -74,6 +77,13 @@ public class Screen_Settings : SlidingMenuScreen
         Refresh();
     }
 
+    /// <summary>Keeps <paramref name="mode"/> as the aim guide's choice.</summary>
+    public void ChooseAimGuide(AimGuideMode mode)
+    {
+        AimGuide.Mode = mode;
+        Refresh();
+    }
+
     /// <summary>Shows the player's invite code in its row; an empty code hides the row.</summary>
     public void ShowInviteCode(string code)
     {
@@ -89,10 +99,19 @@ public class Screen_Settings : SlidingMenuScreen
         EffectsToggle!.Set(!Sound.IsSFXMuted);
         HapticsRow!.SetActive(HapticManager.Feedback.CanVibrate);
         HapticsToggle!.Set(!Managers.IsInstanceNull && Managers.Instance!.IsHapticEnabled);
+        var mode = AimGuide.Mode;
+        for (var i = 0; i < AimGuideChoices.Count; i++) ShowChoice(AimGuideChoices[i], AimGuide.Choices[i].Mode == mode);
         var name = PlayfabGameController.Instance?.displayName;
         PlayerName!.Content = string.IsNullOrEmpty(name) ? NoNameText : name;
         About!.Content = AboutText;
         StackRows();
+    }
+
+    /// <summary>The chosen one of a row's choices is filled with the accent; the others stay plain.</summary>
+    public static void ShowChoice((Image Face, Text Label) choice, bool chosen)
+    {
+        choice.Face.Color = chosen ? RewardsStyle.Accent : RewardsStyle.Neutral;
+        choice.Label.Color = chosen ? RewardsStyle.AccentText : RewardsStyle.Primary;
     }
 
     private void StackRows()

@@ -14,6 +14,7 @@ public static class BalanceHeader
     /// <summary>The bar's height in canvas units with its buttons in one row.</summary>
     public const float Height = 330f;
     public const string ObjectName = "BalanceHeader";
+    public const string BalanceName = "Balance";
 
     /// <summary>The fewest window pixels a unit of the header's canvas covers: its button labels stay some 10 pixels tall.</summary>
     public const float MinScale = 0.36f;
@@ -69,7 +70,7 @@ public static class BalanceHeader
         bar.RectTransform.AnchorMax = Vector2.One;
         bar.RectTransform.SizeDelta = new Vector2(0f, Height);
 
-        var pill = UiBuilder.Image(bar.Transform, "Balance", RewardsStyle.CardInset, new Vector2(560f, 124f), new Vector2(0f, -36f), RewardsStyle.Top);
+        var pill = UiBuilder.Image(bar.Transform, BalanceName, RewardsStyle.CardInset, new Vector2(560f, 124f), new Vector2(0f, -36f), RewardsStyle.Top);
         pill.CornerRadius = 62f;
         var value = RewardsStyle.Label(pill.Transform, "Value", PlayfabGameController.SatsText(0), 64f, new Vector2(520f, 110f), Vector2.Zero,
             color: RewardsStyle.Accent);
@@ -108,6 +109,9 @@ public static class BalanceHeader
         }
         return header;
     }
+
+    /// <summary>The balance pill of the header on screen, where a won sat flies to; null when no header shows.</summary>
+    public static RectTransform? FindBalance() => GameObject.Find(ObjectName)?.Transform.Find(BalanceName)?.GetComponent<RectTransform>();
 
     private static void StyleLabel(Button button, float size, Color color)
     {

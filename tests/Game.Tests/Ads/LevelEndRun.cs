@@ -9,8 +9,9 @@ namespace Game.Tests.Ads;
 
 /// <summary>
 /// The gameplay scene from the first level with the ad placements, the backend controller (logged in
-/// to a loopback backend), the balance header and the treasure hunt added; the scene's win banner and broken-box banner
-/// carry the level-end component. Adverts fill at once and can be closed at once. Log lines are recorded.
+/// to a loopback backend), the balance header and the treasure hunt added; the scene's win banner carries the
+/// level-end reward and its end-of-level panel asks for the advert. Adverts fill at once and can be closed at once;
+/// the game time of each one shown is recorded, as are log lines.
 /// </summary>
 public sealed class LevelEndRun : IAsyncDisposable
 {
@@ -23,7 +24,7 @@ public sealed class LevelEndRun : IAsyncDisposable
         Host = host;
         Application.Use(new DesktopApplicationServices(host.World) { ForcedReachability = NetworkReachability.Reachable });
         AdSdk.Settings = new AdSettings { LoadLatency = 0f, CloseDelay = 0f };
-        AdSdk.Interstitial.OnAdDisplayedEvent += (_, _) => InterstitialsShown++;
+        AdSdk.Interstitial.OnAdDisplayedEvent += (_, _) => InterstitialTimes.Add(Time.GameTime);
         _previousLogEnabled = Log.Enabled;
         Log.Enabled = true;
         _previousSink = Log.SetSink((_, line) => LogLines.Add(line));
@@ -37,8 +38,9 @@ public sealed class LevelEndRun : IAsyncDisposable
         var canvas = GameObject.FindWithTag(GameTags.Canvas)!.Transform;
         WinScreen = canvas.GetChild(CanvasChildren.WinBanner).GameObject;
         LossScreen = canvas.GetChild(CanvasChildren.BrokenBanner).GameObject;
+        EndPanel = canvas.GetChild(CanvasChildren.EndPanel).GameObject;
         Assert.True(WinScreen.GetComponent<OnLevelENd>()!.isLevelWin, "the win banner does not carry the level-end reward");
-        Assert.False(LossScreen.GetComponent<OnLevelENd>()!.isLevelWin);
+        Assert.Null(LossScreen.GetComponent<OnLevelENd>());
     }
 
     public LoopbackBackend Backend { get; }
@@ -55,7 +57,15 @@ public sealed class LevelEndRun : IAsyncDisposable
 
     public GameObject LossScreen { get; }
 
-    public int InterstitialsShown { get; private set; }
+    public GameObject EndPanel { get; }
+
+    /// <summary>The game time each interstitial came on screen at.</summary>
+    public List<float> InterstitialTimes { get; } = [];
+
+    public int InterstitialsShown => InterstitialTimes.Count;
+
+    /// <summary>The end-of-level panel's button label.</summary>
+    public string EndButtonLabel => EndPanel.GetComponentInChildren<Text>(includeInactive: true)!.Content;
 
     public List<string> LogLines { get; } = [];
 

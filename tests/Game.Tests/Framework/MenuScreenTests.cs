@@ -57,9 +57,9 @@ public sealed class MenuScreenTests : IDisposable
             var settings = scene.Settings;
             Assert.False(settings.HapticsRow!.ActiveSelf);
             Assert.False(settings.InviteRow!.ActiveSelf);
-            // The player's row moves up into the place the hidden vibration row leaves.
+            // The rows below move up into the place the hidden vibration row leaves: the aim guide's, then the player's.
             var playerRow = settings.PlayerName!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
-            Assert.Equal(settings.FirstRowY - 2 * settings.RowStep, playerRow.AnchoredPosition.Y);
+            Assert.Equal(settings.FirstRowY - 3 * settings.RowStep, playerRow.AnchoredPosition.Y);
             Assert.Equal(Screen_Settings.NoNameText, settings.PlayerName!.Content);
             Assert.Matches(@"^Rope Delivery \d+\.\d+\.\d+", settings.About!.Content);
             settings.ShowInviteCode("ROPE-42");

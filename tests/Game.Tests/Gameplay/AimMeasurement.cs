@@ -58,7 +58,37 @@ public static class AimMeasurement
         return drawn;
     }
 
-    private static AimError? Throw(GameplayRun run, ThrowDriver driver, ThrowPlan plan)
+    /// <summary>
+    /// A throw flicked rather than settled: pressed at <paramref name="place"/>, dragged to <paramref name="drag"/> (both
+    /// from the held box) in <paramref name="dragFrames"/> frames and let go in the next, the pin still moving.
+    /// </summary>
+    public static AimError? Flick(GameplayRun run, Vector2 place, Vector2 drag, int dragFrames)
+    {
+        run.Game.CanShowLine = true;
+        return Throw(run, Flicking(run, place, drag, dragFrames));
+    }
+
+    private static IEnumerable<int> Flicking(GameplayRun run, Vector2 place, Vector2 drag, int dragFrames)
+    {
+        var box = run.Box.Transform.Position;
+        var input = run.Host.Input;
+        input.PressPointer(GameplayRun.Screen(box + new Vector3(place, 0f)));
+        yield return 0;
+        for (var i = 1; i <= dragFrames; i++)
+        {
+            input.MovePointer(GameplayRun.Screen(box + new Vector3(Vector2.Lerp(place, drag, (float)i / dragFrames), 0f)));
+            yield return i;
+        }
+        input.ReleasePointer();
+        for (var i = 0; i < FlickOutcomeFrames; i++) yield return i;
+    }
+
+    // Long enough for the launch timer, the rope's removal and the compared part of the flight.
+    private const int FlickOutcomeFrames = 120;
+
+    private static AimError? Throw(GameplayRun run, ThrowDriver driver, ThrowPlan plan) => Throw(run, driver.Throwing(plan));
+
+    private static AimError? Throw(GameplayRun run, IEnumerable<int> frames)
     {
         var body = run.Box.Rb!;
         var watch = body.GameObject.GetComponent<ContactWatch>() ?? body.GameObject.AddComponent<ContactWatch>();
@@ -68,7 +98,7 @@ public static class AimMeasurement
         Vector3[]? path = null;
         long? freed = null;
         Vector3? velocity = null, missed = null;
-        foreach (var _ in driver.Throwing(plan))
+        foreach (var _ in frames)
         {
             run.Host.Step();
             if (run.Game.CanGrab && run.Game.CurrentRopeController is CursorController rope && DeliveryController.AimLine(rope) is { Enabled: true } line)
@@ -85,8 +115,19 @@ public static class AimMeasurement
             if (steps == missSteps && missSteps < path.Length) missed = body.Transform.Position - path[missSteps];
             break;
         }
-        if (path is not { Length: >= 2 } || velocity is not { } first) return null;
-        return new AimError(default, Degrees(path[1] - path[0], first), missed?.Length() ?? float.NaN);
+        if (path is null || FirstStretch(path) is not { } stretch || velocity is not { } first) return null;
+        return new AimError(default, Degrees(stretch, first), missed?.Length() ?? float.NaN);
+    }
+
+    // A box let go from the hands only moves from its second physics step on (as a dropped box does), and the line
+    // starts where it is held: its first stretch ends at the first point away from the start.
+    private static Vector3? FirstStretch(Vector3[] path)
+    {
+        for (var i = 1; i < path.Length; i++)
+        {
+            if (Vector3.DistanceSquared(path[i], path[0]) > 1e-10f) return path[i] - path[0];
+        }
+        return null;
     }
 
     /// <summary>The angle between two directions, in degrees.</summary>

@@ -44,4 +44,37 @@ public sealed class BreakingTests
         }
         Assert.Fail("none of the sideways throws broke the box");
     }
+
+    [Fact]
+    public void A_broken_box_shows_broken_outside_the_level_and_its_panel_reads_try_again_and_plays_the_level_again()
+    {
+        foreach (var plan in SidewaysThrows)
+        {
+            using var run = new GameplayRun(GutterLevel);
+            var driver = new ThrowDriver(run.Host);
+            Assert.True(driver.WaitUntilReady());
+            var parcel = run.Box.Transform.GetChild(run.Game.CurrentDeliveryNumber);
+            Assert.All(parcel.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
+            driver.Throw(plan, untilBroken: true);
+            if (!run.Game.Lose) continue;
+
+            var look = run.Box.GetComponent<BrokenBoxLook>()!.Look;
+            Assert.NotNull(look);
+            // Its own object, so the level's objects and their poses are as they were; it keeps up with the box.
+            Assert.Null(look.Transform.Parent);
+            Assert.True(look.Transform.ChildCount >= 6, "the broken parcel has too few pieces");
+            Assert.All(parcel.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
+            run.Seconds(0.3f);
+            Assert.Equal(run.Box.Transform.Position, look.Transform.Position);
+            Assert.True(run.Until(() => run.CanvasChildActive(CanvasChildren.EndPanel), 1f));
+            var button = run.Canvas.Transform.GetChild(CanvasChildren.EndPanel).GetComponentInChildren<Text>()!;
+            Assert.Equal(Game.Scenes.GameplayCanvas.TryAgainText, button.Content);
+
+            EngineObject.FindFirstObjectByType<LevelManager>()!.Next();
+            Assert.True(run.Until(() => look.IsDestroyed, 2f), "the broken parcel outlived its level");
+            Assert.Equal(GutterLevel, run.Storage.CurrentLevel);
+            return;
+        }
+        Assert.Fail("none of the sideways throws broke the box");
+    }
 }

@@ -5,10 +5,13 @@ using VelmoraSDKSlim;
 
 namespace Game.Tests.Gameplay;
 
-/// <summary>A headless run of the gameplay scene on a private data folder, with helpers to press and drag in world coordinates.</summary>
+/// <summary>
+/// A headless run of the gameplay scene on a private data folder (or on <c>dataFolder</c>, for runs that follow one
+/// another), with helpers to press and drag in world coordinates.
+/// </summary>
 public sealed class GameplayRun : IDisposable
 {
-    public GameplayRun(int startLevel = 0) => Host = AutopilotWorld.Start(startLevel);
+    public GameplayRun(int startLevel = 0, string? dataFolder = null) => Host = AutopilotWorld.Start(startLevel, dataFolder: dataFolder);
 
     public HeadlessHost Host { get; }
 

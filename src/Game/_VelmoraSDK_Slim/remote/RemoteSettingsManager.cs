@@ -51,6 +51,13 @@ public class RemoteSettingsManager : Singleton<RemoteSettingsManager>
 
     private void onFirebaseRemotConfigUpdatedCompletionDelayed() => onFirebaseRemotConfigUpdatedCompletion(false);
 
-    /// <summary>Where a remote-configuration integration reports its fetch result.</summary>
-    internal void ReportFetchCompleted(bool i_IsUpdated) => onFirebaseRemotConfigUpdatedCompletion(i_IsUpdated);
+    /// <summary>
+    /// Where a remote-configuration integration reports its fetch result, with the values it brought: they are kept
+    /// (<see cref="RemoteValues"/>) whenever they come, before the readiness is passed on.
+    /// </summary>
+    internal void ReportFetchCompleted(bool i_IsUpdated, IReadOnlyDictionary<string, string>? i_Values = null)
+    {
+        if (i_Values is not null) RemoteValues.Apply(i_Values);
+        onFirebaseRemotConfigUpdatedCompletion(i_IsUpdated);
+    }
 }

@@ -12,12 +12,18 @@ public static class AutopilotWorld
     /// <summary>The screen the throws are planned on; a window that replays them should have the same shape.</summary>
     public static readonly (int Width, int Height) DefaultScreen = (540, 960);
 
-    /// <summary>A world at <paramref name="level"/>; with <paramref name="rewards"/> the scene has its rewards layer, which logs in to the backend.</summary>
-    public static HeadlessHost Start(int level, int seed = Seed, (int Width, int Height)? screen = null, bool rewards = false)
+    /// <summary>
+    /// A world at <paramref name="level"/>; with <paramref name="rewards"/> the scene has its rewards layer, which logs in
+    /// to the backend. It keeps its files in <paramref name="dataFolder"/>, or without one in a fresh temporary folder
+    /// that the host removes when disposed.
+    /// </summary>
+    public static HeadlessHost Start(int level, int seed = Seed, (int Width, int Height)? screen = null, bool rewards = false, string? dataFolder = null)
     {
         var (width, height) = screen ?? DefaultScreen;
-        // No data folder given: the host makes a fresh temporary one and removes it when disposed.
-        var host = new HeadlessHost(new WorldOptions { Identity = GameIdentity.Application, Seed = seed, ScreenWidth = width, ScreenHeight = height });
+        var host = new HeadlessHost(new WorldOptions
+        {
+            Identity = GameIdentity.Application, Seed = seed, ScreenWidth = width, ScreenHeight = height, DataFolder = dataFolder,
+        });
         Load(host.World, level, rewards);
         return host;
     }

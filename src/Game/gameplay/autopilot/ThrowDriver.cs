@@ -101,15 +101,7 @@ public sealed class ThrowDriver(ScriptedInput input, float frameTime)
     }
 
     /// <summary>A launching character holds the frozen box at its hold point and the input accepts a press.</summary>
-    public static bool Ready()
-    {
-        var game = Game;
-        if (game.Win || game.Lose || game.isGenerated || game.Launcher) return false;
-        if (!(game.CanHold || game.CanHold2 || game.CanHold3 || game.CanHold4)) return false;
-        if (game.CurrentTapManager?.GetComponent<TapManager>() is not { IsActiveAndEnabled: true } tap || tap.CoolDown > -0.05f) return false;
-        var body = game.CurrentDeliveryBox?.GetComponent<Rigidbody>();
-        return body is { IsKinematic: true } && !Tweens.IsTweening(body.Transform);
-    }
+    public static bool Ready() => TapManager.AwaitsThrow(Game, coolDownLeft: -0.05f);
 
     /// <summary>
     /// Presses the end-of-level button, as a player's press calls its handler within a frame; what the handler

@@ -39,6 +39,7 @@ public static class BoxBuilder
         controller.Rb = body;
         controller.Delivery = box;
         controller.DeliveryStartPos = holdPoint;
+        box.AddComponent<BrokenBoxLook>();
         return controller;
     }
 

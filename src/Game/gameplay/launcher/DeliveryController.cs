@@ -7,7 +7,8 @@ namespace RopeDelivery;
 /// <summary>
 /// On the delivery box: shows the level's box model, moves the box into the first hands, runs the
 /// launch (contraction timer, hand-over to physics, rope removal), smoke at the pipes, and floor
-/// contacts: a rest on the floor calls the ground character, a landing after a lose zone breaks the box.
+/// contacts: a rest on the floor calls the ground character, a landing after a lose zone breaks the box (and shows it
+/// broken).
 /// </summary>
 public class DeliveryController : Behaviour
 {
@@ -107,7 +108,10 @@ public class DeliveryController : Behaviour
     }
 
     /// <summary>The launch a release would start with <paramref name="rope"/> as it is now; false when its length matches no row.</summary>
-    public bool TryPlanLaunch(CursorController rope, out LaunchStep step) => LaunchTable.TryFind(rope.RopeLenght, DragPowerOf(rope), out step);
+    public bool TryPlanLaunch(CursorController rope, out LaunchStep step) => TryPlanLaunch(rope, rope.RopeLenght, out step);
+
+    /// <summary>The launch a release would start with <paramref name="rope"/> at a length of <paramref name="ropeLength"/>.</summary>
+    public bool TryPlanLaunch(CursorController rope, float ropeLength, out LaunchStep step) => LaunchTable.TryFind(ropeLength, DragPowerOf(rope), out step);
 
     // The aim marker's height above the box's reference point.
     private float DragPowerOf(CursorController rope) =>
@@ -215,6 +219,7 @@ public class DeliveryController : Behaviour
             game.GameOverTrigger = true;
         }
         game.Lose = true;
+        GetComponent<BrokenBoxLook>()?.Show(game.CurrentDeliveryNumber);
         CanvasChild(CanvasChildren.BrokenBanner)?.SetActive(true);
         Invoke(nameof(ShowContinue), ContinuePanelDelay);
         GameObject.Tag = GameTags.Broken;

@@ -16,11 +16,15 @@ public class Dragable1 : Behaviour
     private Transform? currentPos;
     private Transform? collisionPos;
 
-    // The pin lights up and swells while the drag pulls it against its band: the throw is as far as it goes.
+    // The pin lights up and swells while the drag pulls it against its band: the throw is as far as it goes. Reaching
+    // the band is marked by a tick and a short flash of extra swell.
     private static readonly Color AtLimitColor = new(1f, 0.85f, 0.2f);
     private const float AtLimitScale = 1.35f;
+    private const float CueSeconds = 0.18f;
+    private const float CueSwell = 0.45f;
     private Color? m_FreeColor;
     private Vector3 m_FreeScale;
+    private float m_CueLeft;
 
     /// <summary>True while the clamp holds the pin back from where the drag would take it.</summary>
     public bool AtLimit { get; private set; }
@@ -33,7 +37,13 @@ public class Dragable1 : Behaviour
         var wanted = Transform.Position;
         Transform.Position = PinClamp.DragPin(wanted, boxY);
         ShowLimit(Vector3.DistanceSquared(wanted, Transform.Position) > 1e-6f);
+        if (m_CueLeft <= 0f) return;
+        m_CueLeft = Math.Max(0f, m_CueLeft - Time.DeltaTime);
+        if (AtLimit) Transform.LocalScale = m_FreeScale * (AtLimitScale + CueSwell * m_CueLeft / CueSeconds);
     }
+
+    /// <summary>True for the moment after the pin reaches its band, while the tick's flash lasts.</summary>
+    public bool LimitCueShowing => AtLimit && m_CueLeft > 0f;
 
     private void ShowLimit(bool atLimit)
     {
@@ -46,6 +56,8 @@ public class Dragable1 : Behaviour
         AtLimit = atLimit;
         look.Material.Color = atLimit ? AtLimitColor : m_FreeColor.Value;
         Transform.LocalScale = atLimit ? m_FreeScale * AtLimitScale : m_FreeScale;
+        m_CueLeft = atLimit ? CueSeconds : 0f;
+        if (atLimit) SoundManager.PlayEffect(eSFX.WheelTick);
     }
 
     protected override void OnMouseDown()

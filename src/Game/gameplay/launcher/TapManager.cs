@@ -49,6 +49,19 @@ public class TapManager : Behaviour
 
     public void autoLaunch() => DeliveryController?.Launcher();
 
+    /// <summary>
+    /// A launching character holds the frozen box at its hold point and a press would place the rope, once the input's
+    /// cool-down has run down to <paramref name="coolDownLeft"/> (0 for as soon as it takes presses).
+    /// </summary>
+    public static bool AwaitsThrow(GameManager game, float coolDownLeft = 0f)
+    {
+        if (game.Win || game.Lose || game.isGenerated || game.Launcher) return false;
+        if (!(game.CanHold || game.CanHold2 || game.CanHold3 || game.CanHold4)) return false;
+        if (game.CurrentTapManager?.GetComponent<TapManager>() is not { IsActiveAndEnabled: true } tap || tap.CoolDown > coolDownLeft) return false;
+        var body = game.CurrentDeliveryBox?.GetComponent<Rigidbody>();
+        return body is { IsKinematic: true } && !Tweens.IsTweening(body.Transform);
+    }
+
     private void Hold(GameManager game)
     {
         if (!levelStarted)
@@ -70,7 +83,8 @@ public class TapManager : Behaviour
             CurrentRope.SetActive(true);
         }
         if (!game.CanGrab) return;
-        if (DeliveryController.LiveRope(game) is { } live) DeliveryController.AimLine(live)?.Enabled = game.CanShowLine;
+        if (DeliveryController.LiveRope(game) is { } live)
+            DeliveryController.AimLine(live)?.Enabled = AimGuide.ShowsLine(AimGuide.Mode, Managers.Instance!.Storage!.CurrentLevel, game.CanShowLine);
         DragPin()?.Transform.Position = PinClamp.DragTarget(hit.Point);
         game.Tap2 = true;
     }

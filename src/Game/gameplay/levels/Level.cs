@@ -13,6 +13,9 @@ public class Level : Behaviour
     public DistManager? CurrentDistanceManager;
     public GameObject? CurrentCamFollow;
 
+    /// <summary>True when a drop can break the box here: the level has lose zones.</summary>
+    public bool BreaksBox;
+
     protected override void Start()
     {
         var game = Singleton<GameManager>.Instance!;

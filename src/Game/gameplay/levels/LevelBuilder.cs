@@ -121,6 +121,7 @@ public static class LevelBuilder
         registration.CurrentTapManager = tapObject;
         registration.CurrentDistanceManager = dist;
         registration.CurrentCamFollow = box.GameObject;
+        registration.BreaksBox = data.LoseZones.Length > 0;
     }
 
     // Solid walls close the level on both sides at the rope's reach: a box flung sideways stops there,
