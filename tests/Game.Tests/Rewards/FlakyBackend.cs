@@ -67,11 +67,8 @@ public sealed class FlakyBackend : IAsyncDisposable
         return proxy;
     }
 
-    /// <summary>The next <paramref name="times"/> "addPoint" calls are counted, then answered with this error without reaching the backend.</summary>
-    public void FailCredits(int status, string error, TimeSpan? retryAfter = null, int times = 1)
-    {
-        for (var i = 0; i < times; i++) _failures.Enqueue((status, error, retryAfter));
-    }
+    /// <summary>Scripts one more "addPoint" call's answer: the call is counted, then answered with this error without reaching the backend.</summary>
+    public void FailCredits(int status, string error, TimeSpan? retryAfter = null) => _failures.Enqueue((status, error, retryAfter));
 
     public async ValueTask DisposeAsync()
     {

@@ -10,17 +10,17 @@ namespace Game.Tests.Rewards;
 /// </summary>
 public sealed class RecordedWin
 {
+    private readonly Replay _played;
+
     public RecordedWin(Replay played)
     {
-        Played = played;
+        _played = played;
         var bytes = ReplayCodec.Write(played);
         Base64 = Convert.ToBase64String(bytes);
         Identity = Replay.Identity(bytes);
     }
 
-    public Replay Played { get; }
-
-    public ReplayHeader Header => Played.Header;
+    public ReplayHeader Header => _played.Header;
 
     public string Base64 { get; }
 
@@ -33,5 +33,5 @@ public sealed class RecordedWin
     public static RecordedWin Record(int level, AttemptTicket ticket) => new(RecordedPlays.Record(level, losing: false, (ticket.Id, ticket.Seed)));
 
     /// <summary>The same play with a header that claims otherwise, as an out-of-date or a forged game would send it.</summary>
-    public RecordedWin Claiming(Func<ReplayHeader, ReplayHeader> change) => new(Played with { Header = change(Played.Header) });
+    public RecordedWin Claiming(Func<ReplayHeader, ReplayHeader> change) => new(_played with { Header = change(_played.Header) });
 }
