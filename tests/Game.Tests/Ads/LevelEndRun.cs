@@ -122,16 +122,7 @@ public sealed class LevelEndRun : IAsyncDisposable
     }
 
     /// <summary>Waits until the server's balance is <paramref name="sats"/> (it settles verified credits on its own), within <paramref name="limit"/>.</summary>
-    public async Task ServerPointsReachAsync(int sats, TimeSpan limit)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        int points;
-        while ((points = await ServerPointsAsync()) != sats)
-        {
-            if (clock.Elapsed > limit) throw new TimeoutException($"The server's balance stayed at {points}, not {sats}, for {limit.TotalSeconds} s.");
-            await Task.Delay(20);
-        }
-    }
+    public Task ServerPointsReachAsync(int sats, TimeSpan limit) => Backend.PointsReachAsync(Application.DeviceId, sats, limit);
 
     public string BalanceLine => Header.MenuSatValueTxt!.Content;
 

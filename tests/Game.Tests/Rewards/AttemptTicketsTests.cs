@@ -8,14 +8,16 @@ public sealed class AttemptTicketsTests
     [Fact]
     public async Task Tickets_come_with_the_login_are_handed_out_once_each_and_a_refill_leaves_out_the_waiting_credits_and_the_level_in_play()
     {
-        await using var scene = await RewardsScene.StartAsync(verifiedCredits: true);
-        var server = scene.Credits!;
+        // The third level is won; the others are lost.
+        await using var scene = await RewardsScene.StartAsync(flaky: true, wins: [(0, 2)]);
+        var proxy = scene.Flaky!;
         await scene.Backend.SeedAsync(scene.DeviceId, 0, displayName: "Rider");
         scene.Load();
         scene.LogIn();
         var tickets = scene.Controller.Tickets;
-        var issued = server.UnusedTickets;
-        Assert.Equal((VerifiedCreditBackend.MaxOutstandingTickets, issued.Count), (tickets.Count, issued.Count));
+        var issued = await UnusedOnServer(scene);
+        // The server tops a player's unused tickets up to eight, and the game holds them all.
+        Assert.Equal((8, 8), (issued.Count, tickets.Count));
         // What the preferences keep is what a game started again holds.
         Assert.Equal(issued.Count, new AttemptTickets(() => []).Count);
 
@@ -26,8 +28,10 @@ public sealed class AttemptTicketsTests
             taken.Add(ticket);
         }
         // The third level's credit cannot land yet: its ticket stays unused on the server.
-        server.FailCredits(503, "queue_full", TimeSpan.FromSeconds(60));
-        scene.Controller.CreditLevelWin(VerifiedCreditBackend.Replay(taken[2].Id, taken[2].Seed));
+        var win = scene.Wins[0];
+        Assert.Equal(taken[2].Id, win.Header.AttemptId);
+        proxy.FailCredits(503, "queue_full", TimeSpan.FromSeconds(60));
+        scene.Controller.CreditLevelWin(win.Base64);
         Assert.True(scene.RunUntilSent(1f));
         scene.Deliver(1);
         var sent = BackendSettings.Client.RequestsSent;
@@ -36,11 +40,12 @@ public sealed class AttemptTicketsTests
         Assert.Equal(sent + 1, BackendSettings.Client.RequestsSent);
         scene.Deliver(1);
 
+        Assert.Equal([win.Identity], proxy.CreditRequests);
         Assert.Equal(issued.Take(5), taken.Select(ticket => ticket.Id));
-        Assert.Equal(issued, server.UnusedTickets);
+        Assert.Equal(issued, await UnusedOnServer(scene));
         // Lost levels' tickets come back; the waiting credit's and the one in play do not.
         var left = new List<string>();
-        server.Down = true;
+        proxy.Down = true;
         for (var i = 0; i < 10 && tickets.TryTake(out var ticket); i++) left.Add(ticket.Id);
         Assert.Equal([issued[0], issued[1], issued[3], issued[5], issued[6], issued[7]], left);
         Assert.False(tickets.TryTake(out var none));
@@ -69,4 +74,7 @@ public sealed class AttemptTicketsTests
         for (var i = 0; i < 10 && tickets.Count > 0 && tickets.TryTake(out var ticket); i++) handed.Add(ticket.Id + ":" + ticket.Seed);
         Assert.Equal(held, string.Join(' ', handed));
     }
+
+    private static async Task<List<string>> UnusedOnServer(RewardsScene scene) =>
+        [.. (await scene.Backend.AttemptsAsync(scene.DeviceId)).Select(ticket => ticket.Id)];
 }

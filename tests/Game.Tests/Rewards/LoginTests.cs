@@ -45,9 +45,9 @@ public sealed class LoginTests
     [Fact]
     public async Task A_server_down_at_start_is_tried_again_with_a_countdown_on_the_overlay_until_it_answers_and_the_balances_load()
     {
-        await using var scene = await RewardsScene.StartAsync(verifiedCredits: true);
+        await using var scene = await RewardsScene.StartAsync(flaky: true);
         await scene.Backend.SeedAsync(scene.DeviceId, balance: 12, withdrawnToday: 3, displayName: "Rider");
-        var server = scene.Credits!;
+        var server = scene.Flaky!;
         server.Down = true;
         scene.Load();
         var overlay = scene.Controller.loding_canva!;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Backend.Client;
 using Backend.Client.Models;
 using Backend.Hosting;
@@ -12,6 +13,8 @@ namespace Game.Tests.Rewards;
 public sealed class LoopbackBackend : IAsyncDisposable
 {
     public const string TitleId = "RopeDelivery";
+
+    private static readonly JsonSerializerOptions TicketJson = new(JsonSerializerDefaults.Web);
 
     private readonly RunningBackend _server;
     private readonly BackendOptions _options;
@@ -96,11 +99,35 @@ public sealed class LoopbackBackend : IAsyncDisposable
         }
     }
 
-    public async Task<int> PointsAsync(string customId)
+    public async Task<int> PointsAsync(string customId) => int.Parse(await FunctionData(customId, "getPoints"), CultureInfo.InvariantCulture);
+
+    /// <summary>How many of the player's credits wait for their verification or their time ("getPendingPoints").</summary>
+    public async Task<int> PendingAsync(string customId) => int.Parse(await FunctionData(customId, "getPendingPoints"), CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The attempt tickets the server counts unused for the player, oldest first ("getAttempts", which first tops them up
+    /// to eight: an answer of the same tickets again shows that none of them was used meanwhile).
+    /// </summary>
+    public async Task<IReadOnlyList<RopeDelivery.AttemptTicket>> AttemptsAsync(string customId) =>
+        JsonSerializer.Deserialize<List<RopeDelivery.AttemptTicket>>(await FunctionData(customId, "getAttempts"), TicketJson)!;
+
+    /// <summary>
+    /// Waits until the server's balance for the player is <paramref name="sats"/>, asking every 20 ms for at most
+    /// <paramref name="limit"/> of real time: the server verifies and settles credits on its own threads.
+    /// </summary>
+    public async Task PointsReachAsync(string customId, int sats, TimeSpan limit)
     {
-        var reply = await Function(await LoginAsync(customId), "getPoints", null);
-        return int.Parse(RopeDelivery.ResponseData.Read(reply.FunctionResultJson).data, CultureInfo.InvariantCulture);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int points;
+        while ((points = await PointsAsync(customId)) != sats)
+        {
+            if (clock.Elapsed > limit) throw new TimeoutException($"The server's balance stayed at {points}, not {sats}, for {limit.TotalSeconds} s.");
+            await Task.Delay(20);
+        }
     }
+
+    private async Task<string> FunctionData(string customId, string name) =>
+        RopeDelivery.ResponseData.Read((await Function(await LoginAsync(customId), name, null)).FunctionResultJson).data;
 
     private static Task<ExecuteFunctionResult> Function(BackendClient client, string name, object? argument) =>
         Calls.Await<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(

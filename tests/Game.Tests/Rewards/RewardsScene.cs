@@ -9,11 +9,12 @@ using RopeDelivery;
 namespace Game.Tests.Rewards;
 
 /// <summary>
-/// A headless run of the rewards canvas against a loopback backend, or the verified-credit functions in front of it.
+/// A headless run of the rewards canvas against a loopback backend, straight or through a <see cref="FlakyBackend"/>.
 /// Replies reach the game only when a frame drains the main-thread queue, so the test lets the expected number of
 /// replies gather and then delivers them in one frame: what a handler sees is the same on every run. The browser is
 /// not started: the addresses the game opens are kept in <see cref="Opened"/>. The world keeps its files in a folder
-/// of its own, so <see cref="Restart"/> can start the game again on them.
+/// of its own, so <see cref="Restart"/> can start the game again on them. Levels won under the player's tickets
+/// (<see cref="Wins"/>) are recorded before the game starts, as each plays in a world of its own.
 /// </summary>
 public sealed class RewardsScene : IAsyncDisposable
 {
@@ -23,18 +24,22 @@ public sealed class RewardsScene : IAsyncDisposable
     private readonly WorldOptions _worldOptions;
     private int _sceneLoads;
 
-    private RewardsScene(LoopbackBackend backend, WorldOptions worldOptions)
+    private RewardsScene(LoopbackBackend backend, WorldOptions worldOptions, IReadOnlyList<RecordedWin> wins)
     {
         Backend = backend;
         _worldOptions = worldOptions;
+        Wins = wins;
         Host = StartGame();
         DeviceId = Application.DeviceId;
     }
 
     public LoopbackBackend Backend { get; }
 
-    /// <summary>The verified-credit functions the game talks to; null when it talks to the backend directly.</summary>
-    public VerifiedCreditBackend? Credits { get; private set; }
+    /// <summary>The proxy the game reaches the backend through; null when it talks to the backend directly.</summary>
+    public FlakyBackend? Flaky { get; private set; }
+
+    /// <summary>The levels won before the game started, in the order asked for.</summary>
+    public IReadOnlyList<RecordedWin> Wins { get; }
 
     public ConcurrentQueue<string> Opened { get; } = new();
 
@@ -48,17 +53,29 @@ public sealed class RewardsScene : IAsyncDisposable
     public PlayfabGameController Controller => Rewards.Controller;
 
     /// <param name="timeUrl">The network time address; by default none, so no time fetch joins the replies a test counts.</param>
-    /// <param name="verifiedCredits">The game talks to the verified-credit functions in front of the backend (<see cref="Credits"/>).</param>
+    /// <param name="flaky">The game reaches the backend through a proxy that puts faults on the way (<see cref="Flaky"/>).</param>
+    /// <param name="wins">
+    /// Levels to win before the game starts, each under one of the tickets the server hands the player ("getAttempts", by
+    /// its place among them, oldest first): the game is then handed the same tickets at its login, as none is used yet.
+    /// </param>
     public static async Task<RewardsScene> StartAsync(string? baseUrl = null, Func<BackendOptions, BackendOptions>? configure = null,
-        string? timeUrl = null, WorldOptions? world = null, bool verifiedCredits = false)
+        string? timeUrl = null, WorldOptions? world = null, bool flaky = false, (int Level, int Ticket)[]? wins = null)
     {
         var backend = await LoopbackBackend.StartAsync(configure);
-        TimeSettings.PublicTimeUrl = timeUrl ?? string.Empty;
-        var scene = new RewardsScene(backend, (world ?? new WorldOptions()) with { DataFolder = world?.DataFolder ?? TestFolders.New() });
-        if (verifiedCredits)
+        var options = (world ?? new WorldOptions()) with { DataFolder = world?.DataFolder ?? TestFolders.New() };
+        var recorded = new List<RecordedWin>();
+        if (wins is { Length: > 0 })
         {
-            scene.Credits = await VerifiedCreditBackend.StartAsync(backend, scene.DeviceId);
-            BackendSettings.BaseUrl = scene.Credits.BaseAddress.AbsoluteUri;
+            // The player is the one the game logs in as: its device id, kept in the data folder.
+            var tickets = await backend.AttemptsAsync(DeviceIdentifier.LoadOrCreate(options.DataFolder!));
+            recorded.AddRange(wins.Select(win => RecordedWin.Record(win.Level, tickets[win.Ticket])));
+        }
+        TimeSettings.PublicTimeUrl = timeUrl ?? string.Empty;
+        var scene = new RewardsScene(backend, options, recorded);
+        if (flaky)
+        {
+            scene.Flaky = await FlakyBackend.StartAsync(backend.BaseAddress);
+            BackendSettings.BaseUrl = scene.Flaky.BaseAddress.AbsoluteUri;
         }
         else
         {
@@ -116,6 +133,18 @@ public sealed class RewardsScene : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Lets the server credit <paramref name="credited"/>: moves its clock past their play time (a player's credits fall
+    /// due one play after another from their tickets' handing out), then waits, in real time, for the server's balance to
+    /// reach <paramref name="sats"/> as its verifier replays them, and for the game to show that balance.
+    /// </summary>
+    public async Task VerifyAsync(int sats, params RecordedWin[] credited)
+    {
+        Backend.Clock.Advance(credited.Aggregate(TimeSpan.FromSeconds(1), (sum, win) => sum + win.Header.PlayTime));
+        await Backend.PointsReachAsync(DeviceId, sats, TimeSpan.FromSeconds(30));
+        StepUntil(() => Controller.Totalsats == sats, "the verified balance in the game");
+    }
+
     /// <summary>Runs frames until the next backend request goes out; false when none went out within <paramref name="maxSeconds"/> of game time.</summary>
     public bool RunUntilSent(float maxSeconds)
     {
@@ -160,7 +189,7 @@ public sealed class RewardsScene : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        if (Credits is not null) await Credits.DisposeAsync();
+        if (Flaky is not null) await Flaky.DisposeAsync();
         await Backend.DisposeAsync();
     }
 
