@@ -9,7 +9,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// A new player's first level in the real window, driven with xdotool: the hand shows the throw over the box, the
-/// hand's own throw delivers the box, and the first delivery is kept for the next runs. Adverts are left unfilled so
+/// hand's own throw delivers the box, its sat shows as pending at once and in the balance once the embedded backend's
+/// verifier has checked the recorded attempt, and the first delivery is kept for the next runs. Adverts are left unfilled so
 /// none covers what is looked at. Every step waits for the program to say it has reached it, within a limit.
 /// </summary>
 public sealed class FirstPlayTests : IDisposable
@@ -30,11 +31,6 @@ public sealed class FirstPlayTests : IDisposable
     private static readonly Vector2 PlayButtonFace = new(-200f, 35f);
     private static readonly Vector2 WinBannerCentre = new(0f, 250f);
 
-    // The first level's box rests here in the 540×960 window once it is in the first hands, and the hand's throw goes
-    // from and to these points beside it (the level's camera frames it the same way on every run).
-    private static readonly Vector2 BoxOnScreen = new(270f, 601f);
-    private static readonly Vector2 HandPress = new(141f, 586f);
-    private static readonly Vector2 HandDrag = new(383f, 624f);
 
     private readonly VirtualDisplay _display = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("rope-first-play-test").FullName;
@@ -46,7 +42,7 @@ public sealed class FirstPlayTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_sees_the_hand_over_the_box_and_its_throw_delivers_the_box_and_the_first_delivery_is_kept()
+    public void A_new_player_sees_the_hand_over_the_box_and_its_throw_delivers_the_box_whose_sat_is_pending_at_once_then_verified()
     {
         Assert.True(_display.Name is not null, "No X display and no Xvfb to make one.");
         Assert.True(File.Exists(ProgramRunner.ProgramPath), $"The program is not built at {ProgramRunner.ProgramPath}.");
@@ -64,16 +60,33 @@ public sealed class FirstPlayTests : IDisposable
         ClickUntil(display, program, NameConfirm, ScreenReport.PanelsPrefix, line => line == ScreenReport.PanelsPrefix);
         ClickUntil(display, program, PlayButtonFace, ScreenReport.Prefix, line => line == ScreenReport.Prefix);
 
+        // The game says where the hand shows the throw once it starts showing it.
+        WaitFor(program, ScreenReport.HintPrefix, _ => true);
+        var (press, drag, box) = Gesture(program.Output);
         // The hand's sleeve cuff, blue as nothing else there, comes and goes over the box as the hand shows the throw.
-        Assert.True(LookUntil(display, program, shot, picture => picture.Share(BoxOnScreen + new Vector2(0f, 20f), new Vector2(360f, 200f), IsCuffBlue) > 0.01),
+        Assert.True(LookUntil(display, program, shot, picture => picture.Share(box + new Vector2(0f, 20f), new Vector2(360f, 200f), IsCuffBlue) > 0.01),
             "no hand showed over the box");
 
-        Drag(display, HandPress, HandDrag);
+        Drag(display, press, drag);
         // The win banner's lower part, under its words.
         var banner = Window.CanvasToWindow(WinBannerCentre) + new Vector2(0f, 40f);
         Assert.True(LookUntil(display, program, shot, picture => picture.Share(banner, new Vector2(300f, 8f), IsWinGreen) > 0.6),
             "the hand's throw did not deliver the box");
+        // The won sat waits for the server's check, then is in the balance: the embedded backend's verifier replays it.
+        WaitFor(program, ScreenReport.BalancePrefix, line => line == ScreenReport.BalancePrefix + PlayfabGameController.SatsText(1));
+        var balances = program.Output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith(ScreenReport.BalancePrefix, StringComparison.Ordinal)).ToList();
+        // Before that the header showed it apart from the balance: on its way to the server, or waiting for the check.
+        Assert.Contains(balances, line => line.StartsWith(ScreenReport.BalancePrefix + PlayfabGameController.SatsText(0) + ", +1 ", StringComparison.Ordinal));
         Assert.True(PreferencesHold($"\"{ThrowHint.FirstDeliveryKey}\":1", StepLimit), "the first delivery was not kept");
+    }
+
+    // The last "hint: press X Y drag X Y box X Y" line's three points.
+    private static (Vector2 Press, Vector2 Drag, Vector2 Box) Gesture(string output)
+    {
+        var line = output.Split('\n').Select(l => l.TrimEnd('\r')).Last(l => l.StartsWith(ScreenReport.HintPrefix, StringComparison.Ordinal));
+        var words = line[ScreenReport.HintPrefix.Length..].Split(' ');
+        Vector2 At(int index) => new(float.Parse(words[index], CultureInfo.InvariantCulture), float.Parse(words[index + 1], CultureInfo.InvariantCulture));
+        return (At(1), At(4), At(7));
     }
 
     /// <summary>Takes screenshots (F12, each one reported) until one passes, at most <see cref="LookLimit"/> of them.</summary>

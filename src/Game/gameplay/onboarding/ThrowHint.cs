@@ -55,6 +55,9 @@ public sealed class ThrowHint : Behaviour
     /// <summary>True while the hint is on screen.</summary>
     public bool Showing { get; private set; }
 
+    /// <summary>Where, in window pixels, the hand shows the press and the end of the drag, and where the box is.</summary>
+    public (Vector2 Press, Vector2 DragEnd, Vector2 Box) Gesture { get; private set; }
+
     /// <summary>Whether the player's first delivery has been shown, in this run or an earlier one.</summary>
     public static bool FirstDeliveryShown => PreferenceBool.GetBool(FirstDeliveryKey, false);
 
@@ -94,6 +97,7 @@ public sealed class ThrowHint : Behaviour
         var along = Easing.Evaluate(Ease.InOutQuad, Math.Clamp((t - DragFrom) / (DragTo - DragFrom), 0f, 1f));
         var placeWorld = box + new Vector3(Shown.Place, 0f);
         var fingerWorld = Vector3.Lerp(placeWorld, box + new Vector3(Shown.Drag, 0f), along);
+        Gesture = (WindowPoint(placeWorld, camera), WindowPoint(box + new Vector3(Shown.Drag, 0f), camera), WindowPoint(box, camera));
         var press = CanvasPoint(placeWorld, camera, canvas);
         var drag = CanvasPoint(box + new Vector3(Shown.Drag, 0f), camera, canvas);
         var point = CanvasPoint(fingerWorld, camera, canvas);
@@ -133,9 +137,11 @@ public sealed class ThrowHint : Behaviour
         band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(span.Y, span.X));
     }
 
-    private static Vector2 CanvasPoint(Vector3 world, Camera camera, Canvas canvas)
+    private static Vector2 CanvasPoint(Vector3 world, Camera camera, Canvas canvas) => canvas.WindowToCanvas(WindowPoint(world, camera));
+
+    private static Vector2 WindowPoint(Vector3 world, Camera camera)
     {
         var screen = camera.WorldToScreenPoint(world);
-        return canvas.WindowToCanvas(new Vector2(screen.X, screen.Y));
+        return new Vector2(screen.X, screen.Y);
     }
 }
