@@ -37,7 +37,8 @@ public static class AimGuide
     /// <summary>The kept choice; a stored value that names no choice counts as the default.</summary>
     public static AimGuideMode Mode
     {
-        get => Preferences.GetInt(PreferenceKey, (int)AimGuideMode.FirstLevels) is var stored && Enum.IsDefined((AimGuideMode)stored)
+        // A range check rather than Enum.IsDefined, which builds its table of names on a first call in the middle of play.
+        get => Preferences.GetInt(PreferenceKey, (int)AimGuideMode.FirstLevels) is var stored && stored is >= (int)AimGuideMode.FirstLevels and <= (int)AimGuideMode.Off
             ? (AimGuideMode)stored
             : AimGuideMode.FirstLevels;
         set => Preferences.SetInt(PreferenceKey, (int)value);
