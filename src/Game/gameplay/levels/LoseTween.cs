@@ -3,31 +3,8 @@ using Engine;
 
 namespace RopeDelivery;
 
-/// <summary>
-/// The lose screen's entrance, each time it is shown: a fade in, then a small scale punch. The fade is played here frame
-/// by frame, so the banner comes up whatever becomes of the punch.
-/// </summary>
-public class LoseTween : Behaviour
+/// <summary>The lose screen's entrance: the fade, then a small scale punch.</summary>
+public class LoseTween : BannerEntrance
 {
-    private const float FadeSeconds = 0.2f;
-
-    private Image? m_Image;
-    private float m_Age;
-
-    protected override void OnEnable()
-    {
-        m_Image ??= GetComponent<Image>();
-        m_Age = 0f;
-        m_Image?.Alpha = 0f;
-        // A punch cut short when the screen was put away ends at its rest first, so this one starts from there.
-        Tweens.Kill(Transform, complete: true);
-        Transform.TweenPunchScale(new Vector3(0f, 0.05f, 0f), 1f, 10, 1f).SetDelay(FadeSeconds);
-    }
-
-    protected override void Update()
-    {
-        if (m_Age >= FadeSeconds) return;
-        m_Age += Time.DeltaTime;
-        m_Image?.Alpha = Math.Min(1f, m_Age / FadeSeconds);
-    }
+    protected override void Punch() => Transform.TweenPunchScale(new Vector3(0f, 0.05f, 0f), 1f, 10, 1f).SetDelay(FadeSeconds);
 }
