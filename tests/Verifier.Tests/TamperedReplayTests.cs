@@ -18,6 +18,16 @@ public sealed class TamperedReplayTests
         Assert.Equal(RecordedPlays.Loss.Header.FinalState, loss.FinalState);
     }
 
+    [Fact]
+    public void A_level_past_the_catalogue_checks_as_recorded_and_its_template_is_the_one_its_seed_draws()
+    {
+        var past = RecordedPlays.Record(LevelTemplates.ReadAll().Count() + 2, losing: false);
+        var verdict = ReplayCheck.Check(past);
+        Assert.True(verdict.Verified, verdict.Reason);
+        var otherTemplate = Tampering.With(past, h => h with { Template = (h.Template + 1) % LevelTemplates.ReadAll().Count() });
+        Assert.Equal("The level's spawn differs from what the replay claims (its template, box or obstacles).", ReplayCheck.Check(otherTemplate).Reason);
+    }
+
     public static TheoryData<string, Func<Replay>, string> Tampered => new()
     {
         { "an altered drag", () => Tampering.Drag(RecordedPlays.Win, (input, first) => first ? input with { X = input.X + 30f } : input), "" },
