@@ -177,8 +177,8 @@ public sealed class VerificationQueueTests
     [SkippableFact]
     public async Task Two_servers_on_one_postgres_store_verify_and_credit_each_replay_once()
     {
-        // The first server verifies one replay at a time, the second three: however fast the first is, it cannot take
-        // every claim before the second comes to take its share.
+        // The first server verifies one replay at a time, the second three, and every check keeps a worker busy for a
+        // tenth of a second: the first cannot take every claim before the second comes to take its share.
         var first = await TestBackend.StartAsync(Store.Postgres, o => o with { VerifierWorkers = 1 });
         await using var _ = first;
         await using var secondServer = await TestBackend.StartAsync(first.Options with { VerifierWorkers = 3 });
@@ -192,7 +192,7 @@ public sealed class VerificationQueueTests
             var onSecond = await secondServer.LoginAsync("shared-" + i);
             players.Add(onFirst);
             var tickets = await onFirst.TicketsAsync();
-            replays.AddRange(tickets.Select((ticket, level) => Attempts.Replay(ticket, level, ticks: 30)));
+            replays.AddRange(tickets.Select((ticket, level) => Attempts.Replay(ticket, level, Act.Slow, ticks: 30)));
             first.Clock.Advance(TimeSpan.FromSeconds(5));
             foreach (var (replay, level) in replays.TakeLast(LevelsEach).Select((r, l) => (r, l)))
                 Assert.Equal("addPoint", (await (level % 2 == 0 ? onFirst : onSecond).SendAsync(replay)).Type);

@@ -48,6 +48,10 @@ for (var line = Console.In.ReadLine(); line is not null; line = Console.In.ReadL
             {
             }
             return 0;
+        case Act.Slow:
+            Thread.Sleep(100);
+            Answer(parts[0], $"verified {header.Ticks} {header.FinalState}");
+            break;
         default:
             Answer(parts[0], $"verified {header.Ticks} {header.FinalState}");
             break;

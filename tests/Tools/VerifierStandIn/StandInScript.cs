@@ -22,6 +22,9 @@ public enum Act : byte
 
     /// <summary>The worker ends without an answer every time.</summary>
     CrashAlways = 5,
+
+    /// <summary>Confirmed after a tenth of a second, as the check of a long level keeps a worker busy.</summary>
+    Slow = 6,
 }
 
 /// <summary>
