@@ -15,6 +15,16 @@ internal static class WithdrawalSettlement
         new(withdrawal.Id, $"{backend.StoreId}-w{withdrawal.Id}", withdrawal.WalletAccountId, checked((int)withdrawal.Amount));
 
     /// <summary>
+    /// Has the reconciler ask after the withdrawal once the re-ask delay has passed. When the store cannot record it, the
+    /// withdrawal is asked after once its grace is over, as if its server had stopped.
+    /// </summary>
+    public static Task AskSoonAsync(BackendContext backend, PendingWithdrawal withdrawal)
+    {
+        var askAt = backend.Now + (long)backend.Options.PaymentReaskDelay.TotalMilliseconds;
+        return backend.Database.WriteAsync((connection, transaction) => WalletRows.AskAtAsync(connection, transaction, withdrawal.Id, askAt));
+    }
+
+    /// <summary>
     /// Records a paid or refused payout; returns the withdrawal's status afterwards, which is the earlier settlement's
     /// when another attempt settled it first.
     /// </summary>

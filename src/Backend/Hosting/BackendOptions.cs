@@ -132,11 +132,23 @@ public sealed record BackendOptions
     /// <summary>How long one request to the wallet service may take; a payment unanswered by then stays pending.</summary>
     public TimeSpan WalletTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>How often pending withdrawals are asked after again (and once at start-up).</summary>
-    public TimeSpan ReconcileInterval { get; init; } = TimeSpan.FromMinutes(1);
+    /// <summary>
+    /// How often the pending withdrawals that are due are asked after (and once at start-up); one still unanswered is
+    /// asked again every round until the wallet service's word settles it.
+    /// </summary>
+    public TimeSpan ReconcileInterval { get; init; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>How old a pending withdrawal must be before it is asked after, so a request still in flight is left alone.</summary>
+    /// <summary>
+    /// How long a new withdrawal is left to the server paying it before any other asks after it: only a server that
+    /// stopped with its request in flight leaves one that long.
+    /// </summary>
     public TimeSpan ReconcileGrace { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>
+    /// How soon a withdrawal whose payment went unanswered on the player's request is asked after again by its key, so the
+    /// player's next withdrawal is free again within seconds of the wallet service answering.
+    /// </summary>
+    public TimeSpan PaymentReaskDelay { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// The payout switch: false pauses every new withdrawal (nothing is deducted) and has the reconciler settle the
@@ -161,7 +173,7 @@ public sealed record BackendOptions
     /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), CreditBurst,
     /// CreditRefillPerMinute, NewAccountCreditBurst, CreditBurstGrowthPerHour, MaxRequestBodyBytes, VerifierPath, VerifierWorkers,
     /// VerifierTimeout, VerificationQueueLimit, PendingCreditsPerPlayer, VerificationPollInterval, WalletUrl, WalletClientId,
-    /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, PayoutsEnabled (true or false), DailyPayoutBudget,
+    /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, PaymentReaskDelay, PayoutsEnabled (true or false), DailyPayoutBudget,
     /// CustomIdSecret, LoginsPerAddressPerMinute,
     /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
     /// commas), PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
@@ -210,6 +222,7 @@ public sealed record BackendOptions
             WalletTimeout = Parse(section, "WalletTimeout", defaults.WalletTimeout, Span),
             ReconcileInterval = Parse(section, "ReconcileInterval", defaults.ReconcileInterval, Span),
             ReconcileGrace = Parse(section, "ReconcileGrace", defaults.ReconcileGrace, Span),
+            PaymentReaskDelay = Parse(section, "PaymentReaskDelay", defaults.PaymentReaskDelay, Span),
             PayoutsEnabled = Parse(section, "PayoutsEnabled", defaults.PayoutsEnabled, bool.Parse),
             DailyPayoutBudget = Parse(section, "DailyPayoutBudget", defaults.DailyPayoutBudget, s => long.Parse(s, CultureInfo.InvariantCulture)),
             WheelTablePath = NullIfEmpty(section["WheelTablePath"]),
@@ -237,6 +250,7 @@ public sealed record BackendOptions
         Require(!string.IsNullOrWhiteSpace(WalletClientId), "WalletClientId must not be empty.");
         Require(WalletTimeout > TimeSpan.Zero, "WalletTimeout must be positive.");
         Require(ReconcileInterval > TimeSpan.Zero, "ReconcileInterval must be positive.");
+        Require(PaymentReaskDelay > TimeSpan.Zero, "PaymentReaskDelay must be positive.");
         Require(ReconcileGrace > WalletTimeout, "ReconcileGrace must be longer than WalletTimeout, or a payment still in flight could be sent again.");
         Require(DailyPayoutBudget >= 0, "DailyPayoutBudget must not be negative.");
         Require(WheelSpinsPerDay >= 0, "WheelSpinsPerDay must not be negative.");

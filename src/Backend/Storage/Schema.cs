@@ -188,6 +188,13 @@ internal static class Schema
             ALTER TABLE players ADD COLUMN last_verified_level INTEGER NOT NULL DEFAULT -1;
             ALTER TABLE players ADD COLUMN play_clock BIGINT NOT NULL DEFAULT 0;
             """,
+        // When each pending withdrawal is next asked after: a new one after the grace left to the server paying it, one
+        // whose payment went unanswered a moment later. Those pending from before are due after the default grace.
+        _ => """
+            ALTER TABLE withdrawals ADD COLUMN ask_at BIGINT NOT NULL DEFAULT 0;
+            UPDATE withdrawals SET ask_at = created_at + 120000;
+            CREATE INDEX withdrawals_due ON withdrawals (ask_at) WHERE status = 'Pending';
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;
