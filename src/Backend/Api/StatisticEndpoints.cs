@@ -33,6 +33,7 @@ internal static class StatisticEndpoints
 
     private static async Task<GetLeaderboardResult> GetLeaderboardAsync(BackendContext backend, PlayerKey player, GetLeaderboardRequest request)
     {
+        backend.RateLimits.TakeLeaderboardRead(player.Id);
         var name = backend.Statistics.Known(request.StatisticName);
         CheckCount(request.MaxResultsCount);
         if (request.StartPosition < 0)
@@ -45,6 +46,7 @@ internal static class StatisticEndpoints
     /// <summary>The entries around the player's own, the player's centred where the board allows; empty while the player has no entry.</summary>
     private static async Task<GetLeaderboardResult> GetAroundPlayerAsync(BackendContext backend, PlayerKey player, GetLeaderboardAroundPlayerRequest request)
     {
+        backend.RateLimits.TakeLeaderboardRead(player.Id);
         var name = backend.Statistics.Known(request.StatisticName);
         var count = CheckCount(request.MaxResultsCount);
         return await backend.Database.ReadAsync(async connection =>

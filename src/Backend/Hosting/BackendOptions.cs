@@ -94,6 +94,9 @@ public sealed record BackendOptions
     /// <summary>Functions one player may execute per minute, over all their sessions.</summary>
     public int CallsPerPlayerPerMinute { get; init; } = 600;
 
+    /// <summary>Leaderboard reads one player may make per minute, over all their sessions; the game makes two per login.</summary>
+    public int LeaderboardReadsPerPlayerPerMinute { get; init; } = 60;
+
     /// <summary>The title's statistics: the names the leaderboards rank and (all but "PlayerScore", which only the server writes) a client may post.</summary>
     public IReadOnlyList<string> Statistics { get; init; } = [Economy.Credits.ScoreStatistic];
 
@@ -175,7 +178,7 @@ public sealed record BackendOptions
     /// VerifierTimeout, VerificationQueueLimit, PendingCreditsPerPlayer, VerificationPollInterval, WalletUrl, WalletClientId,
     /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, PaymentReaskDelay, PayoutsEnabled (true or false), DailyPayoutBudget,
     /// CustomIdSecret, LoginsPerAddressPerMinute,
-    /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
+    /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, LeaderboardReadsPerPlayerPerMinute, Statistics (names separated by
     /// commas), PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
     /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed.
     /// </summary>
@@ -208,6 +211,7 @@ public sealed record BackendOptions
             AccountsPerAddressPerHour = Parse(section, "AccountsPerAddressPerHour", defaults.AccountsPerAddressPerHour, Int),
             LoginsPerCustomIdPerMinute = Parse(section, "LoginsPerCustomIdPerMinute", defaults.LoginsPerCustomIdPerMinute, Int),
             CallsPerPlayerPerMinute = Parse(section, "CallsPerPlayerPerMinute", defaults.CallsPerPlayerPerMinute, Int),
+            LeaderboardReadsPerPlayerPerMinute = Parse(section, "LeaderboardReadsPerPlayerPerMinute", defaults.LeaderboardReadsPerPlayerPerMinute, Int),
             Statistics = Parse(section, "Statistics", defaults.Statistics,
                 s => s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)),
             PurgeInterval = Parse(section, "PurgeInterval", defaults.PurgeInterval, Span),
@@ -259,8 +263,9 @@ public sealed record BackendOptions
         Require(CustomIdSecret is null || CustomIdSecret.Length >= 32, "CustomIdSecret must be at least 32 characters.");
         Require(CustomIdSecret is not null || PostgresConnectionString is null,
             "CustomIdSecret must be set with PostgresConnectionString: every server on the store needs the same key.");
-        Require(new[] { LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute }.All(n => n >= 1),
-            "LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute and CallsPerPlayerPerMinute must be at least 1.");
+        Require(new[] { LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, LeaderboardReadsPerPlayerPerMinute }
+                .All(n => n >= 1),
+            "LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute and LeaderboardReadsPerPlayerPerMinute must be at least 1.");
         Require(Statistics.Contains(Economy.Credits.ScoreStatistic) && Statistics.All(Economy.TitleStatistics.IsWellFormed),
             "Statistics must list PlayerScore, each name 1 to 64 letters, digits, '_' or '-'.");
         Require(PurgeInterval > TimeSpan.Zero && PlayerEventRetention > TimeSpan.Zero, "PurgeInterval and PlayerEventRetention must be positive.");

@@ -5,7 +5,7 @@ using Backend.Api;
 namespace Backend.Security;
 
 /// <summary>
-/// The limits on how fast one client may log in, make accounts and execute functions: token buckets of ASP.NET Core's
+/// The limits on how fast one client may log in, make accounts, execute functions and read leaderboards: token buckets of ASP.NET Core's
 /// rate limiter, one per client address, custom id or player. Logins per address are limited before the request is
 /// read (the rate limiter middleware); the others need what the request names, so the endpoints take a permit once
 /// they know it. A refusal is a 429 with Retry-After, and changes nothing.
@@ -17,12 +17,14 @@ internal sealed class RateLimits : IDisposable
     private readonly PartitionedRateLimiter<string> accountsByAddress;
     private readonly PartitionedRateLimiter<string> loginsByCustomId;
     private readonly PartitionedRateLimiter<long> callsByPlayer;
+    private readonly PartitionedRateLimiter<long> leaderboardReadsByPlayer;
 
     public RateLimits(BackendOptions options)
     {
         accountsByAddress = PerKey<string>(options.AccountsPerAddressPerHour, TimeSpan.FromHours(1));
         loginsByCustomId = PerKey<string>(options.LoginsPerCustomIdPerMinute, TimeSpan.FromMinutes(1));
         callsByPlayer = PerKey<long>(options.CallsPerPlayerPerMinute, TimeSpan.FromMinutes(1));
+        leaderboardReadsByPlayer = PerKey<long>(options.LeaderboardReadsPerPlayerPerMinute, TimeSpan.FromMinutes(1));
     }
 
     /// <summary>Adds the rate limiter middleware with the per-address login policy; refusals get the server's JSON error body.</summary>
@@ -41,11 +43,15 @@ internal sealed class RateLimits : IDisposable
 
     public void TakeCall(long playerId) => Take(callsByPlayer, playerId, "Too many calls from this player; try again later.");
 
+    public void TakeLeaderboardRead(long playerId) =>
+        Take(leaderboardReadsByPlayer, playerId, "Too many leaderboard reads from this player; try again later.");
+
     public void Dispose()
     {
         accountsByAddress.Dispose();
         loginsByCustomId.Dispose();
         callsByPlayer.Dispose();
+        leaderboardReadsByPlayer.Dispose();
     }
 
     private static string AddressOf(HttpContext context) => (context.Connection.RemoteIpAddress ?? IPAddress.None).ToString();
