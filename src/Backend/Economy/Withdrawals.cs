@@ -30,11 +30,17 @@ internal static class Withdrawals
     public static async Task<ResponseData> WithdrawAsync(BackendContext backend, PlayerKey player, int amount)
     {
         if (!backend.PayoutsOpen)
+        {
+            backend.Metrics.Withdrawal("paused");
             return new ResponseData("withdraw", false, Paused);
+        }
         var now = backend.Now;
         var plan = await ReserveAsync(backend, player, amount, CashOutDay.Of(now), now).ConfigureAwait(false);
         if (plan.Reply is { } reply)
+        {
+            backend.Metrics.Withdrawal(reply.Data == Paused ? "paused" : "declined");
             return reply;
+        }
         var withdrawal = plan.Withdrawal!;
 
         PayoutResult result;
@@ -58,6 +64,7 @@ internal static class Withdrawals
             case PayoutOutcome.NotAsked or PayoutOutcome.Unknown:
                 // Nothing is known of the key (another server's reconciler may be paying it): only the wallet's word settles
                 // it. This request is over, so the reconciler asks again shortly instead of after the grace.
+                backend.Metrics.Withdrawal("unconfirmed");
                 await WithdrawalSettlement.AskSoonAsync(backend, withdrawal).ConfigureAwait(false);
                 return new ResponseData("withdraw", false,
                     $"The wallet service has not confirmed the payment of {SatAmounts.Text(withdrawal.Amount)} yet; it is being confirmed and will not be paid twice.");

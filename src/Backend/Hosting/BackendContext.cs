@@ -1,5 +1,6 @@
 using Backend.Accounts;
 using Backend.Economy;
+using Backend.Operations;
 using Backend.Payouts;
 using Backend.Security;
 using Backend.Verification;
@@ -11,18 +12,19 @@ namespace Backend.Hosting;
 /// <summary>
 /// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache,
 /// the credit queue and the verification queue that feeds it, the lucky wheel, the title's statistics, the custom-id
-/// key and the rate limits.
+/// key, the rate limits and the server's metrics.
 /// </summary>
 internal sealed class BackendContext : IAsyncDisposable
 {
     public BackendContext(BackendOptions options, Database database, string storeId, WheelTable wheelTable, CustomIdKey customIds)
     {
         CustomIds = customIds;
-        RateLimits = new RateLimits(options);
+        Metrics = new BackendMetrics();
+        RateLimits = new RateLimits(options, Metrics);
         Options = options;
         Database = database;
         StoreId = storeId;
-        Wallet = WalletClient.For(options);
+        Wallet = WalletClient.For(options, Metrics);
         Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
         PayoutsOpen = options.PayoutsEnabled && (options.Payouts is not null || Wallet is not null);
         Credits = new CreditPolicy(options.CreditBurst, options.CreditRefillPerMinute, options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
@@ -61,6 +63,7 @@ internal sealed class BackendContext : IAsyncDisposable
         var log = logs.CreateLogger<VerificationQueue>();
         Verification = new VerificationQueue(Database, CreditQueue,
             new VerifierPool(VerifierLaunch.For(Options), Options.VerifierWorkers, Options.VerifierTimeout, log), Options, () => Now, log);
+        Metrics.Watch(Verification);
         Verification.Start();
     }
     public WheelTable WheelTable { get; }
@@ -71,6 +74,9 @@ internal sealed class BackendContext : IAsyncDisposable
     public CustomIdKey CustomIds { get; }
 
     public RateLimits RateLimits { get; }
+
+    /// <summary>The server's own series, read by the operator's /metrics when it is on.</summary>
+    public BackendMetrics Metrics { get; }
 
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -83,5 +89,6 @@ internal sealed class BackendContext : IAsyncDisposable
         await CreditQueue.DisposeAsync().ConfigureAwait(false);
         Wallet?.Dispose();
         RateLimits.Dispose();
+        Metrics.Dispose();
     }
 }

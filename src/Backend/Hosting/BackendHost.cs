@@ -1,5 +1,6 @@
 using Backend.Api;
 using Backend.Maintenance;
+using Backend.Operations;
 using Backend.Payouts;
 using Backend.Security;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -30,6 +31,7 @@ public static class BackendHost
             await database.DisposeAsync().ConfigureAwait(false);
             throw;
         }
+        (WebApplication App, Uri Address)? operatorEndpoint = null;
         try
         {
             var app = Build(options, backend);
@@ -37,14 +39,18 @@ public static class BackendHost
             backend.StartVerification(logs);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            if (options.MetricsUrls is { } metricsUrls)
+                operatorEndpoint = await OperatorEndpoint.StartAsync(metricsUrls, app.Services, cancellationToken).ConfigureAwait(false);
             var reconciler = new PayoutReconciler(backend, logs.CreateLogger<PayoutReconciler>());
             reconciler.Start();
             var purge = new StorePurge(backend, logs.CreateLogger<StorePurge>());
             purge.Start();
-            return new RunningBackend(app, backend, reconciler, purge, new Uri(address.TrimEnd('/') + "/"));
+            return new RunningBackend(app, operatorEndpoint, backend, reconciler, purge, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
+            if (operatorEndpoint is { } started)
+                await started.App.DisposeAsync().ConfigureAwait(false);
             await backend.DisposeAsync().ConfigureAwait(false);
             await database.DisposeAsync().ConfigureAwait(false);
             throw;
@@ -71,6 +77,8 @@ public static class BackendHost
         });
         builder.Services.AddSingleton(backend);
         RateLimits.AddMiddleware(builder.Services, options);
+        if (options.MetricsUrls is not null)
+            OperatorEndpoint.AddTo(builder.Services);
 
         var app = builder.Build();
         app.UseUnreadBodiesClose();
@@ -90,18 +98,22 @@ public static class BackendHost
 }
 
 /// <summary>
-/// A started server with its payout reconciler, store purge and verification queue. Stopping it ends them, finishes
+/// A started server with its payout reconciler, store purge, verification queue and (when metrics are on) the operator's listener. Stopping it ends them, finishes
 /// the requests in flight and closes the store.
 /// </summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly WebApplication? operatorApp;
     private readonly BackendContext backend;
     private int stopped;
 
-    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, StorePurge purge, Uri baseAddress)
+    internal RunningBackend(WebApplication app, (WebApplication App, Uri Address)? operatorEndpoint, BackendContext backend, PayoutReconciler reconciler,
+        StorePurge purge, Uri baseAddress)
     {
         this.app = app;
+        operatorApp = operatorEndpoint?.App;
+        MetricsAddress = operatorEndpoint?.Address;
         this.backend = backend;
         Reconciler = reconciler;
         Purge = purge;
@@ -110,6 +122,9 @@ public sealed class RunningBackend : IAsyncDisposable
 
     /// <summary>The bound address with a trailing slash, for example http://127.0.0.1:41234/.</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>The operator's bound address (its /metrics and /health) with a trailing slash; null while metrics are off.</summary>
+    public Uri? MetricsAddress { get; }
 
     internal Database Database => backend.Database;
 
@@ -128,6 +143,9 @@ public sealed class RunningBackend : IAsyncDisposable
             return;
         await Reconciler.DisposeAsync().ConfigureAwait(false);
         await Purge.DisposeAsync().ConfigureAwait(false);
+        // The operator's listener reads the server's services, so it closes first.
+        if (operatorApp is not null)
+            await operatorApp.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         await backend.DisposeAsync().ConfigureAwait(false);

@@ -165,6 +165,13 @@ public sealed record BackendOptions
     /// <summary>Pays withdrawals in place of the wallet service at <see cref="WalletUrl"/> (tests, embedded runs).</summary>
     public IPayoutService? Payouts { get; init; }
 
+    /// <summary>
+    /// The operator's port for GET /metrics (Prometheus's text format) and GET /health (the store's and the wallet
+    /// service's checks), plain http, apart from <see cref="Urls"/> so the players' port never serves them; null (the
+    /// default) collects no series at all. Port 0 picks a free port (read it from <see cref="RunningBackend.MetricsAddress"/>).
+    /// </summary>
+    public string? MetricsUrls { get; init; }
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public bool LogToConsole { get; init; } = true;
@@ -180,7 +187,7 @@ public sealed record BackendOptions
     /// CustomIdSecret, LoginsPerAddressPerMinute,
     /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, LeaderboardReadsPerPlayerPerMinute, Statistics (names separated by
     /// commas), PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
-    /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed.
+    /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed, MetricsUrls.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -232,6 +239,7 @@ public sealed record BackendOptions
             WheelTablePath = NullIfEmpty(section["WheelTablePath"]),
             WheelSpinsPerDay = Parse(section, "WheelSpinsPerDay", defaults.WheelSpinsPerDay, Int),
             WheelSeed = Parse<int?>(section, "WheelSeed", defaults.WheelSeed, s => Int(s)),
+            MetricsUrls = NullIfEmpty(section["MetricsUrls"]),
         };
     }
 
@@ -276,6 +284,11 @@ public sealed record BackendOptions
                 Require(false, problem);
         }
         Require(CertificatePath is null || File.Exists(CertificatePath), "CertificatePath names no file.");
+        foreach (var url in (MetricsUrls ?? "").Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            Require(Uri.TryCreate(url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal), UriKind.Absolute, out var metrics) && metrics.Scheme == "http",
+                $"MetricsUrls: '{url}' is not a plain http address.");
+        }
     }
 
     /// <summary>Names only settings that are safe to show: connection strings and the client secret stay out of logs.</summary>

@@ -62,6 +62,8 @@ internal sealed class PayoutReconciler : IAsyncDisposable
                 break;
             afterId = page[^1].Id;
         }
+        var left = await backend.Database.ReadAsync(WalletRows.PendingSummaryAsync).ConfigureAwait(false);
+        backend.Metrics.PendingPayouts(left.Count, left.OldestCreatedAt, backend.Now);
         return settled;
     }
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Backend.Api;
+using Backend.Operations;
 
 namespace Backend.Security;
 
@@ -18,9 +19,11 @@ internal sealed class RateLimits : IDisposable
     private readonly PartitionedRateLimiter<string> loginsByCustomId;
     private readonly PartitionedRateLimiter<long> callsByPlayer;
     private readonly PartitionedRateLimiter<long> leaderboardReadsByPlayer;
+    private readonly BackendMetrics metrics;
 
-    public RateLimits(BackendOptions options)
+    public RateLimits(BackendOptions options, BackendMetrics metrics)
     {
+        this.metrics = metrics;
         accountsByAddress = PerKey<string>(options.AccountsPerAddressPerHour, TimeSpan.FromHours(1));
         loginsByCustomId = PerKey<string>(options.LoginsPerCustomIdPerMinute, TimeSpan.FromMinutes(1));
         callsByPlayer = PerKey<long>(options.CallsPerPlayerPerMinute, TimeSpan.FromMinutes(1));
@@ -32,19 +35,23 @@ internal sealed class RateLimits : IDisposable
     {
         limiter.AddPolicy(LoginPolicy, context =>
             RateLimitPartition.GetTokenBucketLimiter(AddressOf(context), _ => Bucket(options.LoginsPerAddressPerMinute, TimeSpan.FromMinutes(1))));
-        limiter.OnRejected = (rejected, _) => new ValueTask(ErrorReplies.WriteAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests,
-            ErrorCodes.RateLimited, "Too many logins from this address; try again later.", RetryAfter(rejected.Lease)));
+        limiter.OnRejected = (rejected, _) =>
+        {
+            rejected.HttpContext.RequestServices.GetRequiredService<BackendContext>().Metrics.Refusal(LoginPolicy);
+            return new ValueTask(ErrorReplies.WriteAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests,
+                ErrorCodes.RateLimited, "Too many logins from this address; try again later.", RetryAfter(rejected.Lease)));
+        };
     });
 
     public void TakeAccountCreation(HttpContext context) =>
-        Take(accountsByAddress, AddressOf(context), "Too many new accounts from this address; try again later.");
+        Take(accountsByAddress, AddressOf(context), "accounts-per-address", "Too many new accounts from this address; try again later.");
 
-    public void TakeLogin(string customIdHash) => Take(loginsByCustomId, customIdHash, "Too many logins with this custom id; try again later.");
+    public void TakeLogin(string customIdHash) => Take(loginsByCustomId, customIdHash, "logins-per-custom-id", "Too many logins with this custom id; try again later.");
 
-    public void TakeCall(long playerId) => Take(callsByPlayer, playerId, "Too many calls from this player; try again later.");
+    public void TakeCall(long playerId) => Take(callsByPlayer, playerId, "calls-per-player", "Too many calls from this player; try again later.");
 
     public void TakeLeaderboardRead(long playerId) =>
-        Take(leaderboardReadsByPlayer, playerId, "Too many leaderboard reads from this player; try again later.");
+        Take(leaderboardReadsByPlayer, playerId, "leaderboard-reads-per-player", "Too many leaderboard reads from this player; try again later.");
 
     public void Dispose()
     {
@@ -56,11 +63,14 @@ internal sealed class RateLimits : IDisposable
 
     private static string AddressOf(HttpContext context) => (context.Connection.RemoteIpAddress ?? IPAddress.None).ToString();
 
-    private static void Take<T>(PartitionedRateLimiter<T> limiter, T key, string message)
+    /// <param name="limit">Names the limit in the refusals' metric.</param>
+    private void Take<T>(PartitionedRateLimiter<T> limiter, T key, string limit, string message)
     {
         using var lease = limiter.AttemptAcquire(key);
-        if (!lease.IsAcquired)
-            throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, message, RetryAfter(lease));
+        if (lease.IsAcquired)
+            return;
+        metrics.Refusal(limit);
+        throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, message, RetryAfter(lease));
     }
 
     private static TimeSpan? RetryAfter(RateLimitLease lease) => lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : null;

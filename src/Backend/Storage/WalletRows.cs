@@ -28,6 +28,13 @@ internal sealed record PendingWithdrawal
     public long CashOutDay { get; init; }
 }
 
+/// <summary>The withdrawals not settled yet: how many, and when the oldest was made.</summary>
+internal sealed record PendingSummary
+{
+    public long Count { get; init; }
+    public long? OldestCreatedAt { get; init; }
+}
+
 /// <summary>
 /// Wallet links and the withdrawals paid (or being paid) to them. A wallet account is linked to one player at a time;
 /// its row in wallet_accounts is the lock that orders everything done to that account.
@@ -122,6 +129,12 @@ internal static class WalletRows
             ORDER BY id LIMIT @count
             """,
             new { pending = nameof(WithdrawalStatus.Pending), now, afterId, count }).ConfigureAwait(false)).AsList();
+
+    /// <summary>How many withdrawals are pending, and when the oldest of them was made (null when none is).</summary>
+    public static Task<PendingSummary> PendingSummaryAsync(DbConnection connection) =>
+        connection.QuerySingleAsync<PendingSummary>(
+            "SELECT COUNT(*) AS count, MIN(created_at) AS oldest_created_at FROM withdrawals WHERE status = @pending",
+            new { pending = nameof(WithdrawalStatus.Pending) });
 
     /// <summary>Has a pending withdrawal asked after from <paramref name="askAt"/> on (sooner than its grace would).</summary>
     public static Task AskAtAsync(DbConnection connection, DbTransaction transaction, long withdrawalId, long askAt) =>
