@@ -38,8 +38,8 @@ internal static class StatisticEndpoints
         CheckCount(request.MaxResultsCount);
         if (request.StartPosition < 0)
             throw ApiException.InvalidArgument("startPosition is 0 or more.");
-        var rows = await backend.Database.ReadAsync(connection => StatisticRows.PageAsync(connection, name, request.StartPosition, request.MaxResultsCount))
-            .ConfigureAwait(false);
+        var rows = await backend.Database.ReadSnapshotAsync((connection, snapshot) =>
+            StatisticRows.PageAsync(connection, snapshot, name, request.StartPosition, request.MaxResultsCount)).ConfigureAwait(false);
         return Page(rows, request.StartPosition);
     }
 
@@ -49,14 +49,13 @@ internal static class StatisticEndpoints
         backend.RateLimits.TakeLeaderboardRead(player.Id);
         var name = backend.Statistics.Known(request.StatisticName);
         var count = CheckCount(request.MaxResultsCount);
-        return await backend.Database.ReadAsync(async connection =>
+        return await backend.Database.ReadSnapshotAsync(async (connection, snapshot) =>
         {
-            var entry = await StatisticRows.FindAsync(connection, null, player.Id, name).ConfigureAwait(false);
-            if (entry is null)
+            if (await StatisticRows.FindAsync(connection, snapshot, player.Id, name).ConfigureAwait(false) is not { } entry)
                 return new GetLeaderboardResult();
-            var rank = await StatisticRows.RankAsync(connection, player.Id, name, entry).ConfigureAwait(false);
+            var rank = await StatisticRows.RankAsync(connection, snapshot, name, entry).ConfigureAwait(false);
             var start = (int)Math.Max(0, rank - (count - 1) / 2);
-            return Page(await StatisticRows.PageAsync(connection, name, start, count).ConfigureAwait(false), start);
+            return Page(await StatisticRows.PageAsync(connection, snapshot, name, start, count).ConfigureAwait(false), start);
         }).ConfigureAwait(false);
     }
 

@@ -195,6 +195,18 @@ internal static class Schema
             UPDATE withdrawals SET ask_at = created_at + 120000;
             CREATE INDEX withdrawals_due ON withdrawals (ask_at) WHERE status = 'Pending';
             """,
+        // The counts the leaderboards' ranks and pages are read from, built from the entries as they stand.
+        _ => $"""
+            CREATE TABLE leaderboard_index (
+                name TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                value BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                entries BIGINT NOT NULL,
+                PRIMARY KEY (name, level, value, day)
+            );
+            {LeaderboardIndex.BuildSql}
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;
