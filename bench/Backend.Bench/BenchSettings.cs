@@ -22,3 +22,24 @@ internal sealed record BenchSettings(int Clients, double Seconds, string? Postgr
         return new BenchSettings(clients, seconds, string.IsNullOrWhiteSpace(postgres) ? null : postgres);
     }
 }
+
+internal sealed record BoardSettings(int Players, int Samples, string? PostgresConnectionString)
+{
+    public static BoardSettings Parse(string[] args)
+    {
+        var players = 1_000_000;
+        var samples = 1000;
+        var postgres = Environment.GetEnvironmentVariable("ROPE_TEST_POSTGRES");
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--players": players = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--samples": samples = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--postgres": postgres = args[i + 1]; break;
+                default: throw new ArgumentException($"Unknown option {args[i]}.");
+            }
+        }
+        return new BoardSettings(players, samples, string.IsNullOrWhiteSpace(postgres) ? null : postgres);
+    }
+}

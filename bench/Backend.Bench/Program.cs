@@ -3,6 +3,13 @@ using Backend.Bench;
 // Measures "addPoint" through the real server on loopback against the raw single-row update rate of the same store.
 // Usage: dotnet run -c Release --project bench/Backend.Bench [-- --seconds 5 --clients 64 --postgres "Host=...;Username=..."]
 // PostgreSQL is measured when --postgres or ROPE_TEST_POSTGRES names a server.
+// "-- leaderboard [--players N --samples N]" measures a board's pages and ranks instead.
+if (args is ["leaderboard", .. var boardArgs])
+{
+    var board = BoardSettings.Parse(boardArgs);
+    await Leaderboards.RunAsync(board.Players, board.Samples, board.PostgresConnectionString);
+    return;
+}
 var settings = BenchSettings.Parse(args);
 var results = new List<(string Store, Measurement Raw, Measurement Server)>();
 
