@@ -1,9 +1,21 @@
 using Backend.Bench;
 
 // Measures "addPoint" through the real server on loopback against the raw single-row update rate of the same store.
-// Usage: dotnet run -c Release --project bench/Backend.Bench [-- --seconds 5 --clients 64 --postgres "Host=...;Username=..."]
+// Usage: dotnet run -c Release --project bench/Backend.Bench [-- --seconds 5 --clients 64 --postgres "Host=...;Username=..."
+//   --metrics http://127.0.0.1:9464 (the server's operator port, to watch /metrics during the run)]
 // PostgreSQL is measured when --postgres or ROPE_TEST_POSTGRES names a server.
-// "-- leaderboard [--players N --samples N]" measures a board's pages and ranks instead.
+// "-- leaderboard [--players N --samples N]" measures a board's pages and ranks instead; "-- gc [load options]" compares
+// the collector's settings under the credit load, each in a process of its own ("gc-run" is one such process).
+if (args is ["gc", .. var gcArgs])
+{
+    await GcSettings.CompareAsync(gcArgs);
+    return;
+}
+if (args is ["gc-run", .. var runArgs])
+{
+    await GcSettings.RunOneAsync(BenchSettings.Parse(runArgs));
+    return;
+}
 if (args is ["leaderboard", .. var boardArgs])
 {
     var board = BoardSettings.Parse(boardArgs);

@@ -19,6 +19,7 @@ internal static class ServerLoad
             LoginsPerAddressPerMinute = int.MaxValue,
             AccountsPerAddressPerHour = int.MaxValue,
             CallsPerPlayerPerMinute = int.MaxValue,
+            MetricsUrls = settings.MetricsUrls,
         });
         await using var server = await BackendHost.StartAsync(options);
         var clients = new BackendClient[settings.Clients];
