@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 
 namespace Backend.Operations;
 
@@ -14,6 +15,9 @@ namespace Backend.Operations;
 /// </summary>
 internal static class OperatorEndpoint
 {
+    /// <summary>The service the series are of, as /metrics names it.</summary>
+    private const string ServiceName = "rope-delivery-backend";
+
     /// <summary>The meters /metrics reads: the server's own, the verification queue's, ASP.NET Core's requests and connections, and the runtime's.</summary>
     private static readonly string[] Meters =
         [BackendMetrics.MeterName, VerificationQueue.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "System.Runtime"];
@@ -21,7 +25,9 @@ internal static class OperatorEndpoint
     /// <summary>Has the players' server collect the series and know the health checks.</summary>
     public static void AddTo(IServiceCollection services)
     {
-        services.AddOpenTelemetry().WithMetrics(metrics => metrics.AddMeter(Meters).AddPrometheusExporter());
+        services.AddOpenTelemetry()
+            .ConfigureResource(resource => resource.AddService(ServiceName))
+            .WithMetrics(metrics => metrics.AddMeter(Meters).AddPrometheusExporter());
         HealthChecks.Add(services);
     }
 
