@@ -131,7 +131,7 @@ public sealed class FloatTests
     {
         await using var wallet = await TestWallet.StartAsync(store);
         await wallet.Server.StopAsync();
-        await DropFloatTablesAsync(wallet.Options);
+        await MakeStoreFromBeforeFloatsAsync(wallet.Options);
 
         await using (var upgraded = await WalletHost.StartAsync(wallet.Options))
             Assert.Equal(TestWallet.OpeningFloat, await FloatOfGameAsync(upgraded));
@@ -156,9 +156,10 @@ public sealed class FloatTests
         return floats.EnumerateArray().Single(f => f.GetProperty("clientId").GetString() == "rope-delivery").GetProperty("float").GetInt64();
     }
 
-    private static async Task DropFloatTablesAsync(WalletOptions options)
+    /// <summary>A store from before the floats was also from before migrations: it has neither their tables nor a migrations history.</summary>
+    private static async Task MakeStoreFromBeforeFloatsAsync(WalletOptions options)
     {
-        const string drop = "DROP TABLE \"ClientFloats\"; DROP TABLE \"FloatFundings\";";
+        const string drop = "DROP TABLE \"ClientFloats\"; DROP TABLE \"FloatFundings\"; DROP TABLE \"__EFMigrationsHistory\";";
         if (options.PostgresConnectionString is { } postgres)
         {
             await using var connection = new NpgsqlConnection(postgres);
