@@ -82,6 +82,8 @@ public sealed class FloatTests
         { "no idempotency key", TestWallet.OperatorKey, "rope-delivery", null, """{"sats":250}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
         { "zero sats", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":0}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
         { "fractional sats", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":2.5}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
+        { "sats as a string", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":"250"}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
+        { "whole sats written as a fraction", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":250.0}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
         { "past every sat there is", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":2100000000000000}""", 422, "float_over_max", TestWallet.OpeningFloat + 100 },
     };
 

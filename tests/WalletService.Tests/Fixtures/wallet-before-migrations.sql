@@ -1,4 +1,5 @@
--- The schema of a wallet.db made before the store had migrations (EnsureCreated, then the tables added to it since), as sqlite3 .schema prints it.
+-- The schema of a wallet.db made before the store had migrations (EnsureCreated, then the tables added to it since), as
+-- sqlite3 .schema prints it, less SQLite's own sqlite_sequence table.
 CREATE TABLE IF NOT EXISTS "AspNetRoles" (
     "Id" TEXT NOT NULL CONSTRAINT "PK_AspNetRoles" PRIMARY KEY,
     "Name" TEXT NULL,
@@ -38,7 +39,6 @@ CREATE TABLE IF NOT EXISTS "FloatFundings" (
     "Source" TEXT NOT NULL,
     "CreatedAt" TEXT NOT NULL
 );
-CREATE TABLE sqlite_sequence(name,seq);
 CREATE TABLE IF NOT EXISTS "OpenIddictApplications" (
     "Id" TEXT NOT NULL CONSTRAINT "PK_OpenIddictApplications" PRIMARY KEY,
     "ApplicationType" TEXT NULL,
