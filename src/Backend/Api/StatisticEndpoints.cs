@@ -25,7 +25,9 @@ internal static class StatisticEndpoints
         var now = backend.Now;
         await backend.Database.WriteAsync(async (connection, transaction) =>
         {
-            foreach (var (name, value) in updates)
+            // The player's row orders the raises of one player; the names in order keep the boards' counts taken in one order.
+            await PlayerRows.LockAsync(connection, transaction, backend.Database.Dialect, player.Id).ConfigureAwait(false);
+            foreach (var (name, value) in updates.OrderBy(u => u.Name, StringComparer.Ordinal))
                 await StatisticRows.RaiseAsync(connection, transaction, player.Id, name, value, now).ConfigureAwait(false);
         }).ConfigureAwait(false);
         return new UpdatePlayerStatisticsResult();

@@ -105,50 +105,41 @@ internal static class LeaderboardIndex
             }, transaction);
     }
 
-    /// <summary>The key of the entry at 0-based <paramref name="position"/>, or null when the board has fewer entries.</summary>
+    /// <summary>
+    /// The key of the entry at 0-based <paramref name="position"/>, or null when the board has fewer entries: down the
+    /// blocks, the values of its block and the days of its value, each level adding up the counts before it, then to
+    /// the entry among those of one value and day, all in one statement.
+    /// </summary>
     public static async Task<BoardKey?> EntryAtAsync(DbConnection connection, DbTransaction? transaction, string name, long position)
     {
         if (position < 0)
             return null;
-        var (block, left) = Walk(await connection.QueryAsync<(long, long)>(
-            "SELECT value, entries FROM leaderboard_index WHERE name = @name AND level = 0 ORDER BY value DESC",
-            new { name }, transaction).ConfigureAwait(false), position);
-        if (block is not { } b)
-            return null;
-        var (value, inValue) = Walk(await connection.QueryAsync<(long, long)>(
-            "SELECT value, entries FROM leaderboard_index WHERE name = @name AND level = 1 AND value >= @low AND value < @high ORDER BY value DESC",
-            new { name, low = b << BlockShift, high = (b + 1) << BlockShift }, transaction).ConfigureAwait(false), left);
-        if (value is not { } v)
-            return null;
-        var (day, inDay) = Walk(await connection.QueryAsync<(long, long)>(
-            "SELECT day, entries FROM leaderboard_index WHERE name = @name AND level = 2 AND value = @v ORDER BY day",
-            new { name, v }, transaction).ConfigureAwait(false), inValue);
-        if (day is not { } d)
-            return null;
-        // The one step past the counts: the entries of one value reached on one day.
         var found = await connection.QueryAsync<BoardKey>(
-            $"""
-            SELECT {KeyColumns} FROM statistics
-            WHERE name = @name AND value = @v AND reached_at >= @dayStart AND reached_at < @dayEnd
-            ORDER BY reached_at, player_id LIMIT 1 OFFSET @inDay
+            """
+            WITH blocks AS (
+                SELECT value AS block, SUM(entries) OVER (ORDER BY value DESC ROWS UNBOUNDED PRECEDING) - entries AS before, entries
+                FROM leaderboard_index WHERE name = @name AND level = 0),
+            block_at AS (SELECT block, before FROM blocks WHERE before <= @position AND @position < before + entries),
+            block_values AS (
+                SELECT value, SUM(entries) OVER (ORDER BY value DESC ROWS UNBOUNDED PRECEDING) - entries + (SELECT before FROM block_at) AS before, entries
+                FROM leaderboard_index
+                WHERE name = @name AND level = 1 AND value >= (SELECT block FROM block_at) * 256 AND value < ((SELECT block FROM block_at) + 1) * 256),
+            value_at AS (SELECT value, before FROM block_values WHERE before <= @position AND @position < before + entries),
+            value_days AS (
+                SELECT day, SUM(entries) OVER (ORDER BY day ROWS UNBOUNDED PRECEDING) - entries + (SELECT before FROM value_at) AS before, entries
+                FROM leaderboard_index WHERE name = @name AND level = 2 AND value = (SELECT value FROM value_at)),
+            day_at AS (SELECT day, before FROM value_days WHERE before <= @position AND @position < before + entries)
+            SELECT value AS Value, reached_at AS ReachedAt, player_id AS PlayerId FROM statistics
+            WHERE name = @name AND value = (SELECT value FROM value_at)
+                AND reached_at >= (SELECT day FROM day_at) * 86400000 AND reached_at < ((SELECT day FROM day_at) + 1) * 86400000
+            ORDER BY reached_at, player_id
+            LIMIT 1 OFFSET COALESCE(@position - (SELECT before FROM day_at), 0)
             """,
-            new { name, v, dayStart = d * DayMs, dayEnd = (d + 1) * DayMs, inDay }, transaction).ConfigureAwait(false);
+            new { name, position }, transaction).ConfigureAwait(false);
         return found.Select(k => (BoardKey?)k).FirstOrDefault();
     }
 
     /// <summary>The three counts an entry is in: its block, its value, its value and day.</summary>
     private static (int Level, long Value, long Day)[] CountsOf(BoardKey key) =>
         [(0, key.Value >> BlockShift, 0), (1, key.Value, 0), (2, key.Value, key.ReachedAt / DayMs)];
-
-    /// <summary>Goes down counts in board order to the one holding <paramref name="position"/>; answers its key and the position within it.</summary>
-    private static (long? Key, long Within) Walk(IEnumerable<(long Key, long Entries)> counts, long position)
-    {
-        foreach (var (key, entries) in counts)
-        {
-            if (position < entries)
-                return (key, position);
-            position -= entries;
-        }
-        return (null, 0);
-    }
 }

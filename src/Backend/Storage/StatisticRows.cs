@@ -23,7 +23,11 @@ internal static class StatisticRows
         WHERE excluded.value > statistics.value
         """;
 
-    /// <summary>Raises the statistic of the player to <paramref name="value"/> (reached at <paramref name="now"/>) unless it already holds more.</summary>
+    /// <summary>
+    /// Raises the statistic of the player to <paramref name="value"/> (reached at <paramref name="now"/>) unless it
+    /// already holds more. The caller holds the player's row locked, so the raises of one player come one after another
+    /// and each moves the board's counts from where the one before left the entry.
+    /// </summary>
     public static async Task RaiseAsync(DbConnection connection, DbTransaction transaction, long playerId, string name, long value, long now)
     {
         var before = await FindAsync(connection, transaction, playerId, name).ConfigureAwait(false);
