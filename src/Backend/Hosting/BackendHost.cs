@@ -73,6 +73,7 @@ public static class BackendHost
         RateLimits.AddMiddleware(builder.Services, options);
 
         var app = builder.Build();
+        app.UseRequestFramingGuard();
         app.UseUnreadBodiesClose();
         TransportSecurity.UseProxyHeaders(app, options);
         app.UseErrorReplies();
