@@ -22,8 +22,10 @@ public static class BackendHost
         try
         {
             var customIds = CustomIdKey.For(options);
+            var storeId = await StoreIdentity.GetAsync(database).ConfigureAwait(false);
+            await CustomIdKeyCheck.RequireAsync(database, customIds).ConfigureAwait(false);
             await CustomIdSealing.SealAsync(database, customIds).ConfigureAwait(false);
-            backend = new BackendContext(options, database, await StoreIdentity.GetAsync(database).ConfigureAwait(false), wheel, customIds);
+            backend = new BackendContext(options, database, storeId, wheel, customIds);
         }
         catch
         {

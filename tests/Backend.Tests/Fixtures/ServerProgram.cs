@@ -22,21 +22,7 @@ public sealed class ServerProgram : IDisposable
     /// <param name="settings">More command-line settings, "--Backend:Name=value"; one naming the store is needed.</param>
     public static async Task<ServerProgram> StartAsync(params string[] settings)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls=http://127.0.0.1:0", "--Backend:TitleId=" + TitleId,
-            "--Backend:CreditBurst=100000000", "--Backend:CreditRefillPerMinute=100000000", "--Backend:NewAccountCreditBurst=100000000",
-            "--Backend:CallsPerPlayerPerMinute=100000000", "--Backend:AccountsPerAddressPerHour=1000", "--Backend:PendingCreditsPerPlayer=100000",
-            "--Backend:CustomIdSecret=" + TestBackend.CustomIdSecret,
-        }.Concat(settings))
-            start.ArgumentList.Add(argument);
-        var process = Process.Start(start)!;
+        var process = Process.Start(StartInfo(settings))!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
@@ -52,6 +38,37 @@ public sealed class ServerProgram : IDisposable
         }
         process.Kill();
         throw new InvalidOperationException("The server program ended before it listened.");
+    }
+
+    /// <summary>Runs a program that is expected not to start (a later setting overrides an earlier one): its exit code and what it wrote to standard error.</summary>
+    public static async Task<(int ExitCode, string Error)> RefusedStartAsync(params string[] settings)
+    {
+        using var process = Process.Start(StartInfo(settings))!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var output = process.StandardOutput.ReadToEndAsync(timeout.Token);
+        var error = await process.StandardError.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+        await output;
+        return (process.ExitCode, error);
+    }
+
+    private static ProcessStartInfo StartInfo(string[] settings)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls=http://127.0.0.1:0", "--Backend:TitleId=" + TitleId,
+            "--Backend:CreditBurst=100000000", "--Backend:CreditRefillPerMinute=100000000", "--Backend:NewAccountCreditBurst=100000000",
+            "--Backend:CallsPerPlayerPerMinute=100000000", "--Backend:AccountsPerAddressPerHour=1000", "--Backend:PendingCreditsPerPlayer=100000",
+            "--Backend:CustomIdSecret=" + TestBackend.CustomIdSecret,
+        }.Concat(settings))
+            start.ArgumentList.Add(argument);
+        return start;
     }
 
     public async Task<TestPlayer> LoginAsync(string customId)
