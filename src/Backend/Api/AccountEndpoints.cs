@@ -79,7 +79,7 @@ internal static class AccountEndpoints
     {
         var hash = SessionTickets.Hash(Sessions.TicketOf(context));
         var now = backend.Now;
-        await backend.Database.WriteAsync((connection, transaction) => SessionRows.RevokeAsync(connection, transaction, hash, now)).ConfigureAwait(false);
+        await backend.Database.WriteAsync((connection, transaction) => SessionRows.RevokeAsync(connection, transaction, hash, now, backend.RevocationChannel)).ConfigureAwait(false);
         backend.Sessions.Revoke(hash, now);
         return new LogoutResult();
     }

@@ -26,7 +26,8 @@ internal sealed class BackendContext : IAsyncDisposable
         Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
         PayoutsOpen = options.PayoutsEnabled && (options.Payouts is not null || Wallet is not null);
         Credits = new CreditPolicy(options.CreditBurst, options.CreditRefillPerMinute, options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
-        Sessions = new SessionCache(options.SessionCacheLifetime);
+        RevocationChannel = options.PostgresConnectionString is null ? null : SessionRevocations.ChannelOf(storeId);
+        Sessions = new SessionCache(options.SessionCacheLifetime, hearsRevocations: RevocationChannel is not null);
         CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
 
         WheelTable = wheelTable;
@@ -50,6 +51,9 @@ internal sealed class BackendContext : IAsyncDisposable
 
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
+
+    /// <summary>Where servers sharing a PostgreSQL store announce revoked tickets; null on SQLite.</summary>
+    public string? RevocationChannel { get; }
     public CreditQueue CreditQueue { get; }
 
     /// <summary>Verifies the replays of won levels and settles their credits through <see cref="CreditQueue"/>; set by <see cref="StartVerification"/>.</summary>

@@ -1,3 +1,4 @@
+using Backend.Accounts;
 using Backend.Api;
 using Backend.Maintenance;
 using Backend.Payouts;
@@ -43,7 +44,11 @@ public static class BackendHost
             reconciler.Start();
             var purge = new StorePurge(backend, logs.CreateLogger<StorePurge>());
             purge.Start();
-            return new RunningBackend(app, backend, reconciler, purge, new Uri(address.TrimEnd('/') + "/"));
+            var revocations = backend.RevocationChannel is { } channel
+                ? new SessionRevocations(options.PostgresConnectionString!, channel, backend.Sessions, () => backend.Now, logs.CreateLogger<SessionRevocations>())
+                : null;
+            revocations?.Start();
+            return new RunningBackend(app, backend, reconciler, purge, revocations, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
@@ -93,19 +98,22 @@ public static class BackendHost
 }
 
 /// <summary>
-/// A started server with its payout reconciler, store purge and verification queue. Stopping it ends them, finishes
+/// A started server with its payout reconciler, store purge, verification queue and (on PostgreSQL) its revocation listener. Stopping it ends them, finishes
 /// the requests in flight and closes the store.
 /// </summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly BackendContext backend;
+    private readonly SessionRevocations? revocations;
     private int stopped;
 
-    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, StorePurge purge, Uri baseAddress)
+    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, StorePurge purge,
+        SessionRevocations? revocations, Uri baseAddress)
     {
         this.app = app;
         this.backend = backend;
+        this.revocations = revocations;
         Reconciler = reconciler;
         Purge = purge;
         BaseAddress = baseAddress;
@@ -122,6 +130,8 @@ public sealed class RunningBackend : IAsyncDisposable
 
     internal Verification.VerificationQueue Verification => backend.Verification;
 
+    internal SessionCache Sessions => backend.Sessions;
+
     /// <summary>How the store keeps a custom id.</summary>
     internal string CustomIdHash(string customId) => backend.CustomIds.Hash(customId);
 
@@ -131,6 +141,8 @@ public sealed class RunningBackend : IAsyncDisposable
             return;
         await Reconciler.DisposeAsync().ConfigureAwait(false);
         await Purge.DisposeAsync().ConfigureAwait(false);
+        if (revocations is not null)
+            await revocations.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         await backend.DisposeAsync().ConfigureAwait(false);
