@@ -38,6 +38,7 @@ public static class BackendHost
             var app = Build(options, backend);
             var logs = app.Services.GetRequiredService<ILoggerFactory>();
             backend.StartVerification(logs);
+            await backend.StartLimitsAsync(logs).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var reconciler = new PayoutReconciler(backend, logs.CreateLogger<PayoutReconciler>());
@@ -77,15 +78,15 @@ public static class BackendHost
             TransportSecurity.UseCertificate(kestrel, options);
         });
         builder.Services.AddSingleton(backend);
-        RateLimits.AddMiddleware(builder.Services, options);
 
         var app = builder.Build();
         app.UseRequestFramingGuard();
         app.UseUnreadBodiesClose();
         TransportSecurity.UseProxyHeaders(app, options);
         app.UseErrorReplies();
-        app.UseRateLimiter();
-        app.MapGet("/" + Client.BackendRoutes.Health, () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/" + Client.BackendRoutes.Health, () => backend.Draining
+            ? Results.Json(new { status = "draining" }, statusCode: StatusCodes.Status503ServiceUnavailable)
+            : Results.Ok(new { status = "ok" }));
         app.MapAccountEndpoints();
         app.MapFunctionEndpoints();
         app.MapStatisticEndpoints();
@@ -139,6 +140,11 @@ public sealed class RunningBackend : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0)
             return;
+        if (backend.Options.DrainTime > TimeSpan.Zero)
+        {
+            backend.Draining = true;
+            await Task.Delay(backend.Options.DrainTime).ConfigureAwait(false);
+        }
         await Reconciler.DisposeAsync().ConfigureAwait(false);
         await Purge.DisposeAsync().ConfigureAwait(false);
         if (revocations is not null)
