@@ -62,7 +62,7 @@ public sealed class RateLimitTests
         do
         {
             before = await backend.FingerprintAsync();
-            reply = await SendAsync(backend, route, Request(passed), Ticket(passed));
+            reply = await SendAsync(backend.BaseAddress, route, Request(passed), Ticket(passed));
         }
         while (reply.Status == 200 && ++passed < 3 * limit);
         var (status, error, retryAfter) = reply;
@@ -88,21 +88,22 @@ public sealed class RateLimitTests
             for (var attempt = 0; attempt < 3 && again.Status == 429; attempt++)
             {
                 await Task.Delay(again.RetryAfter ?? TimeSpan.FromSeconds(1));
-                again = await SendAsync(backend, route, Request(passed + 1), Ticket(passed));
+                again = await SendAsync(backend.BaseAddress, route, Request(passed + 1), Ticket(passed));
             }
             Assert.Equal(200, again.Status);
         }
     }
 
-    private static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
+    internal static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
 
-    private static async Task<(int Status, string Error, TimeSpan? RetryAfter)> SendAsync(TestBackend backend, string route, string body, string ticket)
+    internal static async Task<(int Status, string Error, TimeSpan? RetryAfter)> SendAsync(Uri server, string route, string body, string? ticket)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(backend.BaseAddress, route))
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, route))
         {
             Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
         };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        if (ticket is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
         using var reply = await Http.SendAsync(request);
         var error = reply.IsSuccessStatusCode ? ""
             : System.Text.Json.JsonSerializer.Deserialize<ErrorBody>(await reply.Content.ReadAsStringAsync(), Backend.Client.BackendJson.Options)!.Error;
