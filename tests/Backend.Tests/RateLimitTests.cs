@@ -94,6 +94,26 @@ public sealed class RateLimitTests
         }
     }
 
+    [Fact]
+    public async Task With_Redis_unreachable_each_server_applies_its_own_limits_says_so_and_still_credits()
+    {
+        const int limit = 5;
+        // Nothing listens on the discard port of loopback.
+        using var server = await ServerProgram.StartAsync("--Backend:DatabasePath=" + Stores.NewSqlitePath(), "--Backend:RedisConfiguration=127.0.0.1:9",
+            "--Backend:LoginsPerCustomIdPerMinute=" + limit, "--Backend:VerifierPath=" + TestBackend.StandInPath);
+
+        Assert.True(await server.WaitForLineAsync("each server applies its own limits", TimeSpan.FromSeconds(30)), "no line said the limits are local");
+        var passed = 0;
+        var reply = (Status: 200, Error: "", RetryAfter: (TimeSpan?)null);
+        while (passed < 3 * limit && (reply = await SendAsync(server.BaseAddress, "client/login-with-custom-id",
+            Login("local").Replace(TestBackend.TitleId, ServerProgram.TitleId, StringComparison.Ordinal), null)).Status == 200)
+            passed++;
+        Assert.Equal((429, "rate_limited"), (reply.Status, reply.Error));
+        Assert.InRange(passed, limit, limit + 1);
+        var player = await server.LoginAsync("earner");
+        Assert.Equal("pending", (await player.SendAsync(Attempts.Replay((await player.TicketsAsync())[0], level: 0, ticks: 1))).Data);
+    }
+
     internal static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
 
     internal static async Task<(int Status, string Error, TimeSpan? RetryAfter)> SendAsync(Uri server, string route, string body, string? ticket)
