@@ -1,5 +1,3 @@
-using Backend.Client;
-using Backend.Client.Models;
 using Backend.Hosting;
 
 namespace Backend.Bench;
@@ -19,24 +17,19 @@ internal static class ServerLoad
             LoginsPerAddressPerMinute = int.MaxValue,
             AccountsPerAddressPerHour = int.MaxValue,
             CallsPerPlayerPerMinute = int.MaxValue,
+            PendingCreditsPerPlayer = int.MaxValue,
+            VerifierPath = StandIn.Path,
         });
         await using var server = await BackendHost.StartAsync(options);
-        var clients = new BackendClient[settings.Clients];
-        for (var i = 0; i < clients.Length; i++)
-        {
-            clients[i] = new BackendClient { TitleId = options.TitleId, ServerAddress = server.BaseAddress };
-            await Call<LoginResult>((client, ok, fail) => client.LoginWithCustomId(
-                new LoginWithCustomIdRequest { CustomId = "bench-" + i, CreateAccount = true }, ok, fail), clients[i]);
-        }
-        var credit = new ExecuteFunctionRequest { FunctionName = "addPoint", FunctionParameter = new { amount = 1 } };
-        return await Measurement.RunAsync(settings.Clients, settings.Seconds,
-            worker => Call<ExecuteFunctionResult>((client, ok, fail) => client.ExecuteFunction(credit, ok, fail), clients[worker]));
+        return await LoadAsync(settings, server.BaseAddress, options.TitleId);
     }
 
-    private static Task<T> Call<T>(Func<BackendClient, Action<T>, Action<BackendError>, Task> call, BackendClient client)
+    /// <summary>Logs one player in per client at <paramref name="server"/>, then measures their credits.</summary>
+    public static async Task<Measurement> LoadAsync(BenchSettings settings, Uri server, string titleId)
     {
-        var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = call(client, completion.SetResult, error => completion.SetException(new InvalidOperationException(error.GenerateErrorReport())));
-        return completion.Task;
+        var clients = new CreditClient[settings.Clients];
+        for (var i = 0; i < clients.Length; i++)
+            clients[i] = await CreditClient.LoginAsync(server, titleId, "bench-" + i);
+        return await Measurement.RunAsync(settings.Clients, settings.Seconds, worker => clients[worker].CreditAsync(), worker => clients[worker].PrepareAsync());
     }
 }

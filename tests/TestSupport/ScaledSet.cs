@@ -51,7 +51,8 @@ public sealed class ScaledSet : IAsyncDisposable
     /// <param name="backend">The standalone server's Backend.dll.</param>
     /// <param name="postgres">The store every instance shares.</param>
     /// <param name="settings">"--Backend:Name=value" settings for every instance; a later one overrides an earlier one.</param>
-    public static async Task<ScaledSet> StartAsync(int instances, string backend, string postgres, string redis, IEnumerable<string> settings)
+    /// <param name="redis">The Redis every instance shares; null leaves it to the script (the test Redis, else one of its own).</param>
+    public static async Task<ScaledSet> StartAsync(int instances, string backend, string postgres, string? redis, IEnumerable<string> settings)
     {
         var start = new ProcessStartInfo(Path.Combine(RepositoryRoot(), "scripts", "scaled-set"))
         {
@@ -60,8 +61,9 @@ public sealed class ScaledSet : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "--instances", instances.ToString(System.Globalization.CultureInfo.InvariantCulture), "--backend", backend,
-            "--postgres", postgres, "--redis", redis, "--" }.Concat(settings))
+        string[] arguments = ["--instances", instances.ToString(System.Globalization.CultureInfo.InvariantCulture), "--backend", backend,
+            "--postgres", postgres, .. redis is null ? Array.Empty<string>() : ["--redis", redis], "--", .. settings];
+        foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         var script = Process.Start(start)!;
         var errors = script.StandardError.ReadToEndAsync();
