@@ -266,11 +266,8 @@ public sealed record BackendOptions
         Require(DrainTime >= TimeSpan.Zero, "DrainTime must not be negative.");
         Require(PurgeInterval > TimeSpan.Zero && PlayerEventRetention > TimeSpan.Zero, "PurgeInterval and PlayerEventRetention must be positive.");
         Require(MaxPlayerEventsPerPlayer >= 1, "MaxPlayerEventsPerPlayer must be at least 1.");
-        foreach (var url in Urls.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (ListenAddresses.Problem(url, CertificatePath is not null, BehindTlsProxy) is { } problem)
-                Require(false, problem);
-        }
+        if (ListenAddresses.ProblemInList(Urls, CertificatePath is not null, BehindTlsProxy) is { } problem)
+            Require(false, problem);
         Require(CertificatePath is null || File.Exists(CertificatePath), "CertificatePath names no file.");
     }
 
