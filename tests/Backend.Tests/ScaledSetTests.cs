@@ -104,6 +104,25 @@ public sealed class ScaledSetTests
         await load.AssertSettledAsync(restarted);
     }
 
+    [SkippableFact]
+    public async Task An_instance_stopped_under_load_drains_first_so_no_call_fails()
+    {
+        const int players = 8;
+        await using var set = await StartAsync(2, settings:
+            ["--Backend:VerifierPath=" + TestBackend.StandInPath, "--Backend:VerifierWorkers=2", "--Backend:VerifierTimeout=00:00:01"]);
+        var logins = new TestPlayer[players];
+        for (var i = 0; i < players; i++)
+            logins[i] = await TestPlayer.LoginAsync(set.Proxy, TestBackend.TitleId, "drained-" + i);
+        var load = new CreditLoad(logins, goOnAfterFailure: true);
+        await load.AcknowledgedAsync(200, TimeSpan.FromSeconds(60));
+
+        await set.StopAsync(0);
+        await load.AcknowledgedAsync(10 * players, TimeSpan.FromSeconds(30));
+        await load.StopAsync();
+
+        Assert.Equal(0, load.Failures);
+    }
+
     private static async Task<ScaledSet> StartAsync(int instances, string? setting = null, string? schema = null, string[]? settings = null)
     {
         ScaledSet.SkipUnavailable();

@@ -106,6 +106,15 @@ public sealed class ScaledSet : IAsyncDisposable
         instance.WaitForExit(StopTimeout);
     }
 
+    /// <summary>SIGTERM to one instance, as a service manager stops it; answers once it has ended (it drains first).</summary>
+    public async Task StopAsync(int index)
+    {
+        using var instance = Process.GetProcessById(Instances[index].ProcessId);
+        if (kill(instance.Id, SigTerm) != 0)
+            throw new InvalidOperationException("SIGTERM could not be sent to instance " + index + ".");
+        await instance.WaitForExitAsync().WaitAsync(StopTimeout);
+    }
+
     public async ValueTask DisposeAsync()
     {
         script.StandardInput.Close();
@@ -120,6 +129,11 @@ public sealed class ScaledSet : IAsyncDisposable
         }
         script.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
 
     private static string RepositoryRoot()
     {

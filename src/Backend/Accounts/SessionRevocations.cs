@@ -76,8 +76,9 @@ internal sealed class SessionRevocations : IAsyncDisposable
             {
                 return;
             }
-            catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException or IOException)
+            catch (Exception e)
             {
+                // Whatever broke the listening, revocations may go unheard until it listens again.
                 cache.Deafen();
                 if (!failing)
                     log.LogWarning(e, "Session revocations cannot be heard on channel {Channel}: every ticket is looked up in the store until they can.", channel);

@@ -69,9 +69,6 @@ internal sealed class SharedLimits : IAsyncDisposable
         return limits;
     }
 
-    /// <summary>Whether the last take was answered by Redis.</summary>
-    public bool Reachable => Volatile.Read(ref unreachable) == 0;
-
     /// <summary>Takes a token of <paramref name="limit"/>'s bucket for <paramref name="key"/>; null when Redis could not answer.</summary>
     public async Task<LimitAnswer?> TryTakeAsync(Limit limit, string key)
     {

@@ -14,6 +14,7 @@ internal sealed class CreditLoad
     private readonly List<(int Total, TaskCompletionSource Reached)> waits = [];
     private readonly Task[] streams;
     private int total;
+    private int failures;
 
     /// <param name="goOnAfterFailure">Whether a player keeps playing after a refused or broken call (behind a load balancer), or stops (its server is gone).</param>
     public CreditLoad(IReadOnlyList<TestPlayer> players, bool goOnAfterFailure)
@@ -27,6 +28,9 @@ internal sealed class CreditLoad
     public IReadOnlyList<int> Sent => sent;
 
     public IReadOnlyList<int> Acknowledged => acknowledged;
+
+    /// <summary>Calls refused or broken, over all players.</summary>
+    public int Failures => Volatile.Read(ref failures);
 
     /// <summary>Waits until <paramref name="more"/> acknowledgements have come after those so far; bounded, so a server that stops acknowledging fails the test instead of hanging it.</summary>
     public Task AcknowledgedAsync(int more, TimeSpan timeout)
@@ -80,13 +84,12 @@ internal sealed class CreditLoad
                     Acknowledge();
                 }
             }
-            catch (BackendFailure) when (!goOnAfterFailure)
-            {
-                return;
-            }
             catch (BackendFailure)
             {
-                // Sent into an instance that died: the next call goes to one that lives.
+                Interlocked.Increment(ref failures);
+                // Sent into an instance that died: behind a load balancer the next call goes to one that lives.
+                if (!goOnAfterFailure)
+                    return;
             }
         }
     }
