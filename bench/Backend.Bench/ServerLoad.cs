@@ -2,7 +2,11 @@ using Backend.Hosting;
 
 namespace Backend.Bench;
 
-/// <summary>"addPoint" through the real server on loopback: one logged-in player per client, credit and rate limits lifted (but still checked).</summary>
+/// <summary>
+/// "addPoint" through the real server on loopback: one logged-in player per client, credit, rate and waiting limits
+/// lifted (but still checked). It measures the credit's acknowledgement; the verifiers may fall behind meanwhile,
+/// since the queue may grow past its usual limit for the run.
+/// </summary>
 internal static class ServerLoad
 {
     public static async Task<Measurement> RunAsync(BenchSettings settings, Func<BackendOptions, BackendOptions> store)
@@ -18,7 +22,9 @@ internal static class ServerLoad
             AccountsPerAddressPerHour = int.MaxValue,
             CallsPerPlayerPerMinute = int.MaxValue,
             PendingCreditsPerPlayer = int.MaxValue,
+            VerificationQueueLimit = int.MaxValue,
             VerifierPath = StandIn.Path,
+            VerifierWorkers = 2,
         });
         await using var server = await BackendHost.StartAsync(options);
         return await LoadAsync(settings, server.BaseAddress, options.TitleId);

@@ -2,7 +2,8 @@ namespace Backend.Bench;
 
 /// <summary>
 /// The stand-in verifier the bench's servers check replays with: it confirms each at once, so the figures are the
-/// server's and the store's, not the replays'. It notes each request in a folder of this run.
+/// server's and the store's, not the replays'. It notes each request in a folder of this run. Each server runs two
+/// workers of it, so the workers of four servers do not take the cores the servers are measured on.
 /// </summary>
 internal static class StandIn
 {
