@@ -4,62 +4,71 @@ using Backend.Hosting;
 
 namespace Backend.Bench;
 
-/// <summary>Loads through the real server on loopback: one logged-in player per client, credit and rate limits lifted (but still checked).</summary>
+/// <summary>
+/// "addPoint" through the real server on loopback: one logged-in player per client, credit, rate and waiting limits
+/// lifted (but still checked). It measures the credit's acknowledgement; the verifiers may fall behind meanwhile,
+/// since the queue may grow past its usual limit for the run.
+/// </summary>
 internal static class ServerLoad
 {
-    /// <summary>"addPoint", as the game sends it.</summary>
-    public static Task<Measurement> RunAsync(BenchSettings settings, Func<BackendOptions, BackendOptions> store)
+    public static async Task<Measurement> RunAsync(BenchSettings settings, Func<BackendOptions, BackendOptions> store)
     {
-        var credit = new ExecuteFunctionRequest { FunctionName = "addPoint", FunctionParameter = new { amount = 1 } };
-        return RunAsync(settings, store, client => Call<ExecuteFunctionResult>((c, ok, fail) => c.ExecuteFunction(credit, ok, fail), client));
+        var options = store(Options(settings));
+        await using var server = await BackendHost.StartAsync(options);
+        return await LoadAsync(settings, server.BaseAddress, options.TitleId);
     }
 
     /// <summary>
-    /// The reads of a player between levels, one after the other: the balance, the top of the board and the player's
-    /// own entry. (The credits themselves need replays a verifier checks, which a load of its own would have to record.)
+    /// The reads of a player between levels, one after the other, through the server in this process: the balance, the
+    /// top of the board and the player's own entry.
     /// </summary>
-    public static Task<Measurement> RunPlayerReadsAsync(BenchSettings settings, Func<BackendOptions, BackendOptions> store)
+    public static async Task<Measurement> RunPlayerReadsAsync(BenchSettings settings, Func<BackendOptions, BackendOptions> store)
     {
-        var points = new ExecuteFunctionRequest { FunctionName = "getPoints" };
-        var top = new GetLeaderboardRequest { StatisticName = Economy.Credits.ScoreStatistic, MaxResultsCount = 10 };
-        var own = new GetLeaderboardAroundPlayerRequest { StatisticName = Economy.Credits.ScoreStatistic, MaxResultsCount = 1 };
-        return RunAsync(settings, o => store(o) with { LeaderboardReadsPerPlayerPerMinute = int.MaxValue }, async client =>
-        {
-            await Call<ExecuteFunctionResult>((c, ok, fail) => c.ExecuteFunction(points, ok, fail), client);
-            await Call<GetLeaderboardResult>((c, ok, fail) => c.GetLeaderboard(top, ok, fail), client);
-            await Call<GetLeaderboardResult>((c, ok, fail) => c.GetLeaderboardAroundPlayer(own, ok, fail), client);
-        });
-    }
-
-    private static async Task<Measurement> RunAsync(BenchSettings settings, Func<BackendOptions, BackendOptions> store, Func<BackendClient, Task> operation)
-    {
-        var options = store(new BackendOptions
-        {
-            TitleId = "Bench",
-            LogToConsole = false,
-            CreditBurst = int.MaxValue,
-            CreditRefillPerMinute = 1e12,
-            NewAccountCreditBurst = int.MaxValue,
-            LoginsPerAddressPerMinute = int.MaxValue,
-            AccountsPerAddressPerHour = int.MaxValue,
-            CallsPerPlayerPerMinute = int.MaxValue,
-            MetricsUrls = settings.MetricsUrls,
-        });
+        var options = store(Options(settings) with { LeaderboardReadsPerPlayerPerMinute = int.MaxValue });
         await using var server = await BackendHost.StartAsync(options);
         var clients = new BackendClient[settings.Clients];
         for (var i = 0; i < clients.Length; i++)
         {
             clients[i] = new BackendClient { TitleId = options.TitleId, ServerAddress = server.BaseAddress };
-            await Call<LoginResult>((client, ok, fail) => client.LoginWithCustomId(
-                new LoginWithCustomIdRequest { CustomId = "bench-" + i, CreateAccount = true }, ok, fail), clients[i]);
+            var client = clients[i];
+            await CreditClient.Call<LoginResult>((ok, fail) => client.LoginWithCustomId(
+                new LoginWithCustomIdRequest { CustomId = "bench-" + i, CreateAccount = true }, ok, fail));
         }
-        return await Measurement.RunAsync(settings.Clients, settings.Seconds, worker => operation(clients[worker]));
+        var points = new ExecuteFunctionRequest { FunctionName = "getPoints" };
+        var top = new GetLeaderboardRequest { StatisticName = Economy.Credits.ScoreStatistic, MaxResultsCount = 10 };
+        var own = new GetLeaderboardAroundPlayerRequest { StatisticName = Economy.Credits.ScoreStatistic, MaxResultsCount = 1 };
+        return await Measurement.RunAsync(settings.Clients, settings.Seconds, async worker =>
+        {
+            var client = clients[worker];
+            await CreditClient.Call<ExecuteFunctionResult>((ok, fail) => client.ExecuteFunction(points, ok, fail));
+            await CreditClient.Call<GetLeaderboardResult>((ok, fail) => client.GetLeaderboard(top, ok, fail));
+            await CreditClient.Call<GetLeaderboardResult>((ok, fail) => client.GetLeaderboardAroundPlayer(own, ok, fail));
+        });
     }
 
-    private static Task<T> Call<T>(Func<BackendClient, Action<T>, Action<BackendError>, Task> call, BackendClient client)
+    private static BackendOptions Options(BenchSettings settings) => new()
     {
-        var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = call(client, completion.SetResult, error => completion.SetException(new InvalidOperationException(error.GenerateErrorReport())));
-        return completion.Task;
+        TitleId = "Bench",
+        LogToConsole = false,
+        CreditBurst = int.MaxValue,
+        CreditRefillPerMinute = 1e12,
+        NewAccountCreditBurst = int.MaxValue,
+        LoginsPerAddressPerMinute = int.MaxValue,
+        AccountsPerAddressPerHour = int.MaxValue,
+        CallsPerPlayerPerMinute = int.MaxValue,
+        PendingCreditsPerPlayer = int.MaxValue,
+        VerificationQueueLimit = int.MaxValue,
+        VerifierPath = StandIn.Path,
+        VerifierWorkers = 2,
+        MetricsUrls = settings.MetricsUrls,
+    };
+
+    /// <summary>Logs one player in per client at <paramref name="server"/>, then measures their credits.</summary>
+    public static async Task<Measurement> LoadAsync(BenchSettings settings, Uri server, string titleId)
+    {
+        var clients = new CreditClient[settings.Clients];
+        for (var i = 0; i < clients.Length; i++)
+            clients[i] = await CreditClient.LoginAsync(server, titleId, "bench-" + i);
+        return await Measurement.RunAsync(settings.Clients, settings.Seconds, worker => clients[worker].CreditAsync(), worker => clients[worker].PrepareAsync());
     }
 }

@@ -53,7 +53,7 @@ public sealed class MetricsTests
             ("rope_withdrawals_total{.*outcome=\"unconfirmed\"", "1"),
             ("rope_payouts_pending{", "1"),
             ("rope_payouts_pending_oldest_age_seconds{", "90"),
-            ("rope_limit_refusals_total{.*limit=\"calls-per-player\"", "1"),
+            ("rope_limit_refusals_total{.*limit=\"calls-by-player\"", "1"),
             ("rope_verification_waiting{", null),
             ("rope_verification_latency_milliseconds_bucket{", null),
         })

@@ -35,7 +35,7 @@ internal static class StatisticEndpoints
 
     private static async Task<GetLeaderboardResult> GetLeaderboardAsync(BackendContext backend, PlayerKey player, GetLeaderboardRequest request)
     {
-        backend.RateLimits.TakeLeaderboardRead(player.Id);
+        await backend.RateLimits.TakeLeaderboardReadAsync(player.Id).ConfigureAwait(false);
         var name = backend.Statistics.Known(request.StatisticName);
         CheckCount(request.MaxResultsCount);
         if (request.StartPosition < 0)
@@ -48,7 +48,7 @@ internal static class StatisticEndpoints
     /// <summary>The entries around the player's own, the player's centred where the board allows; empty while the player has no entry.</summary>
     private static async Task<GetLeaderboardResult> GetAroundPlayerAsync(BackendContext backend, PlayerKey player, GetLeaderboardAroundPlayerRequest request)
     {
-        backend.RateLimits.TakeLeaderboardRead(player.Id);
+        await backend.RateLimits.TakeLeaderboardReadAsync(player.Id).ConfigureAwait(false);
         var name = backend.Statistics.Known(request.StatisticName);
         var count = CheckCount(request.MaxResultsCount);
         return await backend.Database.ReadSnapshotAsync(async (connection, snapshot) =>
