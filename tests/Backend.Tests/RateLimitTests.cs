@@ -125,7 +125,7 @@ public sealed class RateLimitTests
         Assert.Equal("pending", (await player.SendAsync(Attempts.Replay((await player.TicketsAsync())[0], level: 0, ticks: 1))).Data);
     }
 
-    private const string TopTen = """{"statisticName":"PlayerScore","startPosition":0,"maxResultsCount":10}""";
+    internal const string TopTen = """{"statisticName":"PlayerScore","startPosition":0,"maxResultsCount":10}""";
     private const string OwnEntry = """{"statisticName":"PlayerScore","maxResultsCount":1}""";
 
     internal static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
