@@ -47,8 +47,7 @@ internal sealed class CreditClient
         }, ok, fail));
     }
 
-    /// <summary>A call of the client library as a task: its reply, or its error as an exception.</summary>
-    internal static Task<T> Call<T>(Func<Action<T>, Action<BackendError>, Task> call)
+    private static Task<T> Call<T>(Func<Action<T>, Action<BackendError>, Task> call)
     {
         var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         _ = call(completion.SetResult, error => completion.SetException(new InvalidOperationException(error.GenerateErrorReport())));

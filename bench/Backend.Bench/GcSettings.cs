@@ -5,8 +5,8 @@ using System.Runtime;
 namespace Backend.Bench;
 
 /// <summary>
-/// The collector's settings side by side under the players' reads load (<see cref="ServerLoad.RunPlayerReadsAsync"/>): each setting runs the load in a process of its own
-/// (the collector is chosen at start-up), which reports the resident memory it reached at most and the p99 of one round of reads.
+/// The collector's settings side by side under the credit load (<see cref="ServerLoad.RunAsync"/>): each setting runs the load in a process of its own
+/// (the collector is chosen at start-up), which reports the resident memory it reached at most and the credits' p99.
 /// The process holds the clients as well as the server, so its memory is an upper bound of the server's.
 /// </summary>
 internal static class GcSettings
@@ -48,7 +48,7 @@ internal static class GcSettings
             await run.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(5));
             rows.Add((name, result ?? $"failed (exit {run.ExitCode})"));
         }
-        Console.WriteLine($"{"collector",-31} {"store",-10} {"peak MB",8} {"end MB",7} {"rounds/s",10} {"p50 ms",7} {"p99 ms",7} {"GCs",5} {"GC ms",6}");
+        Console.WriteLine($"{"collector",-31} {"store",-10} {"peak MB",8} {"end MB",7} {"credits/s",10} {"p50 ms",7} {"p99 ms",7} {"GCs",5} {"GC ms",6}");
         foreach (var (name, result) in rows)
             Console.WriteLine($"{name,-31} {result}");
     }
@@ -62,7 +62,7 @@ internal static class GcSettings
         {
             var schema = await RawUpdates.NewSchemaAsync(postgres);
             var secret = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
-            (store, measurement) = ("PostgreSQL", await ServerLoad.RunPlayerReadsAsync(settings, o => o with { PostgresConnectionString = schema, CustomIdSecret = secret }));
+            (store, measurement) = ("PostgreSQL", await ServerLoad.RunAsync(settings, o => o with { PostgresConnectionString = schema, CustomIdSecret = secret }));
         }
         else
         {
@@ -79,7 +79,7 @@ internal static class GcSettings
         var folder = Directory.CreateTempSubdirectory("rope-gc-");
         try
         {
-            return await ServerLoad.RunPlayerReadsAsync(settings, o => o with { DatabasePath = Path.Combine(folder.FullName, "server.db") });
+            return await ServerLoad.RunAsync(settings, o => o with { DatabasePath = Path.Combine(folder.FullName, "server.db") });
         }
         finally
         {

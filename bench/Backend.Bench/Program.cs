@@ -6,7 +6,7 @@ using Backend.Bench;
 // PostgreSQL is measured when --postgres or ROPE_TEST_POSTGRES names a server; the scaled set uses ROPE_TEST_REDIS or
 // a Redis of its own, and needs HAProxy.
 // "-- leaderboard [--players N --samples N]" measures a board's pages and ranks instead; "-- gc [--seconds N --clients N]"
-// compares the collector's settings under the players' reads, each in a process of its own ("gc-run" is one such
+// compares the collector's settings under the credit load, each in a process of its own ("gc-run" is one such
 // process; with "--metrics http://127.0.0.1:9464" its server serves the operator's /metrics there).
 if (args is ["gc", .. var gcArgs])
 {
