@@ -188,6 +188,20 @@ internal static class Schema
             ALTER TABLE players ADD COLUMN last_verified_level INTEGER NOT NULL DEFAULT -1;
             ALTER TABLE players ADD COLUMN play_clock BIGINT NOT NULL DEFAULT 0;
             """,
+        // Wallet logins bound to the player who started them: the hashes of each login's state and PKCE challenge.
+        d => $"""
+            CREATE TABLE wallet_login_starts (
+                id {d.IdentityColumn},
+                player_id BIGINT NOT NULL REFERENCES players (id),
+                state_hash TEXT NOT NULL,
+                challenge_hash TEXT NOT NULL UNIQUE,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL,
+                redeemed_at BIGINT NULL
+            );
+            CREATE INDEX wallet_login_starts_player ON wallet_login_starts (player_id, state_hash);
+            CREATE INDEX wallet_login_starts_age ON wallet_login_starts (created_at);
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;
