@@ -64,8 +64,8 @@ public static class WalletLogin
         ["code_challenge"] = challenge,
     };
 
-    /// <summary>The argument of "getUserData" the game sends once the browser is back with a code.</summary>
-    public static Dictionary<string, string> ExchangeArgument(string code, string verifier, string state, string clientId, string redirect,
+    /// <summary>The code exchange's fields, as the token request sends them.</summary>
+    public static Dictionary<string, string> ExchangeArgument(string code, string verifier, string clientId, string redirect,
         string grantType = "authorization_code") => new()
         {
             ["client_id"] = clientId,
@@ -73,8 +73,12 @@ public static class WalletLogin
             ["grant_type"] = grantType,
             ["redirect_uri"] = redirect,
             ["code"] = code,
-            ["state"] = state,
         };
+
+    /// <summary>The argument of "getUserData" the game sends once the browser is back with a code: the exchange's fields and the login's state.</summary>
+    public static Dictionary<string, string> UserDataArgument(string code, string verifier, string state, string clientId, string redirect,
+        string grantType = "authorization_code") =>
+        new(ExchangeArgument(code, verifier, clientId, redirect, grantType)) { ["state"] = state };
 
     /// <summary>A fresh state in the game's form.</summary>
     public static string NewState() => Guid.NewGuid().ToString();

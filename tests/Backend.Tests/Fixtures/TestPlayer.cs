@@ -31,7 +31,7 @@ public sealed class TestPlayer(BackendClient client, string customId, LoginResul
     /// <summary>The wallet login's argument object, as the game sends it.</summary>
     public static object WalletLogin(string code, string verifier, string state, string clientId = WalletStandIn.ClientId,
         string grantType = "authorization_code") =>
-        TestSupport.WalletLogin.ExchangeArgument(code, verifier, state, clientId, WalletStandIn.RedirectUri, grantType);
+        TestSupport.WalletLogin.UserDataArgument(code, verifier, state, clientId, WalletStandIn.RedirectUri, grantType);
 
     /// <summary>"startWalletLogin" for the challenge of <paramref name="verifier"/>, as the game calls it before opening the browser.</summary>
     public Task<ResponseData> StartWalletLoginAsync(string state, string verifier) =>
