@@ -118,6 +118,13 @@ public sealed record BackendOptions
     public bool BehindTlsProxy { get; init; }
 
     /// <summary>
+    /// Behind a proxy (<see cref="BehindTlsProxy"/>), the addresses or networks (CIDR, such as 10.0.0.0/8) whose
+    /// X-Forwarded-For and X-Forwarded-Proto are believed: the limits per address then count the client the proxy names.
+    /// The headers of anyone else are ignored, and without a proxy no one's are.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = ["127.0.0.0/8", "::1"];
+
+    /// <summary>
     /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and cash-out is
     /// paused (nothing is deducted), unless <see cref="Payouts"/> names another payer.
     /// </summary>
@@ -165,7 +172,8 @@ public sealed record BackendOptions
     /// CustomIdSecret, LoginsPerAddressPerMinute,
     /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
     /// commas), PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
-    /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed.
+    /// BehindTlsProxy (true or false), TrustedProxies (addresses or CIDR networks separated by commas), WheelTablePath,
+    /// WheelSpinsPerDay, WheelSeed.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -204,6 +212,8 @@ public sealed record BackendOptions
             CertificatePath = NullIfEmpty(section["CertificatePath"]),
             CertificatePassword = NullIfEmpty(section["CertificatePassword"]),
             BehindTlsProxy = Parse(section, "BehindTlsProxy", defaults.BehindTlsProxy, bool.Parse),
+            TrustedProxies = Parse(section, "TrustedProxies", defaults.TrustedProxies,
+                s => s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)),
             WalletUrl = Parse<Uri?>(section, "WalletUrl", null, s => new Uri(s, UriKind.Absolute)),
             WalletClientId = section["WalletClientId"] ?? defaults.WalletClientId,
             WalletClientSecret = NullIfEmpty(section["WalletClientSecret"]),
@@ -257,6 +267,8 @@ public sealed record BackendOptions
                 Require(false, problem);
         }
         Require(CertificatePath is null || File.Exists(CertificatePath), "CertificatePath names no file.");
+        Require(TrustedProxies.All(p => Security.TransportSecurity.TryParseNetwork(p, out _)),
+            "TrustedProxies must list IP addresses or CIDR networks (such as 10.0.0.0/8).");
     }
 
     /// <summary>Names only settings that are safe to show: connection strings and the client secret stay out of logs.</summary>
