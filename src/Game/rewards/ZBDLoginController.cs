@@ -89,20 +89,27 @@ public class ZBDLoginController : Behaviour
                       + "&response_type=code&code_challenge=" + pkce[1] + "&code_challenge_method=S256&state=" + state;
         StartCoroutine(AfterBackendSession(() => BackendSettings.Client.ExecuteFunction(
             new ExecuteFunctionRequest { FunctionName = BackendVocabulary.StartWalletLogin, FunctionParameter = new { state, code_challenge = pkce[1] } },
-            result => OnLoginStarted(result, state, address), OnCloudScriptFailure)));
+            result => OnLoginStarted(result, state, address),
+            error =>
+            {
+                if (!IsNewest(state)) return;
+                Application.StopListeningForRedirect();
+                OnCloudScriptFailure(error);
+            })));
     }
 
     /// <summary>
     /// The backend holds the login: the browser opens on its address, unless a newer login has been started meanwhile
-    /// (that one opens its own).
+    /// (that one opens its own). A refused start stops waiting for the browser, which was never sent.
     /// </summary>
     public void OnLoginStarted(ExecuteFunctionResult result, string state, string address)
     {
-        if (Preferences.GetString(StateKey) != state) return;
+        if (!IsNewest(state)) return;
         var reply = ResponseData.Read(result.FunctionResultJson);
         if (!reply.success || reply.type != BackendVocabulary.StartWalletLogin)
         {
             Log.Warning("The wallet login could not start: " + (reply.data.Length > 0 ? reply.data : "the answer was not a start"));
+            Application.StopListeningForRedirect();
             ShowNotice(RefusedText);
             return;
         }
@@ -218,6 +225,8 @@ public class ZBDLoginController : Behaviour
         zbdTag = link.gamertag ?? string.Empty;
         if (GamerTagText is not null) GamerTagText.Content = zbdTag;
     }
+
+    private static bool IsNewest(string state) => Preferences.GetString(StateKey) == state;
 
     private void ShowNotice(string text)
     {

@@ -102,6 +102,7 @@ public sealed class WalletLoginTests
         scene.StartLogin();
 
         Assert.True(scene.Opened.IsEmpty, what);
+        Assert.False(scene.Listener!.IsListening);
         Assert.Single(scene.StartRequests);
         Assert.Equal((notice, true), (scene.Wallet.noticeText!.Content, scene.Wallet.noticePanel!.ActiveSelf));
         Assert.False(scene.Wallet.LoggedIn);
