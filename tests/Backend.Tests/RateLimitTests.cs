@@ -111,7 +111,7 @@ public sealed class RateLimitTests
         {
             AccountsPerAddressPerHour = 2,
             BehindTlsProxy = behindProxy,
-            TrustedProxies = trusted ?? o.TrustedProxies,
+            TrustedProxies = trusted is null ? o.TrustedProxies : ServerHosting.ProxyHeaders.Parse(trusted)!,
         });
         async Task<int> NewAccountAsync(string customId, string forwardedFor)
         {

@@ -122,7 +122,7 @@ public sealed record BackendOptions
     /// X-Forwarded-For and X-Forwarded-Proto are believed: the limits per address then count the client the proxy names.
     /// The headers of anyone else are ignored, and without a proxy no one's are.
     /// </summary>
-    public IReadOnlyList<string> TrustedProxies { get; init; } = ["127.0.0.0/8", "::1"];
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = ProxyHeaders.Loopback;
 
     /// <summary>
     /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and cash-out is
@@ -172,8 +172,7 @@ public sealed record BackendOptions
     /// CustomIdSecret, LoginsPerAddressPerMinute,
     /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
     /// commas), PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
-    /// BehindTlsProxy (true or false), TrustedProxies (addresses or CIDR networks separated by commas), WheelTablePath,
-    /// WheelSpinsPerDay, WheelSeed.
+    /// BehindTlsProxy (true or false), TrustedProxies:N (addresses or CIDR networks), WheelTablePath, WheelSpinsPerDay, WheelSeed.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -212,8 +211,7 @@ public sealed record BackendOptions
             CertificatePath = NullIfEmpty(section["CertificatePath"]),
             CertificatePassword = NullIfEmpty(section["CertificatePassword"]),
             BehindTlsProxy = Parse(section, "BehindTlsProxy", defaults.BehindTlsProxy, bool.Parse),
-            TrustedProxies = Parse(section, "TrustedProxies", defaults.TrustedProxies,
-                s => s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)),
+            TrustedProxies = ReadProxies(section.GetSection("TrustedProxies")) ?? defaults.TrustedProxies,
             WalletUrl = Parse<Uri?>(section, "WalletUrl", null, s => new Uri(s, UriKind.Absolute)),
             WalletClientId = section["WalletClientId"] ?? defaults.WalletClientId,
             WalletClientSecret = NullIfEmpty(section["WalletClientSecret"]),
@@ -261,14 +259,9 @@ public sealed record BackendOptions
             "Statistics must list PlayerScore, each name 1 to 64 letters, digits, '_' or '-'.");
         Require(PurgeInterval > TimeSpan.Zero && PlayerEventRetention > TimeSpan.Zero, "PurgeInterval and PlayerEventRetention must be positive.");
         Require(MaxPlayerEventsPerPlayer >= 1, "MaxPlayerEventsPerPlayer must be at least 1.");
-        foreach (var url in Urls.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (ListenAddresses.Problem(url, CertificatePath is not null, BehindTlsProxy) is { } problem)
-                Require(false, problem);
-        }
+        if (ListenAddresses.ProblemInList(Urls, CertificatePath is not null, BehindTlsProxy) is { } problem)
+            Require(false, problem);
         Require(CertificatePath is null || File.Exists(CertificatePath), "CertificatePath names no file.");
-        Require(TrustedProxies.All(p => Security.TransportSecurity.TryParseNetwork(p, out _)),
-            "TrustedProxies must list IP addresses or CIDR networks (such as 10.0.0.0/8).");
     }
 
     /// <summary>Names only settings that are safe to show: connection strings and the client secret stay out of logs.</summary>
@@ -279,6 +272,15 @@ public sealed record BackendOptions
     {
         if (!condition)
             throw new ArgumentException("Backend setting: " + message);
+    }
+
+    private static IReadOnlyList<System.Net.IPNetwork>? ReadProxies(IConfigurationSection section)
+    {
+        var entries = section.GetChildren().Select(c => c.Value).OfType<string>().ToList();
+        if (entries.Count == 0)
+            return null;
+        return ProxyHeaders.Parse(entries)
+               ?? throw new ArgumentException($"Backend setting {section.Path}: TrustedProxies must list IP addresses or CIDR networks, such as 10.0.0.0/8.");
     }
 
     private static T Parse<T>(IConfigurationSection section, string key, T fallback, Func<string, T> parse) =>
