@@ -36,15 +36,15 @@ public sealed class InstalledPackagesTests(BuiltPackages packages, ITestOutputHe
             Assert.Equal((size, size), PngSize(root.Inside($"/usr/share/icons/hicolor/{size}x{size}/apps/rope-delivery.png")));
 
         var player = Directory.CreateTempSubdirectory("rope-installed-player").FullName;
-        using var server = Service.Start(root, "rope-delivery-backend", new() { ["urls"] = packages.BackendUrl.TrimEnd('/') });
-        try
+        using (var server = Service.Start(root, "rope-delivery-backend", new() { ["urls"] = packages.BackendUrl.TrimEnd('/') }))
         {
             var screenshot = Path.Combine(player, "installed.png");
             using (var run = StartInstalledGame(root, display.Name!, player, "--frames", "60", "--screenshot", screenshot))
                 Assert.True(run.WaitForExit(RunLimit) == 0, run.Output);
+            // The studio splash, its logo's box still showing (the bottom may hold the banner advert already).
             var picture = Picture.Load(screenshot);
-            Assert.True(picture.Share(new Vector2(40, 900), new Vector2(30, 30), GameStartTests.IsSplashBackground) > 0.9, "the splash is not on screen");
-            Assert.False(picture.Share(new Vector2(270, 480), new Vector2(20, 20), GameStartTests.IsSplashBackground) > 0.5, "the logo is missing from the splash");
+            Assert.True(picture.Share(new Vector2(40, 60), new Vector2(30, 30), GameStartTests.IsSplashBackground) > 0.9, "the splash is not on screen");
+            Assert.True(picture.Share(new Vector2(230, 440), new Vector2(20, 20), GameStartTests.IsSplashBackground) == 0, "the logo is missing from the splash");
 
             // Played on to its start screen, the game logs in at the backend the package named, and starts none of its own.
             using (var run = StartInstalledGame(root, display.Name!, player, "--report-startup", "--frames", "1000000"))
@@ -57,10 +57,6 @@ public sealed class InstalledPackagesTests(BuiltPackages packages, ITestOutputHe
             }
             Assert.False(File.Exists(Path.Combine(player, "data", "rope-delivery", "backend.db")), "the game started its own backend");
             server.Stop();
-        }
-        finally
-        {
-            server.Dispose();
         }
 
         var playerFiles = Snapshot(Path.Combine(player, "data", "rope-delivery"));
