@@ -59,6 +59,18 @@ public sealed class InstalledPackagesTests(BuiltPackages packages, ITestOutputHe
             server.Stop();
         }
 
+        // A level the installed game plays is of the build the installed backend's verifier checks, and checks as won:
+        // a game and a backend packaged together take each other's sats.
+        var replays = Path.Combine(player, "replays");
+        using (var run = StartInstalledGame(root, display.Name!, player, "--autopilot", "--levels", "1", "--headless", "--replays", replays))
+            Assert.True(run.WaitForExit(RunLimit) == 0, run.Output);
+        var replay = File.ReadAllBytes(Assert.Single(Directory.GetFiles(replays)));
+        Assert.True(Replays.ReplayCodec.TryReadHeader(replay, out var header, out var problem), problem);
+        var answers = PackageRoot.Run("sh", ["-c", "cd \"$0\" && printf 'r1 %s\\n' \"$1\" | verifier/RopeDelivery.Verifier --worker",
+            root.Inside("/opt/rope-delivery-backend"), Convert.ToBase64String(replay)], environment: null).Split('\n');
+        Assert.Equal("ready " + header.Build, answers[0]);
+        Assert.StartsWith("r1 verified ", answers[1]);
+
         var playerFiles = Snapshot(Path.Combine(player, "data", "rope-delivery"));
         root.Remove(game);
         root.Remove(backend);
