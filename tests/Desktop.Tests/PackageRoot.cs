@@ -12,6 +12,9 @@ public sealed class PackageRoot : IDisposable
 {
     private static readonly TimeSpan CommandLimit = TimeSpan.FromSeconds(120);
 
+    // The installed packages' control files, kept apart from the root.
+    private readonly string _controls = Directory.CreateTempSubdirectory("rope-package-control").FullName;
+
     public PackageRoot()
     {
         Folder = Directory.CreateTempSubdirectory("rope-package-root").FullName;
@@ -30,7 +33,7 @@ public sealed class PackageRoot : IDisposable
     /// <summary>Unpacks the package and runs its postinst; answers what was installed.</summary>
     public Installed Install(string package)
     {
-        var control = Directory.CreateTempSubdirectory("rope-package-control").FullName;
+        var control = Directory.CreateDirectory(Path.Combine(_controls, Path.GetFileNameWithoutExtension(package))).FullName;
         Run("dpkg-deb", "-x", package, Folder);
         Run("dpkg-deb", "-e", package, control);
         var files = List(package);
@@ -55,7 +58,6 @@ public sealed class PackageRoot : IDisposable
             if (!Directory.EnumerateFileSystemEntries(path).Any()) Directory.Delete(path);
         }
         MaintainerScript(installed, "postrm", "remove");
-        Directory.Delete(installed.ControlFolder, recursive: true);
     }
 
     /// <summary>The user's and its group's numbers in this root's accounts files, or null where it has none.</summary>
@@ -89,7 +91,11 @@ public sealed class PackageRoot : IDisposable
         return output.Result;
     }
 
-    public void Dispose() => Directory.Delete(Folder, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(Folder, recursive: true);
+        Directory.Delete(_controls, recursive: true);
+    }
 
     private void MaintainerScript(Installed installed, string name, params string[] arguments)
     {
