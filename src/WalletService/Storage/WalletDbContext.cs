@@ -6,7 +6,7 @@ using WalletService.Payments;
 
 namespace WalletService.Storage;
 
-/// <summary>The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, the payments ledger and the clients' floats.</summary>
+/// <summary>The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, the browsers' sign-in sessions, the payments ledger and the clients' floats.</summary>
 public sealed class WalletDbContext(DbContextOptions<WalletDbContext> options) : IdentityDbContext<WalletUser>(options)
 {
     public DbSet<Payment> Payments => Set<Payment>();
@@ -14,6 +14,8 @@ public sealed class WalletDbContext(DbContextOptions<WalletDbContext> options) :
     public DbSet<ClientFloat> ClientFloats => Set<ClientFloat>();
 
     public DbSet<FloatFunding> FloatFundings => Set<FloatFunding>();
+
+    public DbSet<SignInSession> SignInSessions => Set<SignInSession>();
 
     protected override void OnModelCreating(ModelBuilder builder)
     {
@@ -25,6 +27,7 @@ public sealed class WalletDbContext(DbContextOptions<WalletDbContext> options) :
             user.Property(u => u.NormalizedGamerTag).HasMaxLength(GamerTagRules.MaxLength);
             user.HasIndex(u => u.NormalizedGamerTag).IsUnique();
         });
+        builder.Entity<SignInSession>(SignInSession.Configure);
         builder.Entity<Payment>(payment =>
         {
             payment.ToTable("Payments");
