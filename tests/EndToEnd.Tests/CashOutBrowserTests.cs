@@ -42,6 +42,10 @@ public sealed class CashOutBrowserTests
         await page.FillAsync("#gamertag", GamerTag);
         await page.FillAsync("#password", "a long wallet password");
         await page.GetByRole(AriaRole.Button, new() { Name = "Create account" }).ClickAsync();
+        // A sign-up signs nobody in: the sign-in page follows, with the address filled in.
+        await Assertions.Expect(page.Locator("#email")).ToHaveValueAsync(Email);
+        await page.FillAsync("#password", "a long wallet password");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
         await Assertions.Expect(page.GetByRole(AriaRole.Button, new() { Name = "Allow" })).ToBeVisibleAsync();
         await Assertions.Expect(page.Locator("body")).ToContainTextAsync("Rope Delivery");
         await chromium.ScreenshotAsync("wallet-consent");

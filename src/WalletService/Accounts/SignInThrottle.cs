@@ -27,6 +27,16 @@ public sealed class SignInThrottle(TimeProvider clock)
     private readonly Dictionary<string, Count> counts = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
+    /// <summary>How many counts are kept now.</summary>
+    internal int Entries
+    {
+        get
+        {
+            lock (gate)
+                return counts.Count;
+        }
+    }
+
     /// <summary>How long this source must still wait before it may try this account; zero when it may try now.</summary>
     public TimeSpan WaitBeforeAttempt(string account, string source)
     {
