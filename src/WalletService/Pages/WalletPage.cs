@@ -22,12 +22,12 @@ internal static class WalletPage
             ? $"""
               <p>On: signing in asks for a code of your authenticator app.</p>
               <div class="row">
-                <form method="post" action="/account/two-step/recovery-codes" style="flex:1">{token}<button class="secondary" style="width:100%" type="submit">New recovery codes</button></form>
-                <form method="post" action="/account/two-step/off" style="flex:1">{token}<button class="secondary" style="width:100%" type="submit">Turn off</button></form>
+                <form method="post" action="/account/two-step/recovery-codes" style="flex:1;display:flex">{token}<button class="secondary" style="width:100%" type="submit">New recovery codes</button></form>
+                <form method="post" action="/account/two-step/off" style="flex:1;display:flex">{token}<button class="secondary" style="width:100%" type="submit">Turn off</button></form>
               </div>
               """
             : $"""<p>Off. <a href="{TwoStepEndpoints.SetupPath}">Turn on two-step sign-in</a> with an authenticator app.</p>""";
-        var browsers = string.Concat(sessions.Select(s =>
+        var browsers = string.Concat(sessions.OrderByDescending(s => s.Id == currentSession).Select(s =>
             $"<li><strong>{PageLayout.Encode(Device(s.Device))}</strong>{(s.Id == currentSession ? " · this browser" : "")}<br>"
             + $"<span class=\"muted\">from {PageLayout.Encode(s.Address)} · signed in {Time(s.CreatedAt)} · last seen {Time(s.LastSeenAt)}</span></li>"));
         return PageLayout.Page("Your wallet", $"""
@@ -61,5 +61,19 @@ internal static class WalletPage
     private static string Time(long unixMilliseconds) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMilliseconds).UtcDateTime.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
 
-    private static string Device(string userAgent) => userAgent.Length == 0 ? "Unknown browser" : userAgent;
+    /// <summary>"Chrome on Linux" and the like, from the browser's own description; the text itself when neither is recognised.</summary>
+    private static string Device(string userAgent)
+    {
+        string? Find(params (string Marker, string Name)[] names) =>
+            names.FirstOrDefault(n => userAgent.Contains(n.Marker, StringComparison.Ordinal)).Name;
+        var browser = Find(("Firefox/", "Firefox"), ("Edg/", "Edge"), ("OPR/", "Opera"), ("Chrome/", "Chrome"), ("Safari/", "Safari"));
+        var system = Find(("Android", "Android"), ("iPhone", "iPhone"), ("iPad", "iPad"), ("Windows", "Windows"), ("Mac OS X", "macOS"), ("Linux", "Linux"));
+        return (browser, system) switch
+        {
+            (null, null) => userAgent.Length == 0 ? "Unknown browser" : userAgent,
+            (_, null) => browser!,
+            (null, _) => "A browser on " + system,
+            _ => browser + " on " + system,
+        };
+    }
 }
