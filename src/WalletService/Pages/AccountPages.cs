@@ -66,7 +66,7 @@ internal static class AccountPages
             <p class="foot"><a href="{Forms.WalletPage}">Back to the wallet</a></p>
             """, status);
 
-    public static string FormStart(string action, string antiforgeryToken, string returnUrl) =>
+    private static string FormStart(string action, string antiforgeryToken, string returnUrl) =>
         $"<form method=\"post\" action=\"{action}\">" + PageLayout.Hidden(Forms.AntiforgeryField, antiforgeryToken) + PageLayout.Hidden("returnUrl", returnUrl);
 
     public static IResult Error(string title, string message, int status) =>
