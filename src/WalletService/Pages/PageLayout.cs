@@ -23,7 +23,8 @@ internal static class PageLayout
         .hint{font-size:13px;color:#5b6475;margin:4px 0 0}
         button{font:inherit;font-weight:600;padding:11px 18px;border-radius:8px;border:0;cursor:pointer}
         .primary{background:#f08a24;color:#fff;width:100%;margin-top:22px}
-        .row{display:flex;gap:12px;margin-top:22px}.row button{flex:1}
+        .row{display:flex;gap:12px;margin-top:22px}.row button{flex:1}.row form{flex:1;display:flex}
+        .wide{width:100%}
         .secondary{background:#e4e8ef;color:#1d2433}
         .errors{background:#fdecec;color:#9b1c1c;border-radius:8px;padding:10px 14px;margin:0 0 8px}
         .errors p{margin:0}

@@ -22,8 +22,8 @@ internal static class WalletPage
             ? $"""
               <p>On: signing in asks for a code of your authenticator app.</p>
               <div class="row">
-                <form method="post" action="/account/two-step/recovery-codes" style="flex:1;display:flex">{token}<button class="secondary" style="width:100%" type="submit">New recovery codes</button></form>
-                <form method="post" action="/account/two-step/off" style="flex:1;display:flex">{token}<button class="secondary" style="width:100%" type="submit">Turn off</button></form>
+                <form method="post" action="/account/two-step/recovery-codes">{token}<button class="secondary" type="submit">New recovery codes</button></form>
+                <form method="post" action="/account/two-step/off">{token}<button class="secondary" type="submit">Turn off</button></form>
               </div>
               """
             : $"""<p>Off. <a href="{TwoStepEndpoints.SetupPath}">Turn on two-step sign-in</a> with an authenticator app.</p>""";
@@ -45,7 +45,7 @@ internal static class WalletPage
               <ul class="plain sessions">{browsers}</ul>
               <form method="post" action="/account/sign-out-everywhere">
                 {token}
-                <button class="secondary" style="width:100%" type="submit">Sign out everywhere</button>
+                <button class="secondary wide" type="submit">Sign out everywhere</button>
               </form>
               <p class="foot"><a href="{SessionEndpoints.PasswordPath}">Change password</a></p>
             </section>
