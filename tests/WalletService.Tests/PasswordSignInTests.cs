@@ -25,7 +25,7 @@ public sealed class PasswordSignInTests
         var hasher = new CountingHasher();
         var services = new ServiceCollection()
             .AddLogging()
-            .AddDbContext<WalletDbContext>(db => db.UseSqlite($"Data Source={Path.Combine(folder, "wallet.db")}").UseOpenIddict())
+            .AddDbContext<WalletDbContext, SqliteWalletDbContext>(db => db.UseSqlite($"Data Source={Path.Combine(folder, "wallet.db")}").UseOpenIddict())
             .AddSingleton<IPasswordHasher<WalletUser>>(hasher)
             .AddSingleton(new SignInThrottle(new FakeTimeProvider()))
             .AddScoped<PasswordSignIn>();
