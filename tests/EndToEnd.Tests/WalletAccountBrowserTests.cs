@@ -21,12 +21,7 @@ public sealed class WalletAccountBrowserTests
             await using var chromium = await Chromium.LaunchAsync();
             var page = chromium.Page;
             await page.GotoAsync(wallet.BaseAddress + "account/sign-up");
-            await page.FillAsync("#email", Email);
-            await page.FillAsync("#gamertag", "grace_h");
-            await page.FillAsync("#password", Password);
-            await page.GetByRole(AriaRole.Button, new() { Name = "Create account" }).ClickAsync();
-            await page.FillAsync("#password", Password);
-            await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
+            await WalletPages.SignUpAndInAsync(page, Email, "grace_h", Password);
             await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("grace_h");
 
             await page.GetByRole(AriaRole.Link, new() { Name = "Turn on two-step sign-in" }).ClickAsync();
