@@ -8,7 +8,9 @@ namespace Engine;
 /// split into substeps of one constraint pass each. Segment compliance is the segment's rest length
 /// divided by the stiffness, so the tension is stiffness × (strain − 1) whatever the number of
 /// segments. The two end particles are pinned and follow their pins; contacts with capsules push the
-/// particle out and the capsule's body back, shared by inverse mass.
+/// particle out and the capsule's body back, shared by inverse mass. A capsule whose box, grown by its radius, the
+/// rope's thickness and its motion in the substep, misses the box around the rope is passed over without its contact
+/// tests: none of them could have found a contact, so the rope steps exactly as it would have with them.
 /// </summary>
 internal sealed class RopeSolver
 {
@@ -17,6 +19,10 @@ internal sealed class RopeSolver
     private readonly Vector3[] _velocities;
     private readonly float[] _restLengths;
     private readonly float[] _restPositions;
+
+    // The box around the particles as they are and as they were at the substep's start; a push widens it.
+    private Vector3 _low;
+    private Vector3 _high;
 
     public RopeSolver(RopeSettings settings)
     {
@@ -39,6 +45,9 @@ internal sealed class RopeSolver
     public RopeSettings Settings { get; set; }
 
     public float RestLength { get; private set; }
+
+    /// <summary>False runs every capsule's contact tests, far ones included (to check the reject against them).</summary>
+    internal bool SkipsFarCapsules { get; set; } = true;
 
     /// <summary>Distances of the particles from the start, along the rope at rest.</summary>
     public ReadOnlySpan<float> RestPositions => _restPositions;
@@ -195,6 +204,7 @@ internal sealed class RopeSolver
     {
         if (obstacles.Length == 0 || inverseMass <= 0f) return;
         var last = _positions.Length - 1;
+        MeasureBounds();
         for (var o = 0; o < obstacles.Length; o++)
         {
             ref var obstacle = ref obstacles[o];
@@ -202,6 +212,7 @@ internal sealed class RopeSolver
             var a = obstacle.PointA + obstacle.Displacement;
             var b = obstacle.PointB + obstacle.Displacement;
             var stepMotion = obstacle.Velocity * dt;
+            if (SkipsFarCapsules && IsApart(_low, _high, a, b, radius, stepMotion)) continue;
             for (var i = 1; i < last; i++)
             {
                 if (!TryContact(_previous[i], _positions[i], a, b, stepMotion, radius, out var normal, out var depth)) continue;
@@ -228,6 +239,41 @@ internal sealed class RopeSolver
         }
     }
 
+    private void MeasureBounds()
+    {
+        var last = _positions.Length - 1;
+        _low = _high = _positions[0];
+        for (var i = 1; i <= last; i++)
+        {
+            _low = Vector3.Min(_low, _positions[i]);
+            _high = Vector3.Max(_high, _positions[i]);
+        }
+        // The swept tests start from where the free particles were at the substep's start.
+        for (var i = 1; i < last; i++)
+        {
+            _low = Vector3.Min(_low, _previous[i]);
+            _high = Vector3.Max(_high, _previous[i]);
+        }
+    }
+
+    /// <summary>
+    /// True when no contact test of the capsule A–B of <paramref name="radius"/>, moved by <paramref name="stepMotion"/>
+    /// in the substep, can find a contact with a rope whose particles, then and now, lie in the box
+    /// <paramref name="low"/>–<paramref name="high"/>. Every point a test can find a contact at lies on the rope's
+    /// segments or on a particle's path relative to the capsule, so within the rope's box shifted by at most the
+    /// capsule's motion, and within the radius of A–B. A millimetre more on every side covers the tests' rounding.
+    /// </summary>
+    internal static bool IsApart(Vector3 low, Vector3 high, Vector3 a, Vector3 b, float radius, Vector3 stepMotion)
+    {
+        var reach = new Vector3(radius + BoundsMargin) + Vector3.Abs(stepMotion);
+        var capsuleLow = Vector3.Min(a, b) - reach;
+        var capsuleHigh = Vector3.Max(a, b) + reach;
+        return capsuleLow.X > high.X || capsuleLow.Y > high.Y || capsuleLow.Z > high.Z
+            || capsuleHigh.X < low.X || capsuleHigh.Y < low.Y || capsuleHigh.Z < low.Z;
+    }
+
+    private const float BoundsMargin = 1e-3f;
+
     /// <summary>
     /// Moves the rope point at fraction <paramref name="t"/> of segment <paramref name="j"/> out along the normal by
     /// <paramref name="depth"/>, shared with the obstacle's body by inverse mass; with t = 0 the point is
@@ -241,6 +287,9 @@ internal sealed class RopeSolver
         var lambda = depth / share;
         _positions[j] += normal * (lambda * w0 * (1f - t));
         if (t > 0f) _positions[j + 1] += normal * (lambda * w1 * t);
+        // The capsules after this one are tested against the rope as pushed.
+        _low = Vector3.Min(_low, Vector3.Min(_positions[j], _positions[Math.Min(j + 1, _positions.Length - 1)]));
+        _high = Vector3.Max(_high, Vector3.Max(_positions[j], _positions[Math.Min(j + 1, _positions.Length - 1)]));
         if (obstacle.InverseMass <= 0f) return;
         var impulse = -normal * (lambda / dt);
         obstacle.Impulse += impulse;
