@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine;
+
+namespace RopeDelivery;
+
+/// <summary>
+/// What decides the aim line's forecast, read cheaply each frame: the pins, the rope's lengths (its strain), the held
+/// box's pose, the aim marker, the strain thresholds and the clock's frame and step. A forecast made with one key
+/// still shows where a release would go while the next frames' keys match it: everything exactly the same but the
+/// rope's lengths, which may differ by less than <see cref="LengthTolerance"/> along the rope and, at rest, by up to
+/// one change of the tension keeping. Held at its tension the rope's rest length swings between two values a
+/// frame apart, one change of the tension keeping each way, and its strain with it; a rope whose ends and box stay
+/// where they are otherwise keeps its shape, so the line is forecast again only once something has moved.
+/// </summary>
+public readonly record struct ForecastKey(
+    Vector3 StartPin,
+    Vector3 EndPin,
+    Vector3 BoxPosition,
+    Quaternion BoxRotation,
+    float DragPower,
+    float MinStrain,
+    float MaxStrain,
+    float Length,
+    float RestLength,
+    float FrameSeconds,
+    float StepSeconds)
+{
+    /// <summary>How far the rope's length along its particles may move from the forecast one before it is made again.</summary>
+    public const float LengthTolerance = 0.002f;
+
+    // A little over one change, so two rest lengths one change apart always match.
+    private const float RestLengthChanges = 1.5f;
+
+    /// <summary>The key of a forecast for <paramref name="controller"/>'s rope and <paramref name="box"/> now; null without a rope or a capsule to forecast.</summary>
+    public static ForecastKey? Of(CursorController controller, DeliveryController box, in ClockAhead clock)
+    {
+        if (controller.GetComponent<Rope>() is not { } rope || box.CapsuleCollider is not { } capsule) return null;
+        return new ForecastKey(
+            rope.StartPin?.Position ?? default,
+            rope.EndPin?.Position ?? default,
+            capsule.Transform.Position,
+            capsule.Transform.Rotation,
+            box.DragPowerOf(controller),
+            controller.MinStrain,
+            controller.MaxStrain,
+            rope.CurrentLength,
+            rope.RestLength,
+            clock.FrameSeconds,
+            clock.StepSeconds);
+    }
+
+    /// <summary>Whether a forecast made with this key still stands for <paramref name="now"/>.</summary>
+    public bool Matches(in ForecastKey now) =>
+        this with { Length = now.Length, RestLength = now.RestLength } == now
+        && MathF.Abs(now.Length - Length) < LengthTolerance
+        && MathF.Abs(now.RestLength - RestLength) <= RestLengthChanges * CursorController.LengthChange(FrameSeconds);
+}
