@@ -10,7 +10,8 @@ namespace Engine;
 /// segments. The two end particles are pinned and follow their pins; contacts with capsules push the
 /// particle out and the capsule's body back, shared by inverse mass. A capsule whose box, grown by its radius, the
 /// rope's thickness and its motion in the substep, misses the box around the rope is passed over without its contact
-/// tests: none of them could have found a contact, so the rope steps exactly as it would have with them.
+/// tests, and so is each particle's path and each segment whose own box misses it: none of those tests could have
+/// found a contact, so the rope steps exactly as it would have with them.
 /// </summary>
 internal sealed class RopeSolver
 {
@@ -212,9 +213,11 @@ internal sealed class RopeSolver
             var a = obstacle.PointA + obstacle.Displacement;
             var b = obstacle.PointB + obstacle.Displacement;
             var stepMotion = obstacle.Velocity * dt;
-            if (SkipsFarCapsules && IsApart(_low, _high, a, b, radius, stepMotion)) continue;
+            var (reachLow, reachHigh) = Reach(a, b, radius, stepMotion);
+            if (SkipsFarCapsules && Apart(_low, _high, reachLow, reachHigh)) continue;
             for (var i = 1; i < last; i++)
             {
+                if (SkipsFarCapsules && Apart(Vector3.Min(_previous[i], _positions[i]), Vector3.Max(_previous[i], _positions[i]), reachLow, reachHigh)) continue;
                 if (!TryContact(_previous[i], _positions[i], a, b, stepMotion, radius, out var normal, out var depth)) continue;
                 Push(ref obstacle, i, 0f, inverseMass, 0f, normal, depth, dt);
             }
@@ -222,6 +225,7 @@ internal sealed class RopeSolver
             {
                 var p0 = _positions[j];
                 var p1 = _positions[j + 1];
+                if (SkipsFarCapsules && Apart(Vector3.Min(p0, p1), Vector3.Max(p0, p1), reachLow, reachHigh)) continue;
                 // A pinned end inside the capsule cannot be pushed out: pushing its segment would move the
                 // free end alone, by the depth over the fraction along, and fling it far off.
                 if ((j == 0 && Inside(p0, a, b, radius)) || (j + 1 == last && Inside(p1, a, b, radius))) continue;
@@ -257,20 +261,22 @@ internal sealed class RopeSolver
     }
 
     /// <summary>
-    /// True when no contact test of the capsule A–B of <paramref name="radius"/>, moved by <paramref name="stepMotion"/>
-    /// in the substep, can find a contact with a rope whose particles, then and now, lie in the box
-    /// <paramref name="low"/>–<paramref name="high"/>. Every point a test can find a contact at lies on the rope's
-    /// segments or on a particle's path relative to the capsule, so within the rope's box shifted by at most the
-    /// capsule's motion, and within the radius of A–B. A millimetre more on every side covers the tests' rounding.
+    /// The box a contact test of the capsule A–B of <paramref name="radius"/>, moved by <paramref name="stepMotion"/> in
+    /// the substep, can find a contact in, grown by the capsule's motion: a test of a particle's path or of a segment
+    /// finds a contact only at a point within the radius of A–B that lies, shifted by at most the capsule's motion, in
+    /// the box of the path's or the segment's ends. So a rope part whose box misses this one has no contact with the
+    /// capsule, and a rope whose box misses it none at all. A millimetre more on every side covers the tests' rounding.
     /// </summary>
-    internal static bool IsApart(Vector3 low, Vector3 high, Vector3 a, Vector3 b, float radius, Vector3 stepMotion)
+    internal static (Vector3 Low, Vector3 High) Reach(Vector3 a, Vector3 b, float radius, Vector3 stepMotion)
     {
         var reach = new Vector3(radius + BoundsMargin) + Vector3.Abs(stepMotion);
-        var capsuleLow = Vector3.Min(a, b) - reach;
-        var capsuleHigh = Vector3.Max(a, b) + reach;
-        return capsuleLow.X > high.X || capsuleLow.Y > high.Y || capsuleLow.Z > high.Z
-            || capsuleHigh.X < low.X || capsuleHigh.Y < low.Y || capsuleHigh.Z < low.Z;
+        return (Vector3.Min(a, b) - reach, Vector3.Max(a, b) + reach);
     }
+
+    /// <summary>True when the boxes <paramref name="low"/>–<paramref name="high"/> and <paramref name="otherLow"/>–<paramref name="otherHigh"/> have no point in common.</summary>
+    internal static bool Apart(Vector3 low, Vector3 high, Vector3 otherLow, Vector3 otherHigh) =>
+        otherLow.X > high.X || otherLow.Y > high.Y || otherLow.Z > high.Z
+        || otherHigh.X < low.X || otherHigh.Y < low.Y || otherHigh.Z < low.Z;
 
     private const float BoundsMargin = 1e-3f;
 

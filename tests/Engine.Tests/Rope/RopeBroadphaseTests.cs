@@ -77,7 +77,11 @@ public sealed class RopeBroadphaseTests
     private static int CountApart(RopeSolver rope, RopeObstacle[] capsules, RopeSettings settings)
     {
         var (low, high) = Bounds(rope.Positions);
-        return capsules.Count(c => RopeSolver.IsApart(low, high, c.PointA, c.PointB, c.Radius + settings.Thickness, Vector3.Zero));
+        return capsules.Count(c =>
+        {
+            var (reachLow, reachHigh) = RopeSolver.Reach(c.PointA, c.PointB, c.Radius + settings.Thickness, Vector3.Zero);
+            return RopeSolver.Apart(low, high, reachLow, reachHigh);
+        });
     }
 
     private static (Vector3 Low, Vector3 High) Bounds(ReadOnlySpan<Vector3> points)

@@ -26,10 +26,10 @@ public readonly record struct ForecastKey(
     float StepSeconds)
 {
     /// <summary>How far the rope's length along its particles may move from the forecast one before it is made again.</summary>
-    public const float LengthTolerance = 0.002f;
+    public const float LengthTolerance = 0.005f;
 
-    // A little over one change, so two rest lengths one change apart always match.
-    private const float RestLengthChanges = 1.5f;
+    // The swing between two rest lengths drifts by a change now and then: a little over two changes either way.
+    private const float RestLengthChanges = 2.5f;
 
     /// <summary>The key of a forecast for <paramref name="controller"/>'s rope and <paramref name="box"/> now; null without a rope or a capsule to forecast.</summary>
     public static ForecastKey? Of(CursorController controller, DeliveryController box, in ClockAhead clock)
