@@ -47,7 +47,7 @@ internal sealed class RopeSolver
 
     public float RestLength { get; private set; }
 
-    /// <summary>False runs every capsule's contact tests, far ones included (to check the reject against them).</summary>
+    /// <summary>False runs every contact test of every capsule, the far ones included (to check the passing over against them).</summary>
     internal bool SkipsFarCapsules { get; set; } = true;
 
     /// <summary>Distances of the particles from the start, along the rope at rest.</summary>

@@ -7,10 +7,12 @@ namespace RopeDelivery;
 /// What decides the aim line's forecast, read cheaply each frame: the pins, the rope's lengths (its strain), the held
 /// box's pose, the aim marker, the strain thresholds and the clock's frame and step. A forecast made with one key
 /// still shows where a release would go while the next frames' keys match it: everything exactly the same but the
-/// rope's lengths, which may differ by less than <see cref="LengthTolerance"/> along the rope and, at rest, by up to
-/// one change of the tension keeping. Held at its tension the rope's rest length swings between two values a
-/// frame apart, one change of the tension keeping each way, and its strain with it; a rope whose ends and box stay
-/// where they are otherwise keeps its shape, so the line is forecast again only once something has moved.
+/// rope's lengths, its length along the particles within <see cref="LengthTolerance"/> and its rest length within two
+/// and a half changes of the tension keeping. Held at its tension the rope's rest length swings between two values a
+/// change apart from one frame to the next (now and then the pair moves by a change), and its strain with it, while a
+/// rope whose ends and box stay where they are keeps its shape: so the line is forecast again once something has
+/// moved, not every frame. Where the next release's steps fall within the frames is not part of the key: it changes
+/// the path by less than a step's motion.
 /// </summary>
 public readonly record struct ForecastKey(
     Vector3 StartPin,
