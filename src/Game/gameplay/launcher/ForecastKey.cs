@@ -11,8 +11,8 @@ namespace RopeDelivery;
 /// and a half changes of the tension keeping. Held at its tension the rope's rest length swings between two values a
 /// change apart from one frame to the next (now and then the pair moves by a change), and its strain with it, while a
 /// rope whose ends and box stay where they are keeps its shape: so the line is forecast again once something has
-/// moved, not every frame. Where the next release's steps fall within the frames is not part of the key: it changes
-/// the path by less than a step's motion.
+/// moved, not every frame. What part of a step the clock owes is not part of the key: where a frame takes one whole
+/// step (60 frames a second) it never changes, and elsewhere it moves the forecast's timers by at most a frame.
 /// </summary>
 public readonly record struct ForecastKey(
     Vector3 StartPin,
