@@ -8,9 +8,11 @@ public sealed class AimLineRecomputeTests
 {
     private const int HeldFrames = 150;
 
-    // Pressed beside the box, dragged to a spot and held there, then moved on twice: every frame the line changes it
-    // is exactly the forecast a fresh look-ahead makes then; once the rope has taken up its tension the held pin's line
-    // is not forecast again; each move of the pin brings a new one in its frame.
+    // Pressed beside the box, dragged to a spot and held there, then moved on twice. Every frame the line shows either a
+    // path it showed before or exactly the forecast a fresh look-ahead makes then; once the rope has taken up its
+    // tension the held pin's line shows paths already made (held at its tension the rope swings between two states, each
+    // with its own), but for a new one now and then when the swing itself moves by a change (here at most once a spot,
+    // where a forecast every frame made 75); each move of the pin brings a new one in its frame.
     [Fact]
     public void The_aim_line_is_forecast_again_when_the_pin_moves_and_stays_while_it_is_held_still()
     {
@@ -21,8 +23,8 @@ public sealed class AimLineRecomputeTests
         input.PressPointer(GameplayRun.Screen(box + new Vector3(-1.7f, 0.2f, 0f)));
         run.Host.Step();
         var fresh = new ThrowForecast();
-        Vector3[] shown = [];
-        int changedWhileSettled = 0, changedOnMove = 0;
+        var shown = new List<Vector3[]>();
+        int madeWhileSettled = 0, madeOnMove = 0;
         Vector2[] spots = [new(1.5f, -0.3f), new(1.3f, -0.4f), new(1.3f, -0.1f)];
         foreach (var spot in spots)
         {
@@ -32,33 +34,34 @@ public sealed class AimLineRecomputeTests
                 run.Host.Step();
                 Assert.True(run.Game.CanGrab, "the box left the hands while the pin was held");
                 var line = Line(run);
-                if (line.SequenceEqual(shown)) continue;
+                if (shown.Any(path => path.SequenceEqual(line))) continue;
                 Assert.Equal(Forecast(run, fresh), line);
-                shown = line;
-                if (frame == 0) changedOnMove++;
+                shown.Add(line);
+                if (frame == 0) madeOnMove++;
                 // Two seconds in, the rope has long taken up its tension.
-                if (frame >= HeldFrames / 2) changedWhileSettled++;
+                if (frame >= HeldFrames / 2) madeWhileSettled++;
             }
         }
         fresh.Release();
-        Assert.Equal(spots.Length, changedOnMove);
-        Assert.Equal(0, changedWhileSettled);
+        Assert.Equal(spots.Length, madeOnMove);
+        Assert.InRange(madeWhileSettled, 0, spots.Length);
     }
 
     private static readonly ForecastKey Drawn = new(
         new Vector3(-1.7f, 1.35f, 0f), new Vector3(1.58f, 0.82f, 0f), new Vector3(0f, 1.15f, 0f), Quaternion.Identity,
         DragPower: -0.07f, MinStrain: 5.5f, MaxStrain: 6f, Length: 3.465f, RestLength: 0.577f, FrameSeconds: 1f / 60f, StepSeconds: 1f / 60f);
 
-    // A key against the one the line was drawn with: the rope's lengths may wander within their bands (at 60 frames a
-    // second a change of the tension keeping is 0.025), anything else that moves at all brings a new forecast.
+    // A key against the one the line was drawn with: the rope's length may wander within its tolerance and its rest
+    // length within a tenth of a change of the tension keeping (at 60 frames a second a change is 0.025, the step between
+    // the two states of the swing); anything else that moves at all brings a new forecast.
     public static TheoryData<string, ForecastKey, bool> Keys => new()
     {
         { "the same", Drawn, true },
         { "length within its tolerance", Drawn with { Length = Drawn.Length - 0.0045f }, true },
         { "length past its tolerance", Drawn with { Length = Drawn.Length + 0.0055f }, false },
-        { "rest length two changes longer", Drawn with { RestLength = Drawn.RestLength + 0.05f }, true },
-        { "rest length two changes shorter", Drawn with { RestLength = Drawn.RestLength - 0.05f }, true },
-        { "rest length three changes shorter", Drawn with { RestLength = Drawn.RestLength - 0.075f }, false },
+        { "rest length a twentieth of a change longer", Drawn with { RestLength = Drawn.RestLength + 0.00125f }, true },
+        { "rest length a fifth of a change shorter", Drawn with { RestLength = Drawn.RestLength - 0.005f }, false },
+        { "the swing's other state", Drawn with { RestLength = Drawn.RestLength + 0.025f }, false },
         { "start pin", Drawn with { StartPin = Drawn.StartPin + new Vector3(0f, 1e-5f, 0f) }, false },
         { "end pin", Drawn with { EndPin = Drawn.EndPin + new Vector3(1e-5f, 0f, 0f) }, false },
         { "box position", Drawn with { BoxPosition = Drawn.BoxPosition + new Vector3(0f, -1e-5f, 0f) }, false },
@@ -71,7 +74,7 @@ public sealed class AimLineRecomputeTests
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void A_forecast_stands_while_only_the_rope_s_lengths_wander_within_their_bands(string change, ForecastKey now, bool stands) =>
+    public void A_forecast_stands_while_only_the_rope_s_lengths_wander_within_their_tolerances(string change, ForecastKey now, bool stands) =>
         Assert.True(Drawn.Matches(now) == stands, $"{change}: expected the forecast {(stands ? "to stand" : "to be made again")}");
 
     private static Vector3[] Line(GameplayRun run)

@@ -6,12 +6,11 @@ namespace RopeDelivery;
 /// <summary>
 /// What decides the aim line's forecast, read cheaply each frame: the pins, the rope's lengths (its strain), the held
 /// box's pose, the aim marker, the strain thresholds and the clock's frame and step. A forecast made with one key
-/// still shows where a release would go while the next frames' keys match it: everything exactly the same but the
-/// rope's lengths, its length along the particles within <see cref="LengthTolerance"/> and its rest length within two
-/// and a half changes of the tension keeping. Held at its tension the rope's rest length swings between two values a
-/// change apart from one frame to the next (now and then the pair moves by a change), and its strain with it, while a
-/// rope whose ends and box stay where they are keeps its shape: so the line is forecast again once something has
-/// moved, not every frame. What part of a step the clock owes is not part of the key: where a frame takes one whole
+/// still shows where a release would go while a later frame's key matches it: everything exactly the same but the
+/// rope's lengths, its length along the particles within <see cref="LengthTolerance"/> and its rest length within a
+/// tenth of a change of the tension keeping. So the rope's swing between two rest lengths a change apart, held at its
+/// tension, tells its two states apart (each has its own forecast), while a rope whose ends and box stay where they
+/// are keeps matching them. What part of a step the clock owes is not part of the key: where a frame takes one whole
 /// step (60 frames a second) it never changes, and elsewhere it moves the forecast's timers by at most a frame.
 /// </summary>
 public readonly record struct ForecastKey(
@@ -30,8 +29,8 @@ public readonly record struct ForecastKey(
     /// <summary>How far the rope's length along its particles may move from the forecast one before it is made again.</summary>
     public const float LengthTolerance = 0.005f;
 
-    // The swing between two rest lengths drifts by a change now and then: a little over two changes either way.
-    private const float RestLengthChanges = 2.5f;
+    // Far below the change between the two states of the swing, far above the rounding of the lengths' sums.
+    private const float RestLengthChanges = 0.1f;
 
     /// <summary>The key of a forecast for <paramref name="controller"/>'s rope and <paramref name="box"/> now; null without a rope or a capsule to forecast.</summary>
     public static ForecastKey? Of(CursorController controller, DeliveryController box, in ClockAhead clock)
