@@ -105,6 +105,45 @@ public sealed class RateLimitTests
         }
     }
 
+    public static TheoryData<string, bool, string[]?, bool> Proxies() => new()
+    {
+        // what, behind a proxy, the proxies trusted (null: the default), whether the forwarded client is counted
+        { "a proxy on loopback, trusted by default", true, null, true },
+        { "a proxy named by its address", true, ["127.0.0.1"], true },
+        { "a proxy outside the trusted network", true, ["10.0.0.0/8"], false },
+        { "no proxy in front", false, null, false },
+    };
+
+    [Theory, MemberData(nameof(Proxies))]
+    public async Task Behind_a_trusted_proxy_the_limits_per_address_count_the_client_it_forwards_and_no_one_else_picks_the_address(
+        string what, bool behindProxy, string[]? trusted, bool countsClient)
+    {
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite, o => o with
+        {
+            AccountsPerAddressPerHour = 2,
+            BehindTlsProxy = behindProxy,
+            TrustedProxies = trusted is null ? o.TrustedProxies : ServerHosting.ProxyHeaders.Parse(trusted)!,
+        });
+        async Task<int> NewAccountAsync(string customId, string forwardedFor)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(backend.BaseAddress, "client/login-with-custom-id"))
+            {
+                Content = new StringContent(Login(customId), System.Text.Encoding.UTF8, "application/json"),
+            };
+            // A client may send a header of its own first: the proxy appends the address it saw, and only that counts.
+            request.Headers.Add("X-Forwarded-For", "198.51.100.7, " + forwardedFor);
+            request.Headers.Add("X-Forwarded-Proto", "https");
+            using var reply = await Http.SendAsync(request);
+            return (int)reply.StatusCode;
+        }
+
+        var first = new[] { await NewAccountAsync("a-1", "203.0.113.1"), await NewAccountAsync("a-2", "203.0.113.1"), await NewAccountAsync("a-3", "203.0.113.1") };
+        var otherClient = await NewAccountAsync("b-1", "203.0.113.2");
+
+        Assert.Equal([200, 200, 429], first);
+        Assert.True(otherClient == (countsClient ? 200 : 429), $"{what}: another client's new account got {otherClient}");
+    }
+
     [Fact]
     public async Task With_Redis_unreachable_each_server_applies_its_own_limits_says_so_and_still_credits()
     {

@@ -23,6 +23,8 @@ public sealed class WalletSettingsTests
             ["Backend:CustomIdSecret"] = "custom-id-secret-custom-id-secret-0123",
             ["Backend:PayoutsEnabled"] = "false",
             ["Backend:DailyPayoutBudget"] = "5000",
+            ["Backend:TrustedProxies:0"] = "10.0.0.0/8",
+            ["Backend:TrustedProxies:1"] = "192.0.2.9",
         }));
 
         Assert.Equal((new Uri("http://127.0.0.1:5090/"), "rope-delivery", Secret), (options.WalletUrl, options.WalletClientId, options.WalletClientSecret));
@@ -30,6 +32,7 @@ public sealed class WalletSettingsTests
             (int)options.ReconcileGrace.TotalSeconds, (int)options.PaymentReaskDelay.TotalSeconds));
         Assert.Equal((false, 5000L), (options.PayoutsEnabled, options.DailyPayoutBudget));
         Assert.Equal((true, 100_000L), (new BackendOptions().PayoutsEnabled, new BackendOptions().DailyPayoutBudget));
+        Assert.Equal(["10.0.0.0/8", "192.0.2.9/32"], options.TrustedProxies.Select(p => p.ToString()));
         options.Validate();
         Assert.DoesNotContain(Secret, options.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("pg-password", options.ToString(), StringComparison.Ordinal);
@@ -47,6 +50,7 @@ public sealed class WalletSettingsTests
         { "WalletTimeout", "soon", "not a valid value" },
         { "DailyPayoutBudget", "-1", "DailyPayoutBudget must not be negative" },
         { "PayoutsEnabled", "maybe", "not a valid value" },
+        { "TrustedProxies:0", "proxy.example", "TrustedProxies must list" },
     };
 
     [Theory, MemberData(nameof(Refused))]

@@ -133,6 +133,13 @@ public sealed record BackendOptions
     public bool BehindTlsProxy { get; init; }
 
     /// <summary>
+    /// Behind a proxy (<see cref="BehindTlsProxy"/>), the addresses or networks (CIDR, such as 10.0.0.0/8) whose
+    /// X-Forwarded-For and X-Forwarded-Proto are believed: the limits per address then count the client the proxy names.
+    /// The headers of anyone else are ignored, and without a proxy no one's are.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = ProxyHeaders.Loopback;
+
+    /// <summary>
     /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and cash-out is
     /// paused (nothing is deducted), unless <see cref="Payouts"/> names another payer.
     /// </summary>
@@ -199,7 +206,7 @@ public sealed record BackendOptions
     /// CustomIdSecret, RedisConfiguration, LoginsPerAddressPerMinute,
     /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, LeaderboardReadsPerPlayerPerMinute, Statistics (names separated by
     /// commas), DrainTime, PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
-    /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed, MetricsUrls.
+    /// BehindTlsProxy (true or false), TrustedProxies:N (addresses or CIDR networks), WheelTablePath, WheelSpinsPerDay, WheelSeed, MetricsUrls.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -241,6 +248,7 @@ public sealed record BackendOptions
             CertificatePath = NullIfEmpty(section["CertificatePath"]),
             CertificatePassword = NullIfEmpty(section["CertificatePassword"]),
             BehindTlsProxy = Parse(section, "BehindTlsProxy", defaults.BehindTlsProxy, bool.Parse),
+            TrustedProxies = ReadProxies(section.GetSection("TrustedProxies")) ?? defaults.TrustedProxies,
             WalletUrl = Parse<Uri?>(section, "WalletUrl", null, s => new Uri(s, UriKind.Absolute)),
             WalletClientId = section["WalletClientId"] ?? defaults.WalletClientId,
             WalletClientSecret = NullIfEmpty(section["WalletClientSecret"]),
@@ -311,6 +319,15 @@ public sealed record BackendOptions
     {
         if (!condition)
             throw new ArgumentException("Backend setting: " + message);
+    }
+
+    private static IReadOnlyList<System.Net.IPNetwork>? ReadProxies(IConfigurationSection section)
+    {
+        var entries = section.GetChildren().Select(c => c.Value).OfType<string>().ToList();
+        if (entries.Count == 0)
+            return null;
+        return ProxyHeaders.Parse(entries)
+               ?? throw new ArgumentException($"Backend setting {section.Path}: TrustedProxies must list IP addresses or CIDR networks, such as 10.0.0.0/8.");
     }
 
     private static T Parse<T>(IConfigurationSection section, string key, T fallback, Func<string, T> parse) =>

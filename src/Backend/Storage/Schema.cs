@@ -190,6 +190,20 @@ internal static class Schema
             """,
         // The fingerprint of the key custom ids are sealed under, so a server holding another key is refused.
         _ => "ALTER TABLE store_identity ADD COLUMN custom_id_key_check TEXT NULL;",
+        // Wallet logins bound to the player who started them: the hashes of each login's state and PKCE challenge.
+        d => $"""
+            CREATE TABLE wallet_login_starts (
+                id {d.IdentityColumn},
+                player_id BIGINT NOT NULL REFERENCES players (id),
+                state_hash TEXT NOT NULL,
+                challenge_hash TEXT NOT NULL UNIQUE,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL,
+                redeemed_at BIGINT NULL
+            );
+            CREATE INDEX wallet_login_starts_player ON wallet_login_starts (player_id, state_hash);
+            CREATE INDEX wallet_login_starts_age ON wallet_login_starts (created_at);
+            """,
         // When each pending withdrawal is next asked after: a new one after the grace left to the server paying it, one
         // whose payment went unanswered a moment later. Those pending from before are due after the default grace.
         _ => """
