@@ -204,6 +204,25 @@ internal static class Schema
             CREATE INDEX wallet_login_starts_player ON wallet_login_starts (player_id, state_hash);
             CREATE INDEX wallet_login_starts_age ON wallet_login_starts (created_at);
             """,
+        // When each pending withdrawal is next asked after: a new one after the grace left to the server paying it, one
+        // whose payment went unanswered a moment later. Those pending from before are due after the default grace.
+        _ => """
+            ALTER TABLE withdrawals ADD COLUMN ask_at BIGINT NOT NULL DEFAULT 0;
+            UPDATE withdrawals SET ask_at = created_at + 120000;
+            CREATE INDEX withdrawals_due ON withdrawals (ask_at) WHERE status = 'Pending';
+            """,
+        // The counts the leaderboards' ranks and pages are read from, built from the entries as they stand.
+        _ => $"""
+            CREATE TABLE leaderboard_index (
+                name TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                value BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                entries BIGINT NOT NULL,
+                PRIMARY KEY (name, level, value, day)
+            );
+            {LeaderboardIndex.BuildSql}
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -27,6 +27,9 @@ public sealed class TestBackend : IAsyncDisposable
 
     public Uri BaseAddress => server.BaseAddress;
 
+    /// <summary>The operator's port, when the options turn metrics on.</summary>
+    public Uri? MetricsAddress => server.MetricsAddress;
+
     public ManualClock Clock => (ManualClock)Options.Clock;
 
     public FakePayouts Payouts => (FakePayouts)Options.Payouts!;
