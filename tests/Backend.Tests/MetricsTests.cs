@@ -71,6 +71,21 @@ public sealed class MetricsTests
     }
 
     [Fact]
+    public async Task With_Redis_unreachable_the_operator_port_says_the_limits_are_each_servers_own()
+    {
+        // Nothing listens on the discard port of loopback.
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite, o => o with { MetricsUrls = "http://127.0.0.1:0", RedisConfiguration = "127.0.0.1:9" });
+
+        var text = await Http.GetStringAsync(new Uri(backend.MetricsAddress!, "metrics"));
+
+        var shared = Assert.Single(text.Split('\n'), l => l.StartsWith("rope_limits_shared{", StringComparison.Ordinal));
+        Assert.Equal("0", SampleValue(shared));
+        var health = await Http.GetAsync(new Uri(backend.MetricsAddress!, "health"));
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        Assert.Matches("\"redis\":{\"status\":\"Degraded\"", await health.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task Without_the_setting_no_operator_port_listens()
     {
         await using var backend = await TestBackend.StartAsync(Store.Sqlite);

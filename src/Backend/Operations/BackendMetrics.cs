@@ -42,6 +42,11 @@ internal sealed class BackendMetrics : IDisposable
     /// <summary>A withdrawal's outcome: paid, refunded, unconfirmed (left pending), paused, or refused before paying.</summary>
     public void Withdrawal(string outcome) => withdrawals.Add(1, new KeyValuePair<string, object?>("outcome", outcome));
 
+    /// <summary>Reports whether the limits are shared (1) or each server's own while Redis does not answer (0).</summary>
+    public void WatchSharedLimits(Func<bool> answering) =>
+        meter.CreateObservableGauge("rope.limits.shared", () => answering() ? 1 : 0, null,
+            "1 while the limits are shared through Redis, 0 while Redis does not answer and each server applies its own");
+
     public void Refusal(string limit) => refusals.Add(1, new KeyValuePair<string, object?>("limit", limit));
 
     public void StoreError() => storeErrors.Add(1);

@@ -5,13 +5,15 @@ namespace Backend.Operations;
 
 /// <summary>
 /// The checks the operator's /health runs: the store answers a query, and the wallet service answers its own health
-/// address. Shared limits kept outside the process get their check beside these when they are configured.
+/// address, and the limits are shared through Redis when Redis is configured (degraded, not failed, while it does not
+/// answer: each server then applies its own limits and money is not affected).
 /// </summary>
 internal static class HealthChecks
 {
     public static void Add(IServiceCollection services) => services.AddHealthChecks()
         .AddCheck<StoreCheck>("store")
-        .AddCheck<WalletCheck>("wallet");
+        .AddCheck<WalletCheck>("wallet")
+        .AddCheck<RedisCheck>("redis");
 
     private sealed class StoreCheck(BackendContext backend) : IHealthCheck
     {
@@ -27,6 +29,17 @@ internal static class HealthChecks
                 return HealthCheckResult.Unhealthy(backend.Database.Dialect.Name + " does not answer: " + e.Message);
             }
         }
+    }
+
+    private sealed class RedisCheck(BackendContext backend) : IHealthCheck
+    {
+        public Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default) =>
+            Task.FromResult(backend.RateLimits.Shared switch
+            {
+                null => HealthCheckResult.Healthy("no Redis is configured: the limits are this server's own"),
+                true => HealthCheckResult.Healthy("the limits are shared through Redis"),
+                false => HealthCheckResult.Degraded("Redis does not answer: each server applies its own limits"),
+            });
     }
 
     private sealed class WalletCheck(BackendContext backend) : IHealthCheck

@@ -38,7 +38,12 @@ internal sealed class RateLimits : IAsyncDisposable
         local = new[] { loginsByAddress, accountsByAddress, loginsByCustomId, callsByPlayer, leaderboardReadsByPlayer }.ToDictionary(limit => limit, PerKey);
         this.shared = shared;
         this.metrics = metrics;
+        if (shared is not null)
+            metrics.WatchSharedLimits(() => shared.Answering);
     }
+
+    /// <summary>Whether the limits are shared through Redis now; null when no Redis is configured.</summary>
+    public bool? Shared => shared?.Answering;
 
     public Task TakeLoginFromAddressAsync(HttpContext context) =>
         TakeAsync(loginsByAddress, AddressOf(context), "Too many logins from this address; try again later.");

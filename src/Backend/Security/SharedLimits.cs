@@ -93,6 +93,9 @@ internal sealed class SharedLimits : IAsyncDisposable
         return new LimitAnswer((long)answer[0] == 1, TimeSpan.FromMilliseconds((long)answer[1]));
     }
 
+    /// <summary>Whether Redis answered the last take (or is connected and not yet asked): false while the local limits hold.</summary>
+    public bool Answering => redis.IsConnected && Volatile.Read(ref unreachable) == 0;
+
     public ValueTask DisposeAsync() => redis.DisposeAsync();
 
     private void Unreachable(string reason)
