@@ -15,7 +15,8 @@ namespace Engine.Raylib;
 /// </summary>
 public static partial class DesktopHost
 {
-    private const int TargetFrameRate = 60;
+    // The rate kept where the display does not say its own.
+    private const int FallbackRefreshRate = 60;
 
     /// <summary>The simulation's step: the game's world advances by exactly this much at a time in the window.</summary>
     public const float StepSeconds = 1f / 60f;
@@ -50,7 +51,10 @@ public static partial class DesktopHost
         // The glyphs are rasterised while the window opens, which takes a while of its own.
         var fonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        // Multisampling only where a GPU does it; a software renderer would pay about twice the frame for it.
+        var software = GlRenderer.LikelySoftware();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!software) flags |= ConfigFlags.Msaa4xHint;
         if (!bench && options.FrameRate is null) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -60,7 +64,11 @@ public static partial class DesktopHost
             return 1;
         }
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(bench ? 0 : options.FrameRate ?? TargetFrameRate);
+        // The frames are paced here rather than by raylib, which times only the frames it draws.
+        RL.SetTargetFPS(0);
+        // A software renderer's swap waits for no refresh, whatever was asked: those frames are paced here.
+        software |= GlRenderer.Name() is { } name && GlRenderer.IsSoftware(name);
+        var pacer = new FramePacer(bench ? 0 : options.FrameRate ?? RefreshRate(), displayPaces: !bench && options.FrameRate is null && !software);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
         var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X, fonts);
@@ -79,7 +87,7 @@ public static partial class DesktopHost
             setup(world);
             // After the setup, which may install application services of its own (a launch link, say).
             if (Application.Services is DesktopApplicationServices services) services.ClipboardProvider = new RaylibClipboard();
-            var frames = new FrameStepper(world, renderer, input, options);
+            var frames = new FrameStepper(world, renderer, input, options, pacer);
             return bench ? RunBench(world, frames, signals, options, firstFrameShown) : RunFrames(world, frames, signals, options, firstFrameShown);
         }
         finally
@@ -90,6 +98,8 @@ public static partial class DesktopHost
             RL.CloseWindow();
         }
     }
+
+    private static int RefreshRate() => RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is var rate and > 0 ? rate : FallbackRefreshRate;
 
     // The audio device opens once the first frame is on screen and closes before the window does
     // (Audio/DesktopHostAudio.cs); without a device the run is silent.
