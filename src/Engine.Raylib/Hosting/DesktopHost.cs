@@ -51,10 +51,12 @@ public static partial class DesktopHost
         // The glyphs are rasterised while the window opens, which takes a while of its own.
         var fonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling only where a GPU does it; a software renderer would pay about twice the frame for it.
+        // A multisampled buffer where a GPU draws, or where the player asked for smooth edges: a software renderer
+        // pays about twice the frame for one, even with multisampling turned off in it.
         var software = GlRenderer.LikelySoftware();
+        var multisampled = options.SmoothEdges ?? !software;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!software) flags |= ConfigFlags.Msaa4xHint;
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         if (!bench && options.FrameRate is null) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -82,6 +84,9 @@ public static partial class DesktopHost
             Input = input,
             DataFolder = dataFolder,
         });
+        RenderSettings.SmoothEdges = options.SmoothEdges;
+        RenderSettings.SmoothEdgesByDefault = !software;
+        RenderSettings.SmoothEdgesAvailable = multisampled;
         try
         {
             setup(world);

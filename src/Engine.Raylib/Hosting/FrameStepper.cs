@@ -8,6 +8,7 @@ namespace Engine.Raylib;
 /// One window frame: the window's keys (F11, F12) and size, the simulation steps the frame's time calls for (one
 /// step, whatever the time, when benchmarking), then the drawing. The picture shows the world after its last step;
 /// the end of that step (destruction, a pending scene load) comes after the drawing, as in a frame of one step.
+/// Edges are multisampled as <see cref="RenderSettings.SmoothEdgesOn"/> says, from the frame after it changes.
 /// A frame whose picture would be exactly the one on screen (<see cref="WorldPicture"/>) is not drawn: the window
 /// keeps showing it and only the input is read, but the picture is drawn afresh at least once a second, in case the
 /// window system lost it, and always when benchmarking or taking a screenshot. Then the frame waits for its turn
@@ -20,6 +21,7 @@ internal sealed class FrameStepper(World world, RaylibRenderer renderer, RaylibI
     private readonly StepPacer _steps = new(DesktopHost.StepSeconds);
     private readonly FrameContent _content = new();
     private long _lastDrawn;
+    private bool? _smoothing;
 
     /// <summary>
     /// True once the window was asked to close (its close button, the window manager). raylib tells it from the event
@@ -40,6 +42,11 @@ internal sealed class FrameStepper(World world, RaylibRenderer renderer, RaylibI
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         if (RL.GetScreenWidth() != world.ScreenWidth || RL.GetScreenHeight() != world.ScreenHeight)
             world.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (RenderSettings.SmoothEdgesOn != _smoothing)
+        {
+            _smoothing = RenderSettings.SmoothEdgesOn;
+            GlRenderer.SetMultisampling(RenderSettings.SmoothEdgesOn);
+        }
 
         input.Collect();
         var bench = options.BenchFrames > 0;

@@ -2,7 +2,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Writes into a <see cref="FrameContent"/> every value the renderer reads to draw a world: the window's size and
-/// focus, the camera and lights, each mesh renderer's mesh (by identity and version), material and pose, each line's
+/// focus, the edge smoothing, the camera and lights, each mesh renderer's mesh (by identity and version), material and pose, each line's
 /// points, colours and widths, each live particle, and each drawn user-interface element with its transform, colour,
 /// shape, texture (by identity and version, so a video's new frame counts), label layout and caret. Whatever moves,
 /// fades, blinks, swells on hover or plays changes one of these; a frame that writes the same values as the one on
@@ -16,6 +16,7 @@ internal static class WorldPicture
         content.Add(width);
         content.Add(height);
         content.Add(focused);
+        content.Add(RenderSettings.SmoothEdgesOn);
         WriteScene(world, content);
         WriteUi(world, content);
     }
