@@ -29,6 +29,9 @@ public static partial class DesktopHost
     public const string WindowClosedReason = "window close";
     public const string GameQuitReason = "the game's quit";
 
+    /// <summary>What <see cref="DesktopOptions.ReportFrames"/> prints before "N drawn, M kept, last drawn: ..., multisampled yes|no".</summary>
+    public const string FramesLine = "frames: ";
+
     /// <summary>What a run ended by a request prints before the reason ("SIGTERM", <see cref="WindowClosedReason"/>, ...).</summary>
     public const string QuitLine = "quitting on ";
 
@@ -119,6 +122,7 @@ public static partial class DesktopHost
     private static int RunFrames(World world, FrameStepper frames, QuitSignals signals, DesktopOptions options, Action? firstFrameShown)
     {
         var command = options.ScreenshotOnCommand ? ScreenshotCommand.Listen() : null;
+        var nextReport = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
         string? end;
         for (long frame = 1; (end = EndRequest(world, frames, signals)) is null; frame++)
         {
@@ -128,6 +132,12 @@ public static partial class DesktopHost
             if (frame == 1) Console.WriteLine("running: close the window or press Ctrl+C to quit");
             if (last) break;
             if (frame == 1) AfterFirstFrame(firstFrameShown);
+            if (options.ReportFrames && Stopwatch.GetTimestamp() >= nextReport)
+            {
+                nextReport += Stopwatch.Frequency;
+                Console.WriteLine($"{FramesLine}{frames.FramesDrawn} drawn, {frames.FramesKept} kept, last drawn: {frames.LastCounts}, " +
+                                  $"multisampled {(RenderSettings.SmoothEdgesOn && RenderSettings.SmoothEdgesAvailable ? "yes" : "no")}");
+            }
         }
         if (end is not null) Console.WriteLine(QuitLine + end);
         return 0;

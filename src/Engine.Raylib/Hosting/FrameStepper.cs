@@ -35,6 +35,9 @@ internal sealed class FrameStepper(World world, RaylibRenderer renderer, RaylibI
 
     public long FramesKept { get; private set; }
 
+    /// <summary>What the last drawn frame drew.</summary>
+    public DrawCounts LastCounts => renderer.LastCounts;
+
     /// <summary>Runs frame <paramref name="frame"/>; false when its screenshot could not be written.</summary>
     public bool Frame(long frame, string? screenshotPath)
     {

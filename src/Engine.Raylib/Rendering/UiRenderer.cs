@@ -30,7 +30,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public IFontMetrics Metrics => _fonts;
 
-    public void Draw(World world)
+    public void Draw(World world, ref DrawCounts counts)
     {
         if (world.FindSystem<UiSystem>() is not { } ui) return;
         Rlgl.DisableBackfaceCulling();
@@ -47,10 +47,10 @@ internal sealed unsafe class UiRenderer : IDisposable
                 switch (graphic)
                 {
                     case Image image:
-                        DrawImage(image, toWindow);
+                        counts.Quads += DrawImage(image, toWindow);
                         break;
                     case Text text:
-                        DrawText(text, toWindow);
+                        counts.Glyphs += DrawText(text, toWindow);
                         break;
                 }
             }
@@ -73,22 +73,23 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose() => _labels.Clear();
 
-    private void DrawImage(Image image, Affine toWindow)
+    // Returns the quads drawn.
+    private int DrawImage(Image image, Affine toWindow)
     {
         var rect = image.RectTransform.Rect;
-        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (rect.Width <= 0f || rect.Height <= 0f) return 0;
         var shape = rect;
         if (image.Fill == ImageFill.Horizontal)
         {
             var width = rect.Width * image.FillAmount;
-            if (width <= 0f) return;
+            if (width <= 0f) return 0;
             shape = image.FillFromEnd ? rect with { X = rect.XMax - width, Width = width } : rect with { Width = width };
         }
         _outline.Clear();
         var centre = shape.Center;
         if (image.Fill == ImageFill.Radial)
         {
-            if (image.FillAmount <= 0f) return;
+            if (image.FillAmount <= 0f) return 0;
             RadialOutline(shape, image.FillAmount, image.FillFromEnd);
         }
         else if (image.CornerRadius > 0f)
@@ -123,6 +124,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return edges;
     }
 
     // Texture coordinates follow the whole rectangle, so a partly filled image shows part of its picture.
@@ -178,7 +180,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         _outline.Add(centre + direction * reach);
     }
 
-    private void DrawText(Text text, Affine toWindow)
+    // Returns the glyphs drawn.
+    private int DrawText(Text text, Affine toWindow)
     {
         var rect = text.RectTransform.Rect;
         var label = Layout(text, rect.Size);
@@ -191,7 +194,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             topLeft.X -= label.Scroll;
             BeginClip(rect, toWindow);
         }
-        DrawGlyphs(text, label, topLeft, toWindow);
+        var glyphs = DrawGlyphs(text, label, topLeft, toWindow);
         if (field is { IsFocused: true, CaretVisible: true })
         {
             var caret = label.Layout.CaretPosition(field.CaretPosition);
@@ -200,6 +203,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawSolidQuad(left + new Vector2(0f, -height * 0.9f), left + new Vector2(CaretWidth, -height * 0.1f), SceneRenderer.ToRaylib(text.DrawColor), toWindow);
         }
         if (field is not null) RL.EndScissorMode();
+        return glyphs;
     }
 
     private static float FollowCaret(LabelCache label, InputField field, float width)
@@ -225,8 +229,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         RL.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(max.X) - x), Math.Max(0, (int)MathF.Ceiling(max.Y) - y));
     }
 
-    private void DrawGlyphs(Text text, LabelCache label, Vector2 topLeft, Affine toWindow)
+    private int DrawGlyphs(Text text, LabelCache label, Vector2 topLeft, Affine toWindow)
     {
+        var drawn = 0;
         var pixelSize = text.FontSize * toWindow.Scale * _pixelDensity;
         var baseColour = text.DrawColor;
         var glyphs = label.Layout.Glyphs;
@@ -247,9 +252,11 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Rlgl.Begin(DrawMode.Quads);
             }
             DrawGlyph(in font, index, topLeft + new Vector2(glyph.X, -glyph.Top), text.FontSize, SceneRenderer.ToRaylib(colour), toWindow);
+            drawn++;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return drawn;
     }
 
     private static void DrawGlyph(in Font font, int index, Vector2 pen, float fontSize, Raylib_cs.Color colour, Affine toWindow)
