@@ -7,7 +7,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the user-interface canvases over the scene, in their drawing order: images (colour, texture,
 /// rounded corners, horizontal and radial fills) and labels (rich-text colours and bold), each with its
-/// element's scale and rotation; an input field's text is clipped to its box, with the caret kept in view.
+/// element's scale and rotation; an input field's text is clipped to its box, with the caret kept in view. A rounded
+/// image of one colour is nine quads of <see cref="RoundedCornerTexture"/>; a rounded picture and a pie slice are fans.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Text, LabelCache> _labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _goneLabels = [];
     private readonly List<Vector2> _outline = new(64);
+    private readonly RoundedCornerTexture _corners = new();
     private readonly float _pixelDensity;
 
     public UiRenderer(TextureCache textures, FontSet fonts, float pixelDensity)
@@ -71,7 +73,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         _goneLabels.Clear();
     }
 
-    public void Dispose() => _labels.Clear();
+    public void Dispose()
+    {
+        _labels.Clear();
+        _corners.Dispose();
+    }
 
     // Returns the quads drawn.
     private int DrawImage(Image image, Affine toWindow)
@@ -85,6 +91,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (width <= 0f) return 0;
             shape = image.FillFromEnd ? rect with { X = rect.XMax - width, Width = width } : rect with { Width = width };
         }
+        var colour = SceneRenderer.ToRaylib(image.DrawColor);
+        if (image.CornerRadius > 0f && image.Fill != ImageFill.Radial && image.Texture is null) return DrawRounded(shape, image.CornerRadius, colour, toWindow);
         _outline.Clear();
         var centre = shape.Center;
         if (image.Fill == ImageFill.Radial)
@@ -105,7 +113,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         var texture = image.Texture is { } source && _textures.TryGet(source, out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
-        var colour = SceneRenderer.ToRaylib(image.DrawColor);
         Rlgl.CheckRenderBatchLimit(_outline.Count * 4 + 4);
         // Everything here is drawn as quads (a triangle is a quad with its last corner doubled): raylib's
         // batches keep their texture only while the primitive kind stays the same.
@@ -125,6 +132,33 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         return edges;
+    }
+
+    // A three-by-three grid: the corners' squares show the disc's quarters, the bands between them its middle row or
+    // column (the straight rim), the inside its centre. Returns the quads drawn.
+    private int DrawRounded(Rect rect, float radius, Raylib_cs.Color colour, Affine toWindow)
+    {
+        radius = Math.Min(radius, Math.Min(rect.Width, rect.Height) * 0.5f);
+        Span<float> xs = [rect.XMin, rect.XMin + radius, rect.XMax - radius, rect.XMax];
+        Span<float> ys = [rect.YMin, rect.YMin + radius, rect.YMax - radius, rect.YMax];
+        Span<float> along = [0f, 0.5f, 0.5f, 1f];
+        Rlgl.CheckRenderBatchLimit(9 * 4);
+        Rlgl.SetTexture(_corners.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                Corner(toWindow, xs[column], ys[row + 1], along[column], along[row + 1]);
+                Corner(toWindow, xs[column], ys[row], along[column], along[row]);
+                Corner(toWindow, xs[column + 1], ys[row], along[column + 1], along[row]);
+                Corner(toWindow, xs[column + 1], ys[row + 1], along[column + 1], along[row + 1]);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return 9;
     }
 
     // Texture coordinates follow the whole rectangle, so a partly filled image shows part of its picture.
