@@ -82,6 +82,8 @@ public sealed class FloatTests
         { "no idempotency key", TestWallet.OperatorKey, "rope-delivery", null, """{"sats":250}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
         { "zero sats", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":0}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
         { "fractional sats", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":2.5}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
+        { "sats as a string", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":"250"}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
+        { "whole sats written as a fraction", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":250.0}""", 400, "invalid_request", TestWallet.OpeningFloat + 100 },
         { "past every sat there is", TestWallet.OperatorKey, "rope-delivery", "f-2", """{"sats":2100000000000000}""", 422, "float_over_max", TestWallet.OpeningFloat + 100 },
     };
 
@@ -131,7 +133,7 @@ public sealed class FloatTests
     {
         await using var wallet = await TestWallet.StartAsync(store);
         await wallet.Server.StopAsync();
-        await DropFloatTablesAsync(wallet.Options);
+        await MakeStoreFromBeforeFloatsAsync(wallet.Options);
 
         await using (var upgraded = await WalletHost.StartAsync(wallet.Options))
             Assert.Equal(TestWallet.OpeningFloat, await FloatOfGameAsync(upgraded));
@@ -156,9 +158,10 @@ public sealed class FloatTests
         return floats.EnumerateArray().Single(f => f.GetProperty("clientId").GetString() == "rope-delivery").GetProperty("float").GetInt64();
     }
 
-    private static async Task DropFloatTablesAsync(WalletOptions options)
+    /// <summary>A store from before the floats was also from before migrations: it has neither their tables nor a migrations history.</summary>
+    private static async Task MakeStoreFromBeforeFloatsAsync(WalletOptions options)
     {
-        const string drop = "DROP TABLE \"ClientFloats\"; DROP TABLE \"FloatFundings\";";
+        const string drop = "DROP TABLE \"ClientFloats\"; DROP TABLE \"FloatFundings\"; DROP TABLE \"__EFMigrationsHistory\";";
         if (options.PostgresConnectionString is { } postgres)
         {
             await using var connection = new NpgsqlConnection(postgres);

@@ -125,7 +125,7 @@ public sealed class LoginFlowTests
 
     public static TheoryData<string, string, string?, string, Answer> AuthorizeCases() => new()
     {
-        // redirect address, client, code_challenge_method, the challenge sent or "none", expected answer
+        // redirect address, client, code_challenge_method, the challenge sent ("yes": a real one, "none": none, else this one), expected answer
         { "http://127.0.0.1:61000/wallet-login", "rope-delivery", "S256", "yes", Answer.SignInPage },
         { "http://127.0.0.1/wallet-login", "rope-delivery", "S256", "yes", Answer.SignInPage },
         { "io.ropedelivery.game:/wallet-login", "rope-delivery", "S256", "yes", Answer.SignInPage },
@@ -140,6 +140,14 @@ public sealed class LoginFlowTests
         { "io.ropedelivery.game:/other", "rope-delivery", "S256", "yes", Answer.ErrorPage },
         { "http://other.example/callback", TestWallet.OtherClient, "S256", "yes", Answer.ErrorPage },
         { "http://evil.example/wallet-login", "rope-delivery", "S256", "yes", Answer.ErrorPage },
+        // a challenge given as it stands: too short to hold a hash, too long, or outside the unreserved alphabet
+        { "http://127.0.0.1:61000/wallet-login", "rope-delivery", "S256", "abcde", Answer.ErrorRedirect },
+        { "http://127.0.0.1:61000/wallet-login", "rope-delivery", "S256", new string('A', 42), Answer.ErrorRedirect },
+        { "http://127.0.0.1:61000/wallet-login", "rope-delivery", "S256", new string('A', 129), Answer.ErrorRedirect },
+        { "http://127.0.0.1:61000/wallet-login", "rope-delivery", "S256", new string('A', 42) + "%2B", Answer.ErrorRedirect },
+        { "http://127.0.0.1:61000/wallet-login", "rope-delivery", "S256", new string('A', 42) + "=", Answer.ErrorRedirect },
+        { "http://127.0.0.1:61000/wallet-login", "rope-delivery", "S256", new string('A', 40) + "-._~", Answer.SignInPage },
+        { "http://127.0.0.1:61000/wallet-login", "rope-delivery", "S256", new string('z', 128), Answer.SignInPage },
     };
 
     [SkippableTheory, MemberData(nameof(AuthorizeCases))]
@@ -150,7 +158,8 @@ public sealed class LoginFlowTests
         var browser = wallet.NewBrowser();
         var (_, realChallenge) = NewPkce();
 
-        using var response = await browser.GetAsync(AuthorizeAddress(realChallenge, "st", redirect, client, method, withChallenge: challenge == "yes"));
+        using var response = await browser.GetAsync(AuthorizeAddress(challenge == "yes" ? realChallenge : challenge, "st", redirect, client, method,
+            withChallenge: challenge != "none"));
 
         switch (answer)
         {

@@ -83,7 +83,29 @@ public sealed class PaymentTests
         Assert.Equal(status, answered);
         if (error is not null)
             Assert.Equal(error, reply.GetProperty("error").GetString());
+        // A malformed request is told what is wrong with it.
+        if (status == 400)
+            Assert.False(string.IsNullOrWhiteSpace(reply.GetProperty("error_description").GetString()));
         Assert.Equal((50, 0), ((await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64(), (await WalletLogin.WalletAsync(other)).GetProperty("balance").GetInt64()));
+    }
+
+    [SkippableTheory]
+    [InlineData("\"5\"")]
+    [InlineData("5.0")]
+    [InlineData("5e0")]
+    [InlineData("true")]
+    [InlineData("null")]
+    public async Task An_amount_that_is_not_a_JSON_integer_pays_nothing_and_the_refusal_names_the_amount(string amount)
+    {
+        await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
+        var (_, browser) = await wallet.SignUpAsync("strict");
+        var token = await wallet.PaymentsTokenAsync();
+
+        var (status, reply) = await wallet.PayAsync(token, "strict-1", $$"""{"gamertag":"strict","amount":{{amount}}}""");
+
+        Assert.Equal((400, "invalid_request"), (status, reply.GetProperty("error").GetString()));
+        Assert.Contains("'amount'", reply.GetProperty("error_description").GetString(), StringComparison.Ordinal);
+        Assert.Equal(0, (await WalletLogin.WalletAsync(browser)).GetProperty("balance").GetInt64());
     }
 
     public static TheoryData<Store, string, int, string, int, long> LookUps()

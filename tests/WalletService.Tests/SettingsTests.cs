@@ -65,6 +65,7 @@ public sealed class SettingsTests
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:OperatorKeyHash", "the-operator-key-itself")], "OperatorKeyHash must be the SHA-256" },
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:Clients:0:OpeningFloat", "-5")], "OpeningFloat" },
         { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:DisplayName", new string('W', 41))], "DisplayName" },
+        { [("Wallet:Clients:0:ClientSecret", "a-long-enough-secret"), ("Wallet:TrustedProxies:0", "the-proxy")], "TrustedProxies" },
     };
 
     // The name the service goes by is public: the game and its backend read it to name the wallet the player is sent to.

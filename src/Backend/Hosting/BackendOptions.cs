@@ -251,11 +251,8 @@ public sealed record BackendOptions
             "Statistics must list PlayerScore, each name 1 to 64 letters, digits, '_' or '-'.");
         Require(PurgeInterval > TimeSpan.Zero && PlayerEventRetention > TimeSpan.Zero, "PurgeInterval and PlayerEventRetention must be positive.");
         Require(MaxPlayerEventsPerPlayer >= 1, "MaxPlayerEventsPerPlayer must be at least 1.");
-        foreach (var url in Urls.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (ListenAddresses.Problem(url, CertificatePath is not null, BehindTlsProxy) is { } problem)
-                Require(false, problem);
-        }
+        if (ListenAddresses.ProblemInList(Urls, CertificatePath is not null, BehindTlsProxy) is { } problem)
+            Require(false, problem);
         Require(CertificatePath is null || File.Exists(CertificatePath), "CertificatePath names no file.");
     }
 

@@ -1,6 +1,5 @@
-using System.Security.Cryptography.X509Certificates;
-using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using ServerHosting;
 
 namespace Backend.Security;
 
@@ -11,17 +10,12 @@ namespace Backend.Security;
 /// </summary>
 internal static class TransportSecurity
 {
-    public static void UseCertificate(KestrelServerOptions kestrel, BackendOptions options)
-    {
-        if (options.CertificatePath is not { } path)
-            return;
-        var certificate = X509CertificateLoader.LoadPkcs12FromFile(path, options.CertificatePassword);
-        kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
-    }
+    public static void UseCertificate(KestrelServerOptions kestrel, BackendOptions options) =>
+        ServerCertificate.Use(kestrel, options.CertificatePath, options.CertificatePassword);
 
     public static void UseProxyHeaders(WebApplication app, BackendOptions options)
     {
         if (options.BehindTlsProxy)
-            app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
+            ProxyHeaders.Use(app, ProxyHeaders.Loopback);
     }
 }

@@ -18,7 +18,7 @@ internal static class FundCommand
             return 2;
         }
         await using var db = WalletStore.Open(options);
-        await WalletStore.CreateAsync(db, options, cancellationToken).ConfigureAwait(false);
+        await WalletStore.MigrateAsync(db, options, cancellationToken).ConfigureAwait(false);
         // Each run is one funding of its own: the key only keeps a funding from being written twice by one run.
         var funding = await new FloatLedger(db, TimeProvider.System)
             .FundAsync(clientId, "command-" + Guid.NewGuid().ToString("N"), sats, FundingSources.Command, cancellationToken).ConfigureAwait(false);

@@ -1,6 +1,5 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Mvc;
+using WalletService.Hosting;
 using WalletService.Payments;
 
 namespace WalletService.Floats;
@@ -11,8 +10,6 @@ namespace WalletService.Floats;
 /// </summary>
 internal static class OperatorEndpoints
 {
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
-
     public static void MapOperatorEndpoints(this WebApplication app, OperatorKey key)
     {
         var floats = app.MapGroup("/v0/operator/floats").AddEndpointFilter(async (context, next) =>
@@ -24,19 +21,13 @@ internal static class OperatorEndpoints
 
     private static async Task<IResult> FundAsync(HttpContext context, FloatLedger ledger, string clientId, [FromHeader(Name = "Idempotency-Key")] string? key)
     {
-        if (!PaymentRequest.IsValidKey(key) || !context.Request.HasJsonContentType())
-            return Error(StatusCodes.Status400BadRequest, "invalid_request");
-        FundingRequest? body;
-        try
-        {
-            body = await JsonSerializer.DeserializeAsync<FundingRequest>(context.Request.Body, Json, context.RequestAborted).ConfigureAwait(false);
-        }
-        catch (JsonException)
-        {
-            return Error(StatusCodes.Status400BadRequest, "invalid_request");
-        }
-        if (body is not { Sats: >= 1 and <= FloatLedger.MaxFloat })
-            return Error(StatusCodes.Status400BadRequest, "invalid_request");
+        if (!PaymentRequest.IsValidKey(key))
+            return StrictJson.Error(StatusCodes.Status400BadRequest, "invalid_request", PaymentRequest.KeyProblem);
+        var (body, problem) = await StrictJson.ReadAsync<FundingRequest>(context.Request).ConfigureAwait(false);
+        if (body is null)
+            return StrictJson.Error(StatusCodes.Status400BadRequest, "invalid_request", problem);
+        if (body.Sats is < 1 or > FloatLedger.MaxFloat)
+            return StrictJson.Error(StatusCodes.Status400BadRequest, "invalid_request", $"The sats must be 1 to {FloatLedger.MaxFloat}.");
 
         // Once begun, a funding is recorded whether or not the caller is still there: a retry with the key finds out.
         var funding = await ledger.FundAsync(clientId, key!, body.Sats, FundingSources.OperatorApi, CancellationToken.None).ConfigureAwait(false);
@@ -61,7 +52,7 @@ internal static class OperatorEndpoints
         return Results.StatusCode(StatusCodes.Status401Unauthorized);
     }
 
-    private static IResult Error(int status, string error) => Results.Json(new { error }, statusCode: status);
+    private static IResult Error(int status, string error) => StrictJson.Error(status, error);
 
     private sealed record FundingRequest(long Sats);
 }

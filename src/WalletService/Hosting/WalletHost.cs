@@ -17,7 +17,7 @@ namespace WalletService.Hosting;
 /// <summary>Starts a wallet server in this process: the standalone program, the desktop game and the tests all start it here.</summary>
 public static class WalletHost
 {
-    /// <summary>Opens (and if new, creates) the store, registers the clients, then listens on <see cref="WalletOptions.Urls"/>.</summary>
+    /// <summary>Opens the store and brings its schema up to date, registers the clients, then listens on <see cref="WalletOptions.Urls"/>.</summary>
     public static async Task<RunningWallet> StartAsync(WalletOptions options, CancellationToken cancellationToken = default)
     {
         options.Validate();
@@ -26,7 +26,7 @@ public static class WalletHost
         try
         {
             await using (var scope = app.Services.CreateAsyncScope())
-                await WalletStore.CreateAsync(scope.ServiceProvider.GetRequiredService<WalletDbContext>(), options, cancellationToken).ConfigureAwait(false);
+                await WalletStore.MigrateAsync(scope.ServiceProvider.GetRequiredService<WalletDbContext>(), options, cancellationToken).ConfigureAwait(false);
             await ClientSeeder.SeedAsync(app.Services, options.Clients, cancellationToken).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
@@ -49,10 +49,12 @@ public static class WalletHost
         if (options.LogToConsole)
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            ServerCertificate.Use(kestrel, options.CertificatePath, options.CertificatePassword);
         });
 
         var services = builder.Services;
@@ -61,7 +63,7 @@ public static class WalletHost
         services.AddScoped<FloatLedger>();
         services.AddSingleton(new ServiceIdentity(options.DisplayName.Trim()));
         services.AddScoped<PaymentLedger>();
-        services.AddDbContext<WalletDbContext>(db => WalletStore.Configure(db, options));
+        WalletStore.AddTo(services, options);
 
         var keys = Path.Combine(options.EffectiveDataFolder, "keys");
         if (OperatingSystem.IsWindows())
@@ -70,7 +72,13 @@ public static class WalletHost
             Directory.CreateDirectory(keys, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         // Cookies and antiforgery tokens stay valid across restarts because their keys are kept.
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(keys, "cookies"))).SetApplicationName("rope-delivery-wallet");
-        services.AddAntiforgery(antiforgery => antiforgery.FormFieldName = Forms.AntiforgeryField);
+        services.AddAntiforgery(antiforgery =>
+        {
+            antiforgery.FormFieldName = Forms.AntiforgeryField;
+            antiforgery.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            // Every answer says DENY already (SecurityHeaders); the token's own SAMEORIGIN would only weaken it.
+            antiforgery.SuppressXFrameOptionsHeader = true;
+        });
         AddAccounts(services);
         AddOAuth(services, keys);
         services.AddRateLimiter(limiter =>
@@ -82,6 +90,9 @@ public static class WalletHost
         });
 
         var app = builder.Build();
+        // Before anything reads the client's address (the limits) or the scheme (Secure cookies, OpenIddict's issuer).
+        ProxyHeaders.Use(app, options.TrustedProxies);
+        app.UseSecurityHeaders();
         app.UseRouting();
         app.UseAuthentication();
         app.UseRateLimiter();
@@ -122,6 +133,8 @@ public static class WalletHost
             cookie.Cookie.Name = "wallet.session";
             cookie.Cookie.HttpOnly = true;
             cookie.Cookie.SameSite = SameSiteMode.Lax;
+            // Secure whenever the browser came over https, directly or through a believed proxy.
+            cookie.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
             cookie.ExpireTimeSpan = TimeSpan.FromHours(8);
             // The pages decide themselves where an anonymous browser goes; the API answers 401.
             cookie.Events.OnRedirectToLogin = context =>
@@ -161,7 +174,7 @@ public static class WalletHost
                 server.UseAspNetCore()
                     .EnableAuthorizationEndpointPassthrough()
                     .EnableTokenEndpointPassthrough()
-                    // The service is reached over plain http on loopback; a public deployment sits behind a TLS proxy.
+                    // Plain http is served only on loopback or behind a TLS proxy (WalletOptions refuses anything else).
                     .DisableTransportSecurityRequirement();
             })
             .AddValidation(validation =>

@@ -42,6 +42,21 @@ public sealed record WalletOptions
     public int SignInAttemptsPerMinute { get; init; } = 10;
 
     /// <summary>
+    /// The reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed (addresses or CIDR networks); the
+    /// same headers from anyone else are ignored. By default only a proxy on this machine's loopback.
+    /// </summary>
+    public IReadOnlyList<IPNetwork> TrustedProxies { get; init; } = ProxyHeaders.Loopback;
+
+    /// <summary>A reverse proxy in front terminates TLS: only then may a plain http address listen beyond loopback.</summary>
+    public bool BehindTlsProxy { get; init; }
+
+    /// <summary>The server certificate (PKCS #12) for https addresses in <see cref="Urls"/>.</summary>
+    public string? CertificatePath { get; init; }
+
+    /// <summary>The certificate file's password; kept out of logs.</summary>
+    public string? CertificatePassword { get; init; }
+
+    /// <summary>
     /// The operator API's credential: the SHA-256 (64 hex digits) of a random operator key, never the key itself.
     /// Without it the operator API is not served.
     /// </summary>
@@ -70,7 +85,7 @@ public sealed record WalletOptions
 
     /// <summary>
     /// Reads "urls" and the "Wallet" section: DisplayName, DatabasePath, PostgresConnectionString, DataFolder,
-    /// SignInAttemptsPerMinute, OperatorKeyHash, Clients:N:(ClientId, ClientSecret, DisplayName, RedirectUris:N, OpeningFloat)
+    /// SignInAttemptsPerMinute, TrustedProxies:N, BehindTlsProxy, CertificatePath, CertificatePassword, OperatorKeyHash, Clients:N:(ClientId, ClientSecret, DisplayName, RedirectUris:N, OpeningFloat)
     /// — entry 0 starts from the game's client, so giving only its ClientSecret registers it — and Faults:(FailureRate,
     /// Latency, TimeoutRate, TimeoutHold, Seed).
     /// </summary>
@@ -94,6 +109,10 @@ public sealed record WalletOptions
             PostgresConnectionString = NullIfEmpty(section["PostgresConnectionString"]),
             DataFolder = NullIfEmpty(section["DataFolder"]),
             SignInAttemptsPerMinute = Parse(section, "SignInAttemptsPerMinute", defaults.SignInAttemptsPerMinute, Int),
+            TrustedProxies = ReadProxies(section.GetSection("TrustedProxies")) ?? defaults.TrustedProxies,
+            BehindTlsProxy = Parse(section, "BehindTlsProxy", defaults.BehindTlsProxy, bool.Parse),
+            CertificatePath = NullIfEmpty(section["CertificatePath"]),
+            CertificatePassword = NullIfEmpty(section["CertificatePassword"]),
             OperatorKeyHash = NullIfEmpty(section["OperatorKeyHash"]),
             Clients = clients,
             Faults = new FaultSettings
@@ -115,6 +134,9 @@ public sealed record WalletOptions
             client.Validate();
         Require(Clients.Select(c => c.ClientId).Distinct(StringComparer.Ordinal).Count() == Clients.Count, "client ids must be unique.");
         Require(SignInAttemptsPerMinute >= 1, "SignInAttemptsPerMinute must be at least 1.");
+        if (ListenAddresses.ProblemInList(Urls, CertificatePath is not null, BehindTlsProxy) is { } listenProblem)
+            Require(false, listenProblem);
+        Require(CertificatePath is null || File.Exists(CertificatePath), "CertificatePath names no file.");
         Require(OperatorKeyHash is null || Floats.OperatorKey.IsHash(OperatorKeyHash),
             "OperatorKeyHash must be the SHA-256 of the operator key as 64 hex digits (printf %s \"$KEY\" | sha256sum).");
         Require(DisplayName.Trim().Length is > 0 and <= ServiceEndpoints.MaxDisplayName,
@@ -127,7 +149,9 @@ public sealed record WalletOptions
     {
         builder.Append(CultureInfo.InvariantCulture, $"Urls = {Urls}, DisplayName = {DisplayName}, DatabasePath = {DatabasePath}, Postgres = {PostgresConnectionString is not null}, ")
             .Append(CultureInfo.InvariantCulture, $"DataFolder = {DataFolder}, Clients = [{string.Join(", ", Clients)}], ")
-            .Append(CultureInfo.InvariantCulture, $"SignInAttemptsPerMinute = {SignInAttemptsPerMinute}, OperatorApi = {OperatorKeyHash is not null}, Faults = {Faults}");
+            .Append(CultureInfo.InvariantCulture, $"SignInAttemptsPerMinute = {SignInAttemptsPerMinute}, TrustedProxies = [{string.Join(", ", TrustedProxies)}], ")
+            .Append(CultureInfo.InvariantCulture, $"BehindTlsProxy = {BehindTlsProxy}, CertificatePath = {CertificatePath}, ")
+            .Append(CultureInfo.InvariantCulture, $"OperatorApi = {OperatorKeyHash is not null}, Faults = {Faults}");
         return true;
     }
 
@@ -135,6 +159,15 @@ public sealed record WalletOptions
     {
         if (!condition)
             throw new ArgumentException("Wallet setting: " + message);
+    }
+
+    private static IReadOnlyList<IPNetwork>? ReadProxies(IConfigurationSection section)
+    {
+        var entries = section.GetChildren().Select(c => c.Value).OfType<string>().ToList();
+        if (entries.Count == 0)
+            return null;
+        return ProxyHeaders.Parse(entries)
+               ?? throw new ArgumentException($"Wallet setting {section.Path}: every entry must be an IP address or a CIDR network, such as 10.0.0.0/24.");
     }
 
     private static ClientRegistration ReadClient(IConfigurationSection section, ClientRegistration start)

@@ -29,6 +29,8 @@ internal static class AuthorizationEndpoints
     private static async Task<IResult> AuthorizeAsync(HttpContext context, IOpenIddictApplicationManager applications)
     {
         var request = context.GetOpenIddictServerRequest() ?? throw new InvalidOperationException("OpenIddict did not handle the authorization request.");
+        if (!CodeChallenges.IsWellFormed(request.CodeChallenge))
+            return Refuse(Errors.InvalidRequest, CodeChallenges.Problem);
         if (request.GetScopes() is not [ClientSeeder.UserScope])
             return Refuse(Errors.InvalidScope, "The only scope a user can grant is \"user\".");
 

@@ -1,11 +1,17 @@
+using WalletService.OAuth;
+
 namespace WalletService.Pages;
 
-/// <summary>The sign-in and sign-up forms. Both post back with an antiforgery token and the address to return to.</summary>
+/// <summary>
+/// The sign-in and sign-up forms. Both post back with an antiforgery token and the address to return to; reached from
+/// an app's authorization request, both name the app (<see cref="AskingApp"/>).
+/// </summary>
 internal static class AccountPages
 {
     public static IResult SignIn(string antiforgeryToken, string returnUrl, string? email, IReadOnlyCollection<string> errors, int status = 200) =>
-        PageLayout.Page("Sign in", $"""
+        PageLayout.Page("Sign in", async context => $"""
             <h1>Sign in</h1>
+            {Asking(await AskingApp.NameAsync(context, returnUrl).ConfigureAwait(false), "Sign in to let it see your gamer tag and pay you.")}
             {PageLayout.Errors(errors)}
             {FormStart("/account/sign-in", antiforgeryToken, returnUrl)}
               <label for="email">E-mail</label>
@@ -18,8 +24,9 @@ internal static class AccountPages
             """, status);
 
     public static IResult SignUp(string antiforgeryToken, string returnUrl, string? email, string? gamerTag, IReadOnlyCollection<string> errors, int status = 200) =>
-        PageLayout.Page("Create an account", $"""
+        PageLayout.Page("Create an account", async context => $"""
             <h1>Create an account</h1>
+            {Asking(await AskingApp.NameAsync(context, returnUrl).ConfigureAwait(false), "Create a wallet account, then let it see your gamer tag and pay you.")}
             {PageLayout.Errors(errors)}
             {FormStart("/account/sign-up", antiforgeryToken, returnUrl)}
               <label for="email">E-mail</label>
@@ -34,6 +41,9 @@ internal static class AccountPages
             </form>
             <p class="foot">Already have one? <a href="/account/sign-in?returnUrl={Uri.EscapeDataString(returnUrl)}">Sign in</a></p>
             """, status);
+
+    private static string Asking(string? app, string then) =>
+        app is null ? "" : $"<p class=\"asking\"><strong>{PageLayout.Encode(app)}</strong> asks to connect to your wallet. {PageLayout.Encode(then)}</p>";
 
     private static string FormStart(string action, string antiforgeryToken, string returnUrl) =>
         $"<form method=\"post\" action=\"{action}\">" + PageLayout.Hidden(Forms.AntiforgeryField, antiforgeryToken) + PageLayout.Hidden("returnUrl", returnUrl);

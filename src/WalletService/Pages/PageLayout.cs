@@ -25,6 +25,7 @@ internal static class PageLayout
         .primary{background:#f08a24;color:#fff;width:100%;margin-top:22px}
         .row{display:flex;gap:12px;margin-top:22px}.row button{flex:1}
         .secondary{background:#e4e8ef;color:#1d2433}
+        .asking{background:#fff4e8;border-radius:8px;padding:10px 14px}
         .errors{background:#fdecec;color:#9b1c1c;border-radius:8px;padding:10px 14px;margin:0 0 8px}
         .errors p{margin:0}
         .foot{margin-top:20px;font-size:14px;color:#5b6475;text-align:center}
@@ -58,14 +59,18 @@ internal static class PageLayout
         errors.Count == 0 ? "" : "<div class=\"errors\" role=\"alert\">" + string.Concat(errors.Select(e => $"<p>{Encode(e)}</p>")) + "</div>";
 
     /// <summary>A page answer, rendered under the name of the service that answers it.</summary>
-    public static IResult Page(string title, string body, int status = StatusCodes.Status200OK) => new PageResult(title, body, status);
+    public static IResult Page(string title, string body, int status = StatusCodes.Status200OK) => new PageResult(title, _ => Task.FromResult(body), status);
 
-    private sealed class PageResult(string title, string body, int status) : IResult
+    /// <summary>A page whose body needs the request to be written (what it looks up is looked up as the answer is sent).</summary>
+    public static IResult Page(string title, Func<HttpContext, Task<string>> body, int status = StatusCodes.Status200OK) => new PageResult(title, body, status);
+
+    private sealed class PageResult(string title, Func<HttpContext, Task<string>> body, int status) : IResult
     {
-        public Task ExecuteAsync(HttpContext context)
+        public async Task ExecuteAsync(HttpContext context)
         {
             var brand = context.RequestServices.GetRequiredService<ServiceIdentity>().DisplayName;
-            return Results.Content(Render(brand, title, body), "text/html; charset=utf-8", Encoding.UTF8, status).ExecuteAsync(context);
+            var html = Render(brand, title, await body(context).ConfigureAwait(false));
+            await Results.Content(html, "text/html; charset=utf-8", Encoding.UTF8, status).ExecuteAsync(context).ConfigureAwait(false);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Mvc;
+using WalletService.Hosting;
 using WalletService.OAuth;
 
 namespace WalletService.Payments;
@@ -61,9 +62,9 @@ internal static class PaymentEndpoints
     {
         if (await BearerTokens.PaymentsClientAsync(context).ConfigureAwait(false) is not { } clientId)
             return BearerTokens.Challenge(context, ClientSeeder.PaymentsScope);
-        var request = await PaymentRequest.ReadAsync(context.Request, key).ConfigureAwait(false);
+        var (request, problem) = await PaymentRequest.ReadAsync(context.Request, key).ConfigureAwait(false);
         if (request is null)
-            return Error(StatusCodes.Status400BadRequest, "invalid_request");
+            return StrictJson.Error(StatusCodes.Status400BadRequest, "invalid_request", problem);
         var aborted = context.RequestAborted;
         if (await ledger.FindAsync(clientId, key!, aborted).ConfigureAwait(false) is { } earlier)
             return Replay(earlier, request);
@@ -102,5 +103,5 @@ internal static class PaymentEndpoints
             ? Results.Ok(earlier.ToView())
             : Error(StatusCodes.Status409Conflict, "idempotency_key_reused");
 
-    private static IResult Error(int status, string error) => Results.Json(new { error }, statusCode: status);
+    private static IResult Error(int status, string error) => StrictJson.Error(status, error);
 }

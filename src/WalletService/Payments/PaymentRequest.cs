@@ -1,4 +1,4 @@
-using System.Text.Json;
+using WalletService.Hosting;
 
 namespace WalletService.Payments;
 
@@ -9,30 +9,23 @@ public sealed record PaymentRequest(string? Gamertag, string? AccountId, long Am
     public const int MaxDescriptionLength = 500;
     public const long MaxAmount = 1_000_000;
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow };
+    public const string KeyProblem = "The Idempotency-Key header must hold 1 to 200 printable ASCII characters.";
 
-    /// <summary>The request when the key and body are well formed, otherwise null.</summary>
-    public static async Task<PaymentRequest?> ReadAsync(HttpRequest http, string? key)
+    /// <summary>The request when the key and body are well formed, otherwise why not.</summary>
+    public static async Task<(PaymentRequest? Request, string? Problem)> ReadAsync(HttpRequest http, string? key)
     {
-        if (!IsValidKey(key) || !(http.HasJsonContentType()))
-            return null;
-        PaymentRequest? body;
-        try
-        {
-            body = await JsonSerializer.DeserializeAsync<PaymentRequest>(http.Body, Json, http.HttpContext.RequestAborted).ConfigureAwait(false);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-        return body is not null && body.IsValid ? body : null;
+        if (!IsValidKey(key))
+            return (null, KeyProblem);
+        var (body, problem) = await StrictJson.ReadAsync<PaymentRequest>(http).ConfigureAwait(false);
+        return body is null ? (null, problem) : body.Problem is { } invalid ? (null, invalid) : (body, null);
     }
 
     public static bool IsValidKey(string? key) =>
         key is { Length: >= 1 and <= MaxKeyLength } && key.All(c => c is >= ' ' and <= '~');
 
-    private bool IsValid =>
-        string.IsNullOrEmpty(Gamertag) != string.IsNullOrEmpty(AccountId)
-        && Amount is >= 1 and <= MaxAmount
-        && (Description?.Length ?? 0) <= MaxDescriptionLength;
+    private string? Problem =>
+        string.IsNullOrEmpty(Gamertag) == string.IsNullOrEmpty(AccountId) ? "Name the payee by exactly one of 'gamertag' and 'accountId'."
+        : Amount is < 1 or > MaxAmount ? $"The amount must be 1 to {MaxAmount} sats."
+        : (Description?.Length ?? 0) > MaxDescriptionLength ? $"The description must be at most {MaxDescriptionLength} characters."
+        : null;
 }

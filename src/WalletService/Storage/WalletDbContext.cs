@@ -6,8 +6,12 @@ using WalletService.Payments;
 
 namespace WalletService.Storage;
 
-/// <summary>The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, the payments ledger and the clients' floats.</summary>
-public sealed class WalletDbContext(DbContextOptions<WalletDbContext> options) : IdentityDbContext<WalletUser>(options)
+/// <summary>
+/// The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, the payments ledger and the
+/// clients' floats. Each database kind has its own subclass (<see cref="SqliteWalletDbContext"/>,
+/// <see cref="PostgresWalletDbContext"/>) only so that each has its own migrations; the model is this one.
+/// </summary>
+public abstract class WalletDbContext(DbContextOptions options) : IdentityDbContext<WalletUser>(options)
 {
     public DbSet<Payment> Payments => Set<Payment>();
 
