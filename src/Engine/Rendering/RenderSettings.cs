@@ -5,7 +5,14 @@ public static class RenderSettings
 {
     private static readonly Color DefaultAmbient = new(0.38f, 0.42f, 0.5f);
 
-    static RenderSettings() => StaticState.Register(() => AmbientColor = DefaultAmbient);
+    // A new world starts with no window's word on edges: none smoothed, none chosen.
+    static RenderSettings() => StaticState.Register(() =>
+    {
+        AmbientColor = DefaultAmbient;
+        SmoothEdges = null;
+        SmoothEdgesByDefault = false;
+        SmoothEdgesAvailable = false;
+    });
 
     /// <summary>Edges smoothed (multisampled) or not, as the player chose; null leaves it to <see cref="SmoothEdgesByDefault"/>.</summary>
     public static bool? SmoothEdges { get; set; }
