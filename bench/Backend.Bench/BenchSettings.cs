@@ -2,12 +2,14 @@ using System.Globalization;
 
 namespace Backend.Bench;
 
-internal sealed record BenchSettings(int Clients, double Seconds, string? PostgresConnectionString)
+/// <param name="Instances">The scaled set's sizes to measure, in order.</param>
+internal sealed record BenchSettings(int Clients, double Seconds, string? PostgresConnectionString, IReadOnlyList<int> Instances)
 {
     public static BenchSettings Parse(string[] args)
     {
         var clients = 64;
         var seconds = 5.0;
+        IReadOnlyList<int> instances = [1, 2, 4];
         var postgres = Environment.GetEnvironmentVariable("ROPE_TEST_POSTGRES");
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
@@ -16,9 +18,10 @@ internal sealed record BenchSettings(int Clients, double Seconds, string? Postgr
                 case "--clients": clients = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--postgres": postgres = args[i + 1]; break;
+                case "--instances": instances = [.. args[i + 1].Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture))]; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
-        return new BenchSettings(clients, seconds, string.IsNullOrWhiteSpace(postgres) ? null : postgres);
+        return new BenchSettings(clients, seconds, string.IsNullOrWhiteSpace(postgres) ? null : postgres, instances);
     }
 }

@@ -9,7 +9,8 @@ namespace Backend.Bench;
 internal sealed record Measurement(double PerSecond, double P50, double P99, int Collections, double PauseMs)
 {
     /// <summary>Runs <paramref name="operation"/> in a loop on each of <paramref name="workers"/> workers: a short warm-up, then the timed window.</summary>
-    public static async Task<Measurement> RunAsync(int workers, double seconds, Func<int, Task> operation)
+    /// <param name="prepare">Runs before each operation, outside its timing (and outside the count).</param>
+    public static async Task<Measurement> RunAsync(int workers, double seconds, Func<int, Task> operation, Func<int, Task>? prepare = null)
     {
         var latencies = new ConcurrentBag<List<double>>();
         var warmUp = TimeSpan.FromSeconds(Math.Min(1, seconds / 5));
@@ -21,6 +22,8 @@ internal sealed record Measurement(double PerSecond, double P50, double P99, int
             var own = new List<double>();
             while (started.Elapsed < warmUp + window)
             {
+                if (prepare is not null)
+                    await prepare(worker);
                 var begin = started.Elapsed;
                 await operation(worker);
                 if (begin >= warmUp)

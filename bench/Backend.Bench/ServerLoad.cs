@@ -1,10 +1,12 @@
-using Backend.Client;
-using Backend.Client.Models;
 using Backend.Hosting;
 
 namespace Backend.Bench;
 
-/// <summary>"addPoint" through the real server on loopback: one logged-in player per client, credit and rate limits lifted (but still checked).</summary>
+/// <summary>
+/// "addPoint" through the real server on loopback: one logged-in player per client, credit, rate and waiting limits
+/// lifted (but still checked). It measures the credit's acknowledgement; the verifiers may fall behind meanwhile,
+/// since the queue may grow past its usual limit for the run.
+/// </summary>
 internal static class ServerLoad
 {
     public static async Task<Measurement> RunAsync(BenchSettings settings, Func<BackendOptions, BackendOptions> store)
@@ -19,24 +21,21 @@ internal static class ServerLoad
             LoginsPerAddressPerMinute = int.MaxValue,
             AccountsPerAddressPerHour = int.MaxValue,
             CallsPerPlayerPerMinute = int.MaxValue,
+            PendingCreditsPerPlayer = int.MaxValue,
+            VerificationQueueLimit = int.MaxValue,
+            VerifierPath = StandIn.Path,
+            VerifierWorkers = 2,
         });
         await using var server = await BackendHost.StartAsync(options);
-        var clients = new BackendClient[settings.Clients];
-        for (var i = 0; i < clients.Length; i++)
-        {
-            clients[i] = new BackendClient { TitleId = options.TitleId, ServerAddress = server.BaseAddress };
-            await Call<LoginResult>((client, ok, fail) => client.LoginWithCustomId(
-                new LoginWithCustomIdRequest { CustomId = "bench-" + i, CreateAccount = true }, ok, fail), clients[i]);
-        }
-        var credit = new ExecuteFunctionRequest { FunctionName = "addPoint", FunctionParameter = new { amount = 1 } };
-        return await Measurement.RunAsync(settings.Clients, settings.Seconds,
-            worker => Call<ExecuteFunctionResult>((client, ok, fail) => client.ExecuteFunction(credit, ok, fail), clients[worker]));
+        return await LoadAsync(settings, server.BaseAddress, options.TitleId);
     }
 
-    private static Task<T> Call<T>(Func<BackendClient, Action<T>, Action<BackendError>, Task> call, BackendClient client)
+    /// <summary>Logs one player in per client at <paramref name="server"/>, then measures their credits.</summary>
+    public static async Task<Measurement> LoadAsync(BenchSettings settings, Uri server, string titleId)
     {
-        var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = call(client, completion.SetResult, error => completion.SetException(new InvalidOperationException(error.GenerateErrorReport())));
-        return completion.Task;
+        var clients = new CreditClient[settings.Clients];
+        for (var i = 0; i < clients.Length; i++)
+            clients[i] = await CreditClient.LoginAsync(server, titleId, "bench-" + i);
+        return await Measurement.RunAsync(settings.Clients, settings.Seconds, worker => clients[worker].CreditAsync(), worker => clients[worker].PrepareAsync());
     }
 }

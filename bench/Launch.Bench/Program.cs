@@ -7,9 +7,10 @@ using Launch.Bench;
 // Launches the built game a few times on an X display and reports how long it takes from the process
 // starting to its first frame and to its first interactive screen, as seen from outside (the clock
 // starts when this program starts the process) and as the game reports it (from the process's own start).
-//   dotnet run -c Release --project bench/Launch.Bench [-- RUNS]   (10 runs unless told)
+//   dotnet run -c Release --project bench/Launch.Bench [-- RUNS [PROGRAM]]   (10 runs unless told)
+// PROGRAM is an installed copy's own program (/opt/rope-delivery/RopeDelivery) in place of the build's.
 var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 10;
-if (GameRuns.Prepare() is not { } ready) return 1;
+if (GameRuns.Prepare(args.Length > 1 ? Path.GetFullPath(args[1]) : null) is not { } ready) return 1;
 var program = ready.Program;
 using var display = ready.Display;
 

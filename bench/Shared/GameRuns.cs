@@ -14,10 +14,13 @@ internal static class GameRuns
         return Path.Combine(root.FullName, "src", "Game.Desktop", "bin", "Release", "net10.0", "RopeDelivery.dll");
     }
 
-    /// <summary>The built game and a display to run it on (disposed by the caller), or null once what is missing has been said.</summary>
-    public static (string Program, Display Display)? Prepare()
+    /// <summary>
+    /// The built game (or <paramref name="installed"/>, an installed copy's own program) and a display to run it on
+    /// (disposed by the caller), or null once what is missing has been said.
+    /// </summary>
+    public static (string Program, Display Display)? Prepare(string? installed = null)
     {
-        var program = GameProgram();
+        var program = installed ?? GameProgram();
         if (!File.Exists(program))
         {
             Console.Error.WriteLine($"Build the game first: {program} is missing (dotnet build src/Game.Desktop -c Release).");
@@ -29,11 +32,15 @@ internal static class GameRuns
         return null;
     }
 
-    /// <summary>A start of <paramref name="program"/> with <paramref name="arguments"/> on <paramref name="display"/>, its files in <paramref name="folder"/>, its output read by the caller.</summary>
+    /// <summary>
+    /// A start of <paramref name="program"/> (an assembly, run by dotnet, or a program of its own) with
+    /// <paramref name="arguments"/> on <paramref name="display"/>, its files in <paramref name="folder"/>, its output read by the caller.
+    /// </summary>
     public static ProcessStartInfo Start(string program, string display, string folder, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
+        var assembly = program.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(assembly ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (assembly) start.ArgumentList.Add(program);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";

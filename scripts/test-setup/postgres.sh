@@ -1,6 +1,9 @@
 # Sourced by ./test: a throwaway PostgreSQL cluster for the backend tests, on a free loopback port in a temporary
 # folder. Exports ROPE_TEST_POSTGRES; the backend's PostgreSQL tests are skipped when it is absent.
 
+# shellcheck source=lib/ports.sh
+source "$(dirname "${BASH_SOURCE[0]}")/lib/ports.sh"
+
 declare_packages() {
   need_package postgresql
 }
@@ -15,7 +18,7 @@ start_service() {
 
   local dir port
   dir=$(mktemp -d -t rope-postgres.XXXXXX)
-  port=$(_pg_free_port)
+  port=$(free_port) || return 0
 
   # PostgreSQL refuses to run as root: the CI runs as root, so the cluster then belongs to the postgres user.
   local run=()
@@ -36,17 +39,4 @@ start_service() {
 
   export ROPE_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=rope;Database=postgres"
   on_exit "${run[*]} $bindir/pg_ctl -D $dir/data -m fast stop >/dev/null 2>&1; rm -rf $dir"
-}
-
-_pg_free_port() {
-  local port
-  for _ in $(seq 1 50); do
-    port=$((20000 + RANDOM % 20000))
-    # Nothing answers on it: free.
-    if ! (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then
-      echo "$port"
-      return
-    fi
-  done
-  echo 54329
 }

@@ -13,4 +13,9 @@ catch (DamagedDatabaseException damaged)
     Console.Error.WriteLine($"The backend does not start: {damaged.Message} The file is left as it is; restore it from a backup, or move it away to start on an empty database.");
     return 1;
 }
+catch (Backend.Security.WrongCustomIdKeyException wrongKey)
+{
+    Console.Error.WriteLine($"The backend does not start: {wrongKey.Message} Start it with the key the store's other servers use.");
+    return 1;
+}
 return await StandaloneServer.ServeAsync(server, server.BaseAddress);

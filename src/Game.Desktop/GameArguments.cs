@@ -9,6 +9,8 @@ public sealed record GameArguments
     public const string Usage = """
         Game options:
           --backend-url URL     use a running game backend instead of starting one on loopback
+          --embedded            start the backend and wallet service inside the game, whatever backend the
+                                installed game's settings file names
           --wallet-url URL      the wallet service the wallet login opens in the browser
           LINK                  a link of the game (io.ropedelivery.game:/wallet-login?code=...&state=...):
                                 a wallet login that returned through it completes at start
@@ -28,6 +30,9 @@ public sealed record GameArguments
         """;
 
     public Uri? BackendUrl { get; init; }
+
+    /// <summary>Asked for the servers inside the program by name; they are also used wherever no backend is named.</summary>
+    public bool Embedded { get; init; }
 
     public Uri? WalletUrl { get; init; }
 
@@ -60,9 +65,15 @@ public sealed record GameArguments
     public int? ExploreLevel { get; init; }
 
     /// <summary>The options, or null with an error message.</summary>
-    public static GameArguments? Parse(IReadOnlyList<string> args, out string? error)
+    public static GameArguments? Parse(IReadOnlyList<string> args, out string? error) => Parse(args, new GameArguments(), out error);
+
+    /// <summary>
+    /// The options given over <paramref name="defaults"/> (those of the installed game's settings file); a backend or
+    /// the embedded servers named here replaces whichever the defaults name.
+    /// </summary>
+    public static GameArguments? Parse(IReadOnlyList<string> args, GameArguments defaults, out string? error)
     {
-        var options = new GameArguments();
+        var options = defaults;
         error = null;
         for (var i = 0; i < args.Count && error is null; i++)
         {
@@ -70,8 +81,11 @@ public sealed record GameArguments
             {
                 case "--backend-url":
                     if (i + 1 < args.Count && Uri.TryCreate(args[++i], UriKind.Absolute, out var backend) && Backend.Client.ServerAddresses.IsAllowed(backend))
-                        options = options with { BackendUrl = backend };
+                        options = options with { BackendUrl = backend, Embedded = false };
                     else error = "--backend-url expects an https address, or http on this machine, for example https://rope.example/ or http://127.0.0.1:5080/.";
+                    break;
+                case "--embedded":
+                    options = options with { Embedded = true, BackendUrl = null, WalletUrl = null };
                     break;
                 case "--wallet-url":
                     if (TryWebAddress(args, ref i, out var wallet)) options = options with { WalletUrl = wallet };

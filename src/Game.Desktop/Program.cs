@@ -4,7 +4,9 @@ using Game.Desktop.Showcase;
 using RopeDelivery;
 
 var options = DesktopArguments.Parse(args, out var error, out var help) with { Identity = GameIdentity.Application };
-var game = error is null ? GameArguments.Parse(options.GameArguments, out error) : null;
+// The installed game's settings file is read first; every option given here goes over it.
+var installed = error is null && !help ? InstalledSettings.Read(InstalledSettings.PathBesideProgram, out error) : new GameArguments();
+var game = error is null ? GameArguments.Parse(options.GameArguments, installed!, out error) : null;
 if (help)
 {
     Console.WriteLine("Usage: ./play [options]");

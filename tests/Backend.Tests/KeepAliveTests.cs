@@ -94,6 +94,37 @@ public sealed class KeepAliveTests
         Assert.Contains("sessionTicket", next.Body, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string[]> DoubleFramings() => new()
+    {
+        new[] { "Content-Length: {0}", "Transfer-Encoding: chunked" },
+        new[] { "Transfer-Encoding: chunked", "Content-Length: {0}" },
+        new[] { "Content-Length: {0}", "Transfer-Encoding: Chunked" },
+        new[] { "Content-Length: 0", "Transfer-Encoding: gzip, chunked" },
+    };
+
+    [Theory, MemberData(nameof(DoubleFramings))]
+    public async Task A_request_with_both_Content_Length_and_Transfer_Encoding_gets_400_and_its_connection_closes(string[] framing)
+    {
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite);
+        var before = await backend.FingerprintAsync();
+        using var connection = await RawConnection.OpenAsync(backend.BaseAddress);
+        var login = Encoding.UTF8.GetBytes(LoginBody);
+        var body = Chunked(login);
+        // A second request right behind the first: a server that read the first by one of its lengths would answer it.
+        var behind = Encoding.ASCII.GetBytes(Head("POST", BackendRoutes.LoginWithCustomId, "application/json", null, $"Content-Length: {login.Length}"))
+            .Concat(login).ToArray();
+
+        await connection.SendAsync(Head("POST", BackendRoutes.LoginWithCustomId, "application/json", null,
+            string.Join("\r\n", framing.Select(h => string.Format(System.Globalization.CultureInfo.InvariantCulture, h, body.Length)))), [.. body, .. behind]);
+        var answer = await connection.ReadResponseAsync();
+
+        Assert.NotNull(answer);
+        Assert.Equal((400, true), (answer.Status, answer.Closes));
+        Assert.Contains("bad_request", answer.Body, StringComparison.Ordinal);
+        Assert.True(await connection.EndsCleanlyAsync(), "the server answered more on the connection or reset it");
+        Assert.Equal(before, await backend.FingerprintAsync());
+    }
+
     private static string Head(string method, string route, string? contentType, string? ticket, string framing) =>
         $"{method} /{route} HTTP/1.1\r\nHost: 127.0.0.1\r\n{framing}\r\n"
         + (contentType is null ? "" : $"Content-Type: {contentType}\r\n")

@@ -62,7 +62,7 @@ public sealed class RateLimitTests
         do
         {
             before = await backend.FingerprintAsync();
-            reply = await SendAsync(backend, route, Request(passed), Ticket(passed));
+            reply = await SendAsync(backend.BaseAddress, route, Request(passed), Ticket(passed));
         }
         while (reply.Status == 200 && ++passed < 3 * limit);
         var (status, error, retryAfter) = reply;
@@ -88,21 +88,42 @@ public sealed class RateLimitTests
             for (var attempt = 0; attempt < 3 && again.Status == 429; attempt++)
             {
                 await Task.Delay(again.RetryAfter ?? TimeSpan.FromSeconds(1));
-                again = await SendAsync(backend, route, Request(passed + 1), Ticket(passed));
+                again = await SendAsync(backend.BaseAddress, route, Request(passed + 1), Ticket(passed));
             }
             Assert.Equal(200, again.Status);
         }
     }
 
-    private static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
-
-    private static async Task<(int Status, string Error, TimeSpan? RetryAfter)> SendAsync(TestBackend backend, string route, string body, string ticket)
+    [Fact]
+    public async Task With_Redis_unreachable_each_server_applies_its_own_limits_says_so_and_still_credits()
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(backend.BaseAddress, route))
+        const int limit = 5;
+        // Nothing listens on the discard port of loopback.
+        using var server = await ServerProgram.StartAsync("--Backend:DatabasePath=" + Stores.NewSqlitePath(), "--Backend:RedisConfiguration=127.0.0.1:9",
+            "--Backend:LoginsPerCustomIdPerMinute=" + limit, "--Backend:VerifierPath=" + TestBackend.StandInPath);
+
+        Assert.True(await server.WaitForLineAsync("each server applies its own limits", TimeSpan.FromSeconds(30)), "no line said the limits are local");
+        var passed = 0;
+        var reply = (Status: 200, Error: "", RetryAfter: (TimeSpan?)null);
+        while (passed < 3 * limit && (reply = await SendAsync(server.BaseAddress, "client/login-with-custom-id",
+            Login("local").Replace(TestBackend.TitleId, ServerProgram.TitleId, StringComparison.Ordinal), null)).Status == 200)
+            passed++;
+        Assert.Equal((429, "rate_limited"), (reply.Status, reply.Error));
+        Assert.InRange(passed, limit, limit + 1);
+        var player = await server.LoginAsync("earner");
+        Assert.Equal("pending", (await player.SendAsync(Attempts.Replay((await player.TicketsAsync())[0], level: 0, ticks: 1))).Data);
+    }
+
+    internal static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
+
+    internal static async Task<(int Status, string Error, TimeSpan? RetryAfter)> SendAsync(Uri server, string route, string body, string? ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, route))
         {
             Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
         };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        if (ticket is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
         using var reply = await Http.SendAsync(request);
         var error = reply.IsSuccessStatusCode ? ""
             : System.Text.Json.JsonSerializer.Deserialize<ErrorBody>(await reply.Content.ReadAsStringAsync(), Backend.Client.BackendJson.Options)!.Error;

@@ -77,4 +77,28 @@ public sealed class StoredCredentialTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
     }
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
+    public async Task A_server_with_another_custom_id_key_refuses_to_start_and_the_players_keep_their_accounts(Store store)
+    {
+        // The first server seals under its key: the shared secret on PostgreSQL, the key file beside a SQLite store.
+        await using var first = await TestBackend.StartAsync(store);
+        await first.LoginAsync("returning");
+        var before = await first.FingerprintAsync();
+        await first.DisposeAsync();
+        var storeSetting = store == Store.Postgres
+            ? "--Backend:PostgresConnectionString=" + first.Options.PostgresConnectionString
+            : "--Backend:DatabasePath=" + first.Options.DatabasePath;
+        var otherKey = "another-custom-id-secret-of-32-characters-or-more";
+
+        var (exitCode, error) = await ServerProgram.RefusedStartAsync(storeSetting, "--Backend:TitleId=" + TestBackend.TitleId,
+            "--Backend:CustomIdSecret=" + otherKey);
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("The backend does not start: The store's custom ids are sealed under another key", error, StringComparison.Ordinal);
+        await Assert.ThrowsAsync<Backend.Security.WrongCustomIdKeyException>(() =>
+            TestBackend.StartAsync(first.Options with { CustomIdSecret = otherKey }));
+        await using var again = await TestBackend.StartAsync(first.Options);
+        Assert.Equal(before, await again.FingerprintAsync());
+        Assert.False((await again.LoginAsync("returning")).Login.NewlyCreated);
+    }
 }

@@ -46,6 +46,32 @@ public sealed class VerifierDiscoveryTests
         Assert.Matches("^[0-9a-f]{64}$", await ReadyLineAsync(host, launch.Assembly));
     }
 
+    // A published verifier that carries its runtime (its host policy library beside it) is started through its own
+    // launcher; one without, or without its launcher, through the dotnet host with the assembly named.
+    [Theory]
+    [InlineData(new[] { "libhostpolicy.so", "RopeDelivery.Verifier" }, true)]
+    [InlineData(new[] { "RopeDelivery.Verifier" }, false)]
+    [InlineData(new[] { "libhostpolicy.so" }, false)]
+    public void A_verifier_with_a_runtime_of_its_own_is_started_through_its_own_launcher(string[] besideAssembly, bool ownRuntime)
+    {
+        var folder = Directory.CreateTempSubdirectory("rope-verifier-layout").FullName;
+        try
+        {
+            var assembly = Path.Combine(folder, VerifierLaunch.AssemblyName);
+            foreach (var name in besideAssembly.Append(VerifierLaunch.AssemblyName)) File.WriteAllText(Path.Combine(folder, name), string.Empty);
+
+            var start = VerifierLaunch.For(new Backend.Hosting.BackendOptions { VerifierPath = assembly }).StartInfo();
+
+            var expected = ownRuntime ? $"{Path.Combine(folder, "RopeDelivery.Verifier")} --worker" : $"{VerifierLaunch.HostOfRuntime()} {assembly} --worker";
+            Assert.Equal(expected, string.Join(' ', [start.FileName, .. start.ArgumentList]));
+            Assert.Equal(folder, start.WorkingDirectory);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Starts the verifier as a worker and answers the build its ready line names.</summary>
     private static async Task<string> ReadyLineAsync(string host, string verifier)
     {

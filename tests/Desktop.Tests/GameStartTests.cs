@@ -59,5 +59,5 @@ public sealed class GameStartTests : IDisposable
     }
 
     // The splash background (0.13, 0.11, 0.16).
-    private static bool IsSplashBackground(Raylib_cs.Color c) => Math.Abs(c.R - 33) < 8 && Math.Abs(c.G - 28) < 8 && Math.Abs(c.B - 41) < 8;
+    internal static bool IsSplashBackground(Raylib_cs.Color c) => Math.Abs(c.R - 33) < 8 && Math.Abs(c.G - 28) < 8 && Math.Abs(c.B - 41) < 8;
 }

@@ -38,10 +38,7 @@ public sealed class CashOutBrowserTests
         await Assertions.Expect(page.GetByRole(AriaRole.Button, new() { Name = "Sign in" })).ToBeVisibleAsync();
         await chromium.ScreenshotAsync("wallet-sign-in");
         await page.GetByRole(AriaRole.Link, new() { Name = "Create one" }).ClickAsync();
-        await page.FillAsync("#email", Email);
-        await page.FillAsync("#gamertag", GamerTag);
-        await page.FillAsync("#password", "a long wallet password");
-        await page.GetByRole(AriaRole.Button, new() { Name = "Create account" }).ClickAsync();
+        await WalletPages.SignUpAndInAsync(page, Email, GamerTag, "a long wallet password");
         await Assertions.Expect(page.GetByRole(AriaRole.Button, new() { Name = "Allow" })).ToBeVisibleAsync();
         await Assertions.Expect(page.Locator("body")).ToContainTextAsync("Rope Delivery");
         await chromium.ScreenshotAsync("wallet-consent");

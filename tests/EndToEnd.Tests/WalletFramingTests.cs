@@ -29,10 +29,7 @@ public sealed class WalletFramingTests
         await Assertions.Expect(page.Locator(".asking")).ToContainTextAsync("Rope Delivery asks to connect to your wallet.");
         await chromium.ScreenshotAsync("wallet-sign-in-names-the-app");
         await page.GetByRole(AriaRole.Link, new() { Name = "Create one" }).ClickAsync();
-        await page.FillAsync("#email", "framed@example.com");
-        await page.FillAsync("#gamertag", "framed");
-        await page.FillAsync("#password", "a long wallet password");
-        await page.GetByRole(AriaRole.Button, new() { Name = "Create account" }).ClickAsync();
+        await WalletPages.SignUpAndInAsync(page, "framed@example.com", "framed", "a long wallet password");
         // Opened by the player's own browser at the top, the consent page is there to answer.
         await Assertions.Expect(page.GetByRole(AriaRole.Button, new() { Name = "Allow" })).ToBeVisibleAsync();
 

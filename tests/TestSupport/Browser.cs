@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text.RegularExpressions;
 
 namespace TestSupport;
@@ -10,13 +11,33 @@ namespace TestSupport;
 public sealed partial class Browser : IDisposable
 {
     private readonly HttpClient http;
+    private readonly CookieContainer cookies = new();
 
-    public Browser(Uri baseAddress) =>
-        http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
-        {
-            BaseAddress = baseAddress,
-            Timeout = TimeSpan.FromSeconds(60),
-        };
+    /// <summary>A browser at <paramref name="source"/>, a loopback address its connections come from (any of 127.0.0.0/8), when given.</summary>
+    public Browser(Uri baseAddress, IPAddress? source = null)
+    {
+        var handler = new SocketsHttpHandler { CookieContainer = cookies, AllowAutoRedirect = false, UseCookies = true };
+        if (source is not null)
+            handler.ConnectCallback = async (context, cancellationToken) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(source, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        http = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
+    }
+
+    /// <summary>Takes every cookie of <paramref name="other"/>, as a thief who copied them would.</summary>
+    public void CopyCookiesFrom(Browser other) => cookies.Add(other.cookies.GetAllCookies());
 
     /// <summary>The last HTML page read.</summary>
     public string Page { get; private set; } = "";

@@ -32,10 +32,22 @@ public static class WalletLogin
         Assert.Contains("Sign in", browser.Page);
         var back = browser.HiddenField("returnUrl");
         await browser.GetAsync("account/sign-up?returnUrl=" + Uri.EscapeDataString(back));
-        var signedUp = await browser.PostAsync("account/sign-up", Fields(("email", gamerTag + "@example.com"), ("gamertag", gamerTag), ("password", Password), ("returnUrl", back)));
-        Assert.Equal(HttpStatusCode.Redirect, signedUp.StatusCode);
-        Assert.Equal("/" + authorize, signedUp.Headers.Location!.OriginalString);
+        await SignUpThenInAsync(browser, gamerTag + "@example.com", gamerTag, back);
         return await AnswerConsentAsync(browser, authorize, decision);
+    }
+
+    /// <summary>
+    /// Posts the sign-up form of the page last read, which answers the sign-in page (a sign-up signs nobody in), then signs
+    /// in there and checks that the browser is sent on to <paramref name="returnUrl"/>.
+    /// </summary>
+    public static async Task SignUpThenInAsync(Browser browser, string email, string gamerTag, string returnUrl)
+    {
+        using var signedUp = await browser.PostAsync("account/sign-up", Fields(("email", email), ("gamertag", gamerTag), ("password", Password), ("returnUrl", returnUrl)));
+        Assert.Equal(HttpStatusCode.OK, signedUp.StatusCode);
+        Assert.Contains("<form method=\"post\" action=\"/account/sign-in\">", browser.Page);
+        using var signedIn = await browser.PostAsync("account/sign-in", Fields(("email", email), ("password", Password), ("returnUrl", browser.HiddenField("returnUrl"))));
+        Assert.Equal(HttpStatusCode.Redirect, signedIn.StatusCode);
+        Assert.Equal(returnUrl, signedIn.Headers.Location!.OriginalString);
     }
 
     /// <summary>Opens the authorization address as a signed-in user and presses Allow or Deny.</summary>

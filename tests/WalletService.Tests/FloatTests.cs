@@ -158,10 +158,13 @@ public sealed class FloatTests
         return floats.EnumerateArray().Single(f => f.GetProperty("clientId").GetString() == "rope-delivery").GetProperty("float").GetInt64();
     }
 
-    /// <summary>A store from before the floats was also from before migrations: it has neither their tables nor a migrations history.</summary>
+    /// <summary>
+    /// A store from before the floats was also from before migrations: it has neither their tables nor a migrations
+    /// history, nor the sign-in sessions' table, which came later still.
+    /// </summary>
     private static async Task MakeStoreFromBeforeFloatsAsync(WalletOptions options)
     {
-        const string drop = "DROP TABLE \"ClientFloats\"; DROP TABLE \"FloatFundings\"; DROP TABLE \"__EFMigrationsHistory\";";
+        const string drop = "DROP TABLE \"ClientFloats\"; DROP TABLE \"FloatFundings\"; DROP TABLE \"SignInSessions\"; DROP TABLE \"__EFMigrationsHistory\";";
         if (options.PostgresConnectionString is { } postgres)
         {
             await using var connection = new NpgsqlConnection(postgres);

@@ -27,27 +27,30 @@ public sealed partial class ForwardedHeaderTests
     [SkippableTheory, MemberData(nameof(Proxies))]
     public async Task Cookies_are_secure_behind_a_believed_tls_proxy_and_the_sign_in_limit_counts_its_clients(string? trusted, bool believed)
     {
-        await using var wallet = await TestWallet.StartAsync(Store.Sqlite, o => o with
+        // The account is made first on a server of its own; a sign-up signs nobody in, so the session comes from a sign-in.
+        await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
+        await wallet.SignUpAsync("proxied");
+        await wallet.Server.StopAsync();
+        await using var server = await WalletHost.StartAsync(wallet.Options with
         {
             SignInAttemptsPerMinute = 2,
-            TrustedProxies = trusted is null ? o.TrustedProxies : ProxyHeaders.Parse([trusted])!,
+            TrustedProxies = trusted is null ? wallet.Options.TrustedProxies : ProxyHeaders.Parse([trusted])!,
         });
-        using var proxy = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false }) { BaseAddress = wallet.BaseAddress };
+        using var proxy = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false }) { BaseAddress = server.BaseAddress };
 
-        // A sign-up through the proxy, which reached the browser over https.
-        using var form = await proxy.SendAsync(Forwarded(HttpMethod.Get, "account/sign-up", "198.51.100.7"));
+        // A sign-in through the proxy, which reached the browser over https.
+        using var form = await proxy.SendAsync(Forwarded(HttpMethod.Get, "account/sign-in", "198.51.100.7"));
         var antiforgery = Assert.Single(CookiesOf(form));
         var token = AntiforgeryField().Match(await form.Content.ReadAsStringAsync()).Groups[1].Value;
-        var signUp = Forwarded(HttpMethod.Post, "account/sign-up", "198.51.100.7");
-        signUp.Headers.Add("Cookie", antiforgery.Split(';')[0]);
-        signUp.Content = new FormUrlEncodedContent(new Dictionary<string, string>
+        var signIn = Forwarded(HttpMethod.Post, "account/sign-in", "198.51.100.7");
+        signIn.Headers.Add("Cookie", antiforgery.Split(';')[0]);
+        signIn.Content = new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["__RequestVerificationToken"] = token, ["email"] = "proxied@example.com", ["gamertag"] = "proxied",
-            ["password"] = WalletLogin.Password, ["returnUrl"] = "/wallet",
+            ["__RequestVerificationToken"] = token, ["email"] = "proxied@example.com", ["password"] = WalletLogin.Password, ["returnUrl"] = "/wallet",
         });
-        using var signedUp = await proxy.SendAsync(signUp);
-        Assert.Equal(HttpStatusCode.Redirect, signedUp.StatusCode);
-        var session = Assert.Single(CookiesOf(signedUp), c => c.StartsWith(SessionCookie + "=", StringComparison.Ordinal));
+        using var signedIn = await proxy.SendAsync(signIn);
+        Assert.Equal(HttpStatusCode.Redirect, signedIn.StatusCode);
+        var session = Assert.Single(CookiesOf(signedIn), c => c.StartsWith(SessionCookie + "=", StringComparison.Ordinal));
 
         // Two more posts from that client use up its limit; a post from another client behind the same proxy does not.
         var statuses = new List<HttpStatusCode>();
@@ -59,7 +62,7 @@ public sealed partial class ForwardedHeaderTests
 
         Assert.Equal(believed, IsSecure(antiforgery));
         Assert.Equal(believed, IsSecure(session));
-        // The sign-up took the first permit of its client. A post without its form token is refused (400) when the
+        // The sign-in took the first permit of its client. A post without its form token is refused (400) when the
         // limit lets it through at all.
         Assert.Equal(believed
             ? [HttpStatusCode.BadRequest, HttpStatusCode.TooManyRequests, HttpStatusCode.BadRequest]

@@ -40,7 +40,8 @@ public sealed class WalletPageTests
         { "new@example.com", "has space", "long enough pw", "A gamer tag uses only letters A-Z, digits, \"_\" and \"-\"." },
         { "new@example.com", "_under", "long enough pw", "A gamer tag starts with a letter or a digit." },
         { "new@example.com", "TAKEN", "long enough pw", "That gamer tag is taken. Choose another one." },
-        { "taken@example.com", "fresh", "long enough pw", "Email 'taken@example.com' is already taken." },
+        { "new@example.com", "fresh", "password", "That password is one of the most common ones, which are guessed first. Choose another one." },
+        { "new@example.com", "fresh", "BaseBall", "That password is one of the most common ones, which are guessed first. Choose another one." },
         { "new@example.com", "fresh", "short", "Passwords must be at least 8 characters." },
         { "not-an-address", "fresh", "long enough pw", "Email 'not-an-address' is invalid." },
         { "o'brien@example.com", "x", "short", "A gamer tag has 3 to 20 characters.|Passwords must be at least 8 characters." },
@@ -52,8 +53,7 @@ public sealed class WalletPageTests
         await using var wallet = await TestWallet.StartAsync(Store.Sqlite);
         var first = wallet.NewBrowser();
         await first.GetAsync("account/sign-up");
-        Assert.Equal(HttpStatusCode.Redirect, (await first.PostAsync("account/sign-up",
-            WalletLogin.Fields(("email", "taken@example.com"), ("gamertag", "taken"), ("password", WalletLogin.Password), ("returnUrl", "/wallet")))).StatusCode);
+        await WalletLogin.SignUpThenInAsync(first, "taken@example.com", "taken", "/wallet");
         var browser = wallet.NewBrowser();
         await browser.GetAsync("account/sign-up");
 

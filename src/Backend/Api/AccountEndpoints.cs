@@ -3,7 +3,6 @@ using Backend.Accounts;
 using Backend.Client;
 using Backend.Client.Models;
 using Backend.Economy;
-using Backend.Security;
 
 namespace Backend.Api;
 
@@ -14,7 +13,12 @@ internal static class AccountEndpoints
 
     public static void MapAccountEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapCall<LoginWithCustomIdRequest, LoginResult>(BackendRoutes.LoginWithCustomId, LoginAsync).RequireRateLimiting(RateLimits.LoginPolicy);
+        // Logins per address are counted before the body is read.
+        app.MapCall<LoginWithCustomIdRequest, LoginResult>(BackendRoutes.LoginWithCustomId, LoginAsync).AddEndpointFilter(async (call, next) =>
+        {
+            await call.HttpContext.RequestServices.GetRequiredService<BackendContext>().RateLimits.TakeLoginFromAddressAsync(call.HttpContext).ConfigureAwait(false);
+            return await next(call).ConfigureAwait(false);
+        });
         app.MapPost("/" + BackendRoutes.Logout, async (HttpContext context) =>
         {
             var backend = context.RequestServices.GetRequiredService<BackendContext>();
@@ -34,7 +38,7 @@ internal static class AccountEndpoints
         if (customId is not { Length: > 0 and <= MaxCustomIdLength } || customId.Any(char.IsControl))
             throw ApiException.InvalidArgument($"customId must be 1 to {MaxCustomIdLength} characters without control characters.");
         var customIdHash = backend.CustomIds.Hash(customId);
-        backend.RateLimits.TakeLogin(customIdHash);
+        await backend.RateLimits.TakeLoginAsync(customIdHash).ConfigureAwait(false);
 
         var now = backend.Now;
         var today = CashOutDay.Of(now);
@@ -48,7 +52,7 @@ internal static class AccountEndpoints
             {
                 if (!request.CreateAccount)
                     throw new ApiException(StatusCodes.Status404NotFound, ErrorCodes.AccountNotFound, "No account has this custom id; log in with createAccount true to make one.");
-                backend.RateLimits.TakeAccountCreation(context);
+                await backend.RateLimits.TakeAccountCreationAsync(context).ConfigureAwait(false);
                 player = await PlayerRows.InsertAsync(connection, transaction, SessionTickets.NewPublicId(), customIdHash, now, today,
                     backend.Credits.InitialAllowance).ConfigureAwait(false);
                 created = player is not null;
@@ -79,7 +83,7 @@ internal static class AccountEndpoints
     {
         var hash = SessionTickets.Hash(Sessions.TicketOf(context));
         var now = backend.Now;
-        await backend.Database.WriteAsync((connection, transaction) => SessionRows.RevokeAsync(connection, transaction, hash, now)).ConfigureAwait(false);
+        await backend.Database.WriteAsync((connection, transaction) => SessionRows.RevokeAsync(connection, transaction, hash, now, backend.RevocationChannel)).ConfigureAwait(false);
         backend.Sessions.Revoke(hash, now);
         return new LogoutResult();
     }

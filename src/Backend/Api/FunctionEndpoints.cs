@@ -18,7 +18,7 @@ internal static class FunctionEndpoints
     {
         if (request.FunctionName is not { Length: > 0 and <= MaxFunctionNameLength } name)
             throw ApiException.InvalidRequest($"functionName must be 1 to {MaxFunctionNameLength} characters.");
-        backend.RateLimits.TakeCall(player.Id);
+        await backend.RateLimits.TakeCallAsync(player.Id).ConfigureAwait(false);
         var argument = request.FunctionParameter is JsonElement element ? element : (JsonElement?)null;
 
         var reply = await FunctionCatalog.ExecuteAsync(backend, player, name, argument).ConfigureAwait(false);

@@ -15,9 +15,10 @@ internal static class Sessions
         var now = backend.Now;
         if (backend.Sessions.Find(hash, now) is { } known)
             return known.Player ?? throw InvalidSession();
+        var spell = backend.Sessions.Spell;
         var session = await backend.Database.ReadAsync(connection => SessionRows.FindLiveAsync(connection, hash, now)).ConfigureAwait(false)
             ?? throw InvalidSession();
-        backend.Sessions.Remember(hash, session.Player, session.ExpiresAt, now);
+        backend.Sessions.Remember(hash, session.Player, session.ExpiresAt, now, spell);
         return session.Player;
     }
 

@@ -18,7 +18,6 @@ internal sealed class BackendContext : IAsyncDisposable
     public BackendContext(BackendOptions options, Database database, string storeId, WheelTable wheelTable, CustomIdKey customIds)
     {
         CustomIds = customIds;
-        RateLimits = new RateLimits(options);
         Options = options;
         Database = database;
         StoreId = storeId;
@@ -26,7 +25,8 @@ internal sealed class BackendContext : IAsyncDisposable
         Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
         PayoutsOpen = options.PayoutsEnabled && (options.Payouts is not null || Wallet is not null);
         Credits = new CreditPolicy(options.CreditBurst, options.CreditRefillPerMinute, options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
-        Sessions = new SessionCache(options.SessionCacheLifetime);
+        RevocationChannel = options.PostgresConnectionString is null ? null : SessionRevocations.ChannelOf(storeId);
+        Sessions = new SessionCache(options.SessionCacheLifetime, hearsRevocations: RevocationChannel is not null);
         CreditQueue = new CreditQueue(database, Economy.Credits.Rule(Credits), () => Now);
 
         WheelTable = wheelTable;
@@ -50,6 +50,9 @@ internal sealed class BackendContext : IAsyncDisposable
 
     public CreditPolicy Credits { get; }
     public SessionCache Sessions { get; }
+
+    /// <summary>Where servers sharing a PostgreSQL store announce revoked tickets; null on SQLite.</summary>
+    public string? RevocationChannel { get; }
     public CreditQueue CreditQueue { get; }
 
     /// <summary>Verifies the replays of won levels and settles their credits through <see cref="CreditQueue"/>; set by <see cref="StartVerification"/>.</summary>
@@ -70,7 +73,20 @@ internal sealed class BackendContext : IAsyncDisposable
     /// <summary>The key custom ids are stored under.</summary>
     public CustomIdKey CustomIds { get; }
 
-    public RateLimits RateLimits { get; }
+    /// <summary>The rate limits; set by <see cref="StartLimitsAsync"/>.</summary>
+    public RateLimits RateLimits { get; private set; } = null!;
+
+    /// <summary>Sets up the rate limits, shared through Redis when it is configured, before any request is served.</summary>
+    public async Task StartLimitsAsync(ILoggerFactory logs)
+    {
+        var shared = Options.RedisConfiguration is { } redis
+            ? await SharedLimits.ConnectAsync(redis, StoreId, logs.CreateLogger<SharedLimits>()).ConfigureAwait(false)
+            : null;
+        RateLimits = new RateLimits(Options, shared);
+    }
+
+    /// <summary>Set when the server begins to stop: its health check then sends a load balancer's traffic elsewhere.</summary>
+    public volatile bool Draining;
 
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -82,6 +98,7 @@ internal sealed class BackendContext : IAsyncDisposable
             await Verification.DisposeAsync().ConfigureAwait(false);
         await CreditQueue.DisposeAsync().ConfigureAwait(false);
         Wallet?.Dispose();
-        RateLimits.Dispose();
+        if (RateLimits is not null)
+            await RateLimits.DisposeAsync().ConfigureAwait(false);
     }
 }

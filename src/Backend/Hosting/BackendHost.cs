@@ -1,3 +1,4 @@
+using Backend.Accounts;
 using Backend.Api;
 using Backend.Maintenance;
 using Backend.Payouts;
@@ -22,8 +23,10 @@ public static class BackendHost
         try
         {
             var customIds = CustomIdKey.For(options);
+            var storeId = await StoreIdentity.GetAsync(database).ConfigureAwait(false);
+            await CustomIdKeyCheck.RequireAsync(database, customIds).ConfigureAwait(false);
             await CustomIdSealing.SealAsync(database, customIds).ConfigureAwait(false);
-            backend = new BackendContext(options, database, await StoreIdentity.GetAsync(database).ConfigureAwait(false), wheel, customIds);
+            backend = new BackendContext(options, database, storeId, wheel, customIds);
         }
         catch
         {
@@ -35,13 +38,18 @@ public static class BackendHost
             var app = Build(options, backend);
             var logs = app.Services.GetRequiredService<ILoggerFactory>();
             backend.StartVerification(logs);
+            await backend.StartLimitsAsync(logs).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var reconciler = new PayoutReconciler(backend, logs.CreateLogger<PayoutReconciler>());
             reconciler.Start();
             var purge = new StorePurge(backend, logs.CreateLogger<StorePurge>());
             purge.Start();
-            return new RunningBackend(app, backend, reconciler, purge, new Uri(address.TrimEnd('/') + "/"));
+            var revocations = backend.RevocationChannel is { } channel
+                ? new SessionRevocations(options.PostgresConnectionString!, channel, backend.Sessions, () => backend.Now, logs.CreateLogger<SessionRevocations>())
+                : null;
+            revocations?.Start();
+            return new RunningBackend(app, backend, reconciler, purge, revocations, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
@@ -70,14 +78,15 @@ public static class BackendHost
             TransportSecurity.UseCertificate(kestrel, options);
         });
         builder.Services.AddSingleton(backend);
-        RateLimits.AddMiddleware(builder.Services, options);
 
         var app = builder.Build();
+        app.UseRequestFramingGuard();
         app.UseUnreadBodiesClose();
         TransportSecurity.UseProxyHeaders(app, options);
         app.UseErrorReplies();
-        app.UseRateLimiter();
-        app.MapGet("/" + Client.BackendRoutes.Health, () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/" + Client.BackendRoutes.Health, () => backend.Draining
+            ? Results.Json(new { status = "draining" }, statusCode: StatusCodes.Status503ServiceUnavailable)
+            : Results.Ok(new { status = "ok" }));
         app.MapAccountEndpoints();
         app.MapFunctionEndpoints();
         app.MapStatisticEndpoints();
@@ -90,19 +99,22 @@ public static class BackendHost
 }
 
 /// <summary>
-/// A started server with its payout reconciler, store purge and verification queue. Stopping it ends them, finishes
+/// A started server with its payout reconciler, store purge, verification queue and (on PostgreSQL) its revocation listener. Stopping it ends them, finishes
 /// the requests in flight and closes the store.
 /// </summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly BackendContext backend;
+    private readonly SessionRevocations? revocations;
     private int stopped;
 
-    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, StorePurge purge, Uri baseAddress)
+    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, StorePurge purge,
+        SessionRevocations? revocations, Uri baseAddress)
     {
         this.app = app;
         this.backend = backend;
+        this.revocations = revocations;
         Reconciler = reconciler;
         Purge = purge;
         BaseAddress = baseAddress;
@@ -119,6 +131,8 @@ public sealed class RunningBackend : IAsyncDisposable
 
     internal Verification.VerificationQueue Verification => backend.Verification;
 
+    internal SessionCache Sessions => backend.Sessions;
+
     /// <summary>How the store keeps a custom id.</summary>
     internal string CustomIdHash(string customId) => backend.CustomIds.Hash(customId);
 
@@ -126,8 +140,15 @@ public sealed class RunningBackend : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0)
             return;
+        if (backend.Options.DrainTime > TimeSpan.Zero)
+        {
+            backend.Draining = true;
+            await Task.Delay(backend.Options.DrainTime).ConfigureAwait(false);
+        }
         await Reconciler.DisposeAsync().ConfigureAwait(false);
         await Purge.DisposeAsync().ConfigureAwait(false);
+        if (revocations is not null)
+            await revocations.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         await backend.DisposeAsync().ConfigureAwait(false);

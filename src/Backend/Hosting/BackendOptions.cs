@@ -82,6 +82,12 @@ public sealed record BackendOptions
     /// </summary>
     public string? CustomIdSecret { get; init; }
 
+    /// <summary>
+    /// Redis (a StackExchange.Redis configuration such as "127.0.0.1:6379,password=..."): the limits below are then
+    /// shared by every server on the store. Without it, or while it does not answer, each server counts them alone.
+    /// </summary>
+    public string? RedisConfiguration { get; init; }
+
     /// <summary>Logins one client address may make per minute.</summary>
     public int LoginsPerAddressPerMinute { get; init; } = 30;
 
@@ -96,6 +102,12 @@ public sealed record BackendOptions
 
     /// <summary>The title's statistics: the names the leaderboards rank and (all but "PlayerScore", which only the server writes) a client may post.</summary>
     public IReadOnlyList<string> Statistics { get; init; } = [Economy.Credits.ScoreStatistic];
+
+    /// <summary>
+    /// How long a stopping server keeps serving while its health check answers 503, so a load balancer in front moves
+    /// the traffic off it before it stops taking requests. Zero (the default) stops at once.
+    /// </summary>
+    public TimeSpan DrainTime { get; init; } = TimeSpan.Zero;
 
     /// <summary>How often expired sessions and old player events are purged (and once at start-up).</summary>
     public TimeSpan PurgeInterval { get; init; } = TimeSpan.FromHours(1);
@@ -162,9 +174,9 @@ public sealed record BackendOptions
     /// CreditRefillPerMinute, NewAccountCreditBurst, CreditBurstGrowthPerHour, MaxRequestBodyBytes, VerifierPath, VerifierWorkers,
     /// VerifierTimeout, VerificationQueueLimit, PendingCreditsPerPlayer, VerificationPollInterval, WalletUrl, WalletClientId,
     /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, PayoutsEnabled (true or false), DailyPayoutBudget,
-    /// CustomIdSecret, LoginsPerAddressPerMinute,
+    /// CustomIdSecret, RedisConfiguration, LoginsPerAddressPerMinute,
     /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
-    /// commas), PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
+    /// commas), DrainTime, PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
     /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
@@ -192,12 +204,14 @@ public sealed record BackendOptions
             PendingCreditsPerPlayer = Parse(section, "PendingCreditsPerPlayer", defaults.PendingCreditsPerPlayer, Int),
             VerificationPollInterval = Parse(section, "VerificationPollInterval", defaults.VerificationPollInterval, Span),
             CustomIdSecret = NullIfEmpty(section["CustomIdSecret"]),
+            RedisConfiguration = NullIfEmpty(section["RedisConfiguration"]),
             LoginsPerAddressPerMinute = Parse(section, "LoginsPerAddressPerMinute", defaults.LoginsPerAddressPerMinute, Int),
             AccountsPerAddressPerHour = Parse(section, "AccountsPerAddressPerHour", defaults.AccountsPerAddressPerHour, Int),
             LoginsPerCustomIdPerMinute = Parse(section, "LoginsPerCustomIdPerMinute", defaults.LoginsPerCustomIdPerMinute, Int),
             CallsPerPlayerPerMinute = Parse(section, "CallsPerPlayerPerMinute", defaults.CallsPerPlayerPerMinute, Int),
             Statistics = Parse(section, "Statistics", defaults.Statistics,
                 s => s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)),
+            DrainTime = Parse(section, "DrainTime", defaults.DrainTime, Span),
             PurgeInterval = Parse(section, "PurgeInterval", defaults.PurgeInterval, Span),
             PlayerEventRetention = Parse(section, "PlayerEventRetention", defaults.PlayerEventRetention, Span),
             MaxPlayerEventsPerPlayer = Parse(section, "MaxPlayerEventsPerPlayer", defaults.MaxPlayerEventsPerPlayer, Int),
@@ -249,6 +263,7 @@ public sealed record BackendOptions
             "LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute and CallsPerPlayerPerMinute must be at least 1.");
         Require(Statistics.Contains(Economy.Credits.ScoreStatistic) && Statistics.All(Economy.TitleStatistics.IsWellFormed),
             "Statistics must list PlayerScore, each name 1 to 64 letters, digits, '_' or '-'.");
+        Require(DrainTime >= TimeSpan.Zero, "DrainTime must not be negative.");
         Require(PurgeInterval > TimeSpan.Zero && PlayerEventRetention > TimeSpan.Zero, "PurgeInterval and PlayerEventRetention must be positive.");
         Require(MaxPlayerEventsPerPlayer >= 1, "MaxPlayerEventsPerPlayer must be at least 1.");
         if (ListenAddresses.ProblemInList(Urls, CertificatePath is not null, BehindTlsProxy) is { } problem)

@@ -18,6 +18,12 @@ internal sealed class CustomIdKey
 
     public string Hash(string customId) => Convert.ToHexStringLower(HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(customId)));
 
+    /// <summary>
+    /// Names the key without giving it away: the keyed hash of a fixed text no custom id can be (a custom id has no
+    /// control characters), so two servers compare keys through the store and the store never holds one.
+    /// </summary>
+    public string Fingerprint() => Hash("\u0001key check");
+
     public static CustomIdKey For(BackendOptions options) =>
         new(options.CustomIdSecret is { } secret
             ? Encoding.UTF8.GetBytes(secret)

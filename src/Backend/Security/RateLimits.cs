@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Threading.RateLimiting;
 using Backend.Api;
@@ -5,62 +6,70 @@ using Backend.Api;
 namespace Backend.Security;
 
 /// <summary>
-/// The limits on how fast one client may log in, make accounts and execute functions: token buckets of ASP.NET Core's
-/// rate limiter, one per client address, custom id or player. Logins per address are limited before the request is
-/// read (the rate limiter middleware); the others need what the request names, so the endpoints take a permit once
-/// they know it. A refusal is a 429 with Retry-After, and changes nothing.
+/// The limits on how fast one client may log in, make accounts and execute functions: token buckets, one per client
+/// address, custom id or player. Logins per address are taken before the login's body is read; the others need what
+/// the request names, so the endpoints take a permit once they know it. A refusal is a 429 with Retry-After, and
+/// changes nothing.
 /// </summary>
-internal sealed class RateLimits : IDisposable
+/// <remarks>
+/// With Redis configured the buckets are shared by every server on the store (<see cref="SharedLimits"/>); without it,
+/// and whenever Redis does not answer, each server keeps its own buckets in memory (ASP.NET Core's rate limiter).
+/// </remarks>
+internal sealed class RateLimits : IAsyncDisposable
 {
-    public const string LoginPolicy = "login-per-address";
+    private readonly Limit loginsByAddress;
+    private readonly Limit accountsByAddress;
+    private readonly Limit loginsByCustomId;
+    private readonly Limit callsByPlayer;
+    private readonly Dictionary<Limit, PartitionedRateLimiter<string>> local;
+    private readonly SharedLimits? shared;
 
-    private readonly PartitionedRateLimiter<string> accountsByAddress;
-    private readonly PartitionedRateLimiter<string> loginsByCustomId;
-    private readonly PartitionedRateLimiter<long> callsByPlayer;
-
-    public RateLimits(BackendOptions options)
+    public RateLimits(BackendOptions options, SharedLimits? shared)
     {
-        accountsByAddress = PerKey<string>(options.AccountsPerAddressPerHour, TimeSpan.FromHours(1));
-        loginsByCustomId = PerKey<string>(options.LoginsPerCustomIdPerMinute, TimeSpan.FromMinutes(1));
-        callsByPlayer = PerKey<long>(options.CallsPerPlayerPerMinute, TimeSpan.FromMinutes(1));
+        loginsByAddress = new Limit("logins-by-address", options.LoginsPerAddressPerMinute, TimeSpan.FromMinutes(1));
+        accountsByAddress = new Limit("accounts-by-address", options.AccountsPerAddressPerHour, TimeSpan.FromHours(1));
+        loginsByCustomId = new Limit("logins-by-custom-id", options.LoginsPerCustomIdPerMinute, TimeSpan.FromMinutes(1));
+        callsByPlayer = new Limit("calls-by-player", options.CallsPerPlayerPerMinute, TimeSpan.FromMinutes(1));
+        local = new[] { loginsByAddress, accountsByAddress, loginsByCustomId, callsByPlayer }.ToDictionary(limit => limit, PerKey);
+        this.shared = shared;
     }
 
-    /// <summary>Adds the rate limiter middleware with the per-address login policy; refusals get the server's JSON error body.</summary>
-    public static void AddMiddleware(IServiceCollection services, BackendOptions options) => services.AddRateLimiter(limiter =>
+    public Task TakeLoginFromAddressAsync(HttpContext context) =>
+        TakeAsync(loginsByAddress, AddressOf(context), "Too many logins from this address; try again later.");
+
+    public Task TakeAccountCreationAsync(HttpContext context) =>
+        TakeAsync(accountsByAddress, AddressOf(context), "Too many new accounts from this address; try again later.");
+
+    public Task TakeLoginAsync(string customIdHash) => TakeAsync(loginsByCustomId, customIdHash, "Too many logins with this custom id; try again later.");
+
+    public Task TakeCallAsync(long playerId) =>
+        TakeAsync(callsByPlayer, playerId.ToString(CultureInfo.InvariantCulture), "Too many calls from this player; try again later.");
+
+    public async ValueTask DisposeAsync()
     {
-        limiter.AddPolicy(LoginPolicy, context =>
-            RateLimitPartition.GetTokenBucketLimiter(AddressOf(context), _ => Bucket(options.LoginsPerAddressPerMinute, TimeSpan.FromMinutes(1))));
-        limiter.OnRejected = (rejected, _) => new ValueTask(ErrorReplies.WriteAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests,
-            ErrorCodes.RateLimited, "Too many logins from this address; try again later.", RetryAfter(rejected.Lease)));
-    });
-
-    public void TakeAccountCreation(HttpContext context) =>
-        Take(accountsByAddress, AddressOf(context), "Too many new accounts from this address; try again later.");
-
-    public void TakeLogin(string customIdHash) => Take(loginsByCustomId, customIdHash, "Too many logins with this custom id; try again later.");
-
-    public void TakeCall(long playerId) => Take(callsByPlayer, playerId, "Too many calls from this player; try again later.");
-
-    public void Dispose()
-    {
-        accountsByAddress.Dispose();
-        loginsByCustomId.Dispose();
-        callsByPlayer.Dispose();
+        foreach (var limiter in local.Values)
+            limiter.Dispose();
+        if (shared is not null)
+            await shared.DisposeAsync().ConfigureAwait(false);
     }
 
     private static string AddressOf(HttpContext context) => (context.Connection.RemoteIpAddress ?? IPAddress.None).ToString();
 
-    private static void Take<T>(PartitionedRateLimiter<T> limiter, T key, string message)
+    private async Task TakeAsync(Limit limit, string key, string message)
     {
-        using var lease = limiter.AttemptAcquire(key);
-        if (!lease.IsAcquired)
-            throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, message, RetryAfter(lease));
+        var answer = (shared is null ? null : await shared.TryTakeAsync(limit, key).ConfigureAwait(false)) ?? TakeLocal(limit, key);
+        if (!answer.Taken)
+            throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, message, answer.RetryAfter);
     }
 
-    private static TimeSpan? RetryAfter(RateLimitLease lease) => lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : null;
+    private LimitAnswer TakeLocal(Limit limit, string key)
+    {
+        using var lease = local[limit].AttemptAcquire(key);
+        return new LimitAnswer(lease.IsAcquired, lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.Zero);
+    }
 
-    private static PartitionedRateLimiter<T> PerKey<T>(int permits, TimeSpan window) where T : notnull =>
-        PartitionedRateLimiter.Create<T, T>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => Bucket(permits, window)));
+    private static PartitionedRateLimiter<string> PerKey(Limit limit) =>
+        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => Bucket(limit.Permits, limit.Window)));
 
     /// <summary>
     /// A bucket of <paramref name="permits"/> that refills evenly over <paramref name="window"/>; refills come at most

@@ -188,6 +188,8 @@ internal static class Schema
             ALTER TABLE players ADD COLUMN last_verified_level INTEGER NOT NULL DEFAULT -1;
             ALTER TABLE players ADD COLUMN play_clock BIGINT NOT NULL DEFAULT 0;
             """,
+        // The fingerprint of the key custom ids are sealed under, so a server holding another key is refused.
+        _ => "ALTER TABLE store_identity ADD COLUMN custom_id_key_check TEXT NULL;",
     ];
 
     public static int LatestVersion => Migrations.Length;

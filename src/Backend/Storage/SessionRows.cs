@@ -29,10 +29,15 @@ internal static class SessionRows
             """,
             new { ticketHash, now });
 
-    public static Task RevokeAsync(DbConnection connection, DbTransaction transaction, string ticketHash, long now) =>
-        connection.ExecuteAsync(
+    /// <summary>Revokes the ticket; with a <paramref name="channel"/> (PostgreSQL), the servers listening there hear of it once the transaction commits.</summary>
+    public static async Task RevokeAsync(DbConnection connection, DbTransaction transaction, string ticketHash, long now, string? channel)
+    {
+        await connection.ExecuteAsync(
             "UPDATE sessions SET revoked_at = @now WHERE ticket_hash = @ticketHash AND revoked_at IS NULL",
-            new { ticketHash, now }, transaction);
+            new { ticketHash, now }, transaction).ConfigureAwait(false);
+        if (channel is not null)
+            await connection.ExecuteAsync("SELECT pg_notify(@channel, @ticketHash)", new { channel, ticketHash }, transaction).ConfigureAwait(false);
+    }
 
     /// <summary>Deletes up to <paramref name="count"/> sessions expired by <paramref name="now"/> (revoked or not); returns how many.</summary>
     public static Task<int> DeleteExpiredAsync(DbConnection connection, DbTransaction transaction, long now, int count) =>

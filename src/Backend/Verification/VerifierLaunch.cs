@@ -5,16 +5,31 @@ namespace Backend.Verification;
 
 /// <summary>
 /// How a verifier worker is started: "dotnet RopeDelivery.Verifier.dll --worker" with the dotnet host of the runtime
-/// this server runs on, so the worker runs on the same installation whichever program hosts the server.
+/// this server runs on, so the worker runs on the same installation whichever program hosts the server. A verifier
+/// published with a runtime of its own (the installed servers and game, which need no .NET on the machine) is started
+/// through its own launcher beside the assembly instead: "RopeDelivery.Verifier --worker".
 /// </summary>
-internal sealed record VerifierLaunch(string Host, string Assembly)
+/// <param name="Host">The program started: the dotnet host, or the verifier's own launcher when <paramref name="OwnRuntime"/>.</param>
+internal sealed record VerifierLaunch(string Host, string Assembly, bool OwnRuntime = false)
 {
     public const string AssemblyName = "RopeDelivery.Verifier.dll";
+
+    /// <summary>The runtime's host policy library: a folder that holds it carries a runtime of its own.</summary>
+    private static string HostPolicyLibrary =>
+        OperatingSystem.IsWindows() ? "hostpolicy.dll" : OperatingSystem.IsMacOS() ? "libhostpolicy.dylib" : "libhostpolicy.so";
 
     /// <summary>Where the build puts the verifier: its own folder beside the server's assemblies.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "verifier", AssemblyName);
 
-    public static VerifierLaunch For(BackendOptions options) => new(DotnetHost(), Path.GetFullPath(options.VerifierPath ?? DefaultPath));
+    public static VerifierLaunch For(BackendOptions options)
+    {
+        var assembly = Path.GetFullPath(options.VerifierPath ?? DefaultPath);
+        var folder = Path.GetDirectoryName(assembly)!;
+        var launcher = Path.Combine(folder, Path.GetFileNameWithoutExtension(assembly) + (OperatingSystem.IsWindows() ? ".exe" : string.Empty));
+        return File.Exists(Path.Combine(folder, HostPolicyLibrary)) && File.Exists(launcher)
+            ? new(launcher, assembly, OwnRuntime: true)
+            : new(DotnetHost(), assembly);
+    }
 
     public ProcessStartInfo StartInfo()
     {
@@ -26,7 +41,7 @@ internal sealed record VerifierLaunch(string Host, string Assembly)
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(Assembly)!,
         };
-        start.ArgumentList.Add(Assembly);
+        if (!OwnRuntime) start.ArgumentList.Add(Assembly);
         start.ArgumentList.Add("--worker");
         return start;
     }

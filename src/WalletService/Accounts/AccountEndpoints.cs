@@ -8,6 +8,8 @@ namespace WalletService.Accounts;
 internal static class AccountEndpoints
 {
     public const string SignInRateLimit = "sign-in";
+    public const string Refused = "The e-mail address or the password is not right.";
+    public const string AccountReady = "If this e-mail address was new here, its account is ready: sign in with the password you just chose.";
     private const string TagTaken = "That gamer tag is taken. Choose another one.";
 
     public static void MapAccountEndpoints(this WebApplication app)
@@ -21,24 +23,35 @@ internal static class AccountEndpoints
         app.MapPost("/account/sign-out", SignOutAsync);
     }
 
-    private static async Task<IResult> SignInAsync(HttpContext context, SignInManager<WalletUser> signIn)
+    private static async Task<IResult> SignInAsync(HttpContext context, PasswordSignIn signIn)
     {
         if (!await Forms.IsGenuineAsync(context).ConfigureAwait(false))
             return Forms.Forged();
         var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
         var email = form["email"].ToString().Trim();
         var returnUrl = Forms.ReturnUrl(form["returnUrl"]);
-        var result = await signIn.PasswordSignInAsync(email, form["password"].ToString(), isPersistent: false, lockoutOnFailure: true)
-            .ConfigureAwait(false);
-        if (result.Succeeded)
-            return Results.Redirect(returnUrl);
-        var message = result.IsLockedOut
-            ? "Too many failed attempts: this account is locked for a few minutes."
-            : "The e-mail address or the password is not right.";
-        return AccountPages.SignIn(Forms.Token(context), returnUrl, email, [message], StatusCodes.Status401Unauthorized);
+        var (outcome, wait) = await signIn.SignInAsync(email, form["password"].ToString(), Source(context)).ConfigureAwait(false);
+        return outcome switch
+        {
+            PasswordOutcome.SignedIn => Results.Redirect(returnUrl),
+            PasswordOutcome.SecondStepNeeded => Results.Redirect(TwoStepEndpoints.SignInPath + "?returnUrl=" + Uri.EscapeDataString(returnUrl)),
+            PasswordOutcome.Throttled => AccountPages.SignIn(Forms.Token(context), returnUrl, email, [WaitMessage(wait)], StatusCodes.Status429TooManyRequests),
+            _ => AccountPages.SignIn(Forms.Token(context), returnUrl, email, [Refused], StatusCodes.Status401Unauthorized),
+        };
     }
 
-    private static async Task<IResult> SignUpAsync(HttpContext context, UserManager<WalletUser> users, SignInManager<WalletUser> signIn)
+    /// <summary>The address failures are counted against.</summary>
+    public static string Source(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
+
+    public static string WaitMessage(TimeSpan wait) =>
+        $"Too many failed attempts from here. Wait {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} s, then try again.";
+
+    /// <summary>
+    /// A sign-up that passes every check answers the same sign-in page whether the e-mail address was new or already had
+    /// an account, after the same work (a password hash either way), and signs nobody in: the page cannot be used to learn
+    /// which addresses are registered. The gamer tag is public anyway (payments are addressed by it), so a taken tag is named.
+    /// </summary>
+    private static async Task<IResult> SignUpAsync(HttpContext context, UserManager<WalletUser> users)
     {
         if (!await Forms.IsGenuineAsync(context).ConfigureAwait(false))
             return Forms.Forged();
@@ -59,25 +72,27 @@ internal static class AccountEndpoints
             errors.AddRange(Described(await validator.ValidateAsync(users, user).ConfigureAwait(false)));
         foreach (var validator in users.PasswordValidators)
             errors.AddRange(Described(await validator.ValidateAsync(users, user, password).ConfigureAwait(false)));
-        if (errors.Count == 0)
+        if (errors.Count > 0)
+            return AccountPages.SignUp(Forms.Token(context), returnUrl, email, gamerTag, errors, StatusCodes.Status400BadRequest);
+
+        if (await users.FindByEmailAsync(email).ConfigureAwait(false) is null)
         {
             try
             {
                 var created = await users.CreateAsync(user, password).ConfigureAwait(false);
-                if (created.Succeeded)
-                {
-                    await signIn.SignInAsync(user, isPersistent: false).ConfigureAwait(false);
-                    return Results.Redirect(returnUrl);
-                }
-                errors.AddRange(Described(created));
+                if (!created.Succeeded)
+                    return AccountPages.SignUp(Forms.Token(context), returnUrl, email, gamerTag, Described(created).ToList(), StatusCodes.Status400BadRequest);
             }
             catch (DbUpdateException)
             {
-                // Only the gamer tag's unique index is left to fail here: someone took the tag since the check above.
-                errors.Add(TagTaken);
+                // A unique index failed: someone took the tag since the check above, or signed the same address up meanwhile.
+                if (await users.Users.AnyAsync(gamerTag).ConfigureAwait(false))
+                    return AccountPages.SignUp(Forms.Token(context), returnUrl, email, gamerTag, [TagTaken], StatusCodes.Status400BadRequest);
             }
         }
-        return AccountPages.SignUp(Forms.Token(context), returnUrl, email, gamerTag, errors, StatusCodes.Status400BadRequest);
+        else
+            users.PasswordHasher.HashPassword(user, password);
+        return AccountPages.SignIn(Forms.Token(context), returnUrl, email, [], notice: AccountReady);
     }
 
     private static async Task<IResult> SignOutAsync(HttpContext context, SignInManager<WalletUser> signIn)
@@ -85,12 +100,16 @@ internal static class AccountEndpoints
         if (!await Forms.IsGenuineAsync(context).ConfigureAwait(false))
             return Forms.Forged();
         await signIn.SignOutAsync().ConfigureAwait(false);
-        return Results.Redirect("/account/sign-in?returnUrl=" + Uri.EscapeDataString(Forms.WalletPage));
+        return BrowserSession.SignInFirst();
     }
 
-    /// <summary>The user name is the e-mail address, so a taken address is reported once, as the address.</summary>
+    /// <summary>
+    /// The user name is the e-mail address, so an invalid address is reported once, as the address; a taken one is not
+    /// reported at all.
+    /// </summary>
     private static IEnumerable<string> Described(IdentityResult result) =>
-        result.Errors.Where(e => e.Code != nameof(IdentityErrorDescriber.DuplicateUserName) && e.Code != nameof(IdentityErrorDescriber.InvalidUserName))
+        result.Errors.Where(e => e.Code is not (nameof(IdentityErrorDescriber.DuplicateUserName) or nameof(IdentityErrorDescriber.InvalidUserName)
+                or nameof(IdentityErrorDescriber.DuplicateEmail)))
             .Select(e => e.Description);
 
     private static Task<bool> AnyAsync(this IQueryable<WalletUser> users, string gamerTag)

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Identity;
+using WalletService.Pages;
 
 namespace WalletService.Accounts;
 
@@ -14,4 +15,7 @@ internal static class BrowserSession
         var users = context.RequestServices.GetRequiredService<UserManager<WalletUser>>();
         return await users.GetUserAsync(cookie.Principal!).ConfigureAwait(false);
     }
+
+    /// <summary>Where a browser that is not signed in goes: the sign-in page, back to the wallet after it.</summary>
+    public static IResult SignInFirst() => Results.Redirect("/account/sign-in?returnUrl=" + Uri.EscapeDataString(Forms.WalletPage));
 }

@@ -10,12 +10,13 @@ internal static class WalletEndpoints
 {
     public static void MapWalletEndpoints(this WebApplication app)
     {
-        app.MapGet(Forms.WalletPage, async (HttpContext context, UserManager<WalletUser> users, PaymentLedger ledger) =>
+        app.MapGet(Forms.WalletPage, async (HttpContext context, PaymentLedger ledger, SessionStore sessions) =>
         {
             if (await BrowserSession.UserAsync(context).ConfigureAwait(false) is not { } user)
-                return Results.Redirect("/account/sign-in?returnUrl=" + Uri.EscapeDataString(Forms.WalletPage));
+                return BrowserSession.SignInFirst();
             var payments = await ledger.ReceivedAsync(user.Id, context.RequestAborted).ConfigureAwait(false);
-            return WalletPage.Render(Forms.Token(context), user.GamerTag, user.Balance, payments.Select(p => p.ToView()).ToList());
+            var signedIn = await sessions.ListAsync(user.Id, context.RequestAborted).ConfigureAwait(false);
+            return WalletPage.Render(Forms.Token(context), user, payments.Select(p => p.ToView()).ToList(), signedIn, SessionStore.CurrentId(context));
         });
         app.MapGet("/v0/wallet", async (HttpContext context, UserManager<WalletUser> users, PaymentLedger ledger) =>
         {

@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -100,6 +101,8 @@ public static class WalletHost
         app.MapServiceEndpoints();
         app.MapGet("/", () => Results.Redirect(Forms.WalletPage));
         app.MapAccountEndpoints();
+        app.MapTwoStepEndpoints();
+        app.MapSessionEndpoints();
         app.MapAuthorizationEndpoints();
         app.MapUserEndpoints();
         app.MapPaymentEndpoints();
@@ -122,12 +125,20 @@ public static class WalletHost
                 identity.Password.RequireLowercase = false;
                 identity.Password.RequireUppercase = false;
                 identity.Password.RequireNonAlphanumeric = false;
-                identity.Lockout.MaxFailedAccessAttempts = 5;
-                identity.Lockout.DefaultLockoutTimeSpan = TimeSpan.FromMinutes(5);
-                identity.Lockout.AllowedForNewUsers = true;
+                // Nothing locks an account: a lockout is a way for anyone to keep the owner out. Failed sign-ins are
+                // slowed down instead (SignInThrottle); accounts made while lockout was on never reach this count.
+                identity.Lockout.AllowedForNewUsers = false;
+                identity.Lockout.MaxFailedAccessAttempts = int.MaxValue;
             })
             .AddEntityFrameworkStores<WalletDbContext>()
-            .AddDefaultTokenProviders();
+            .AddDefaultTokenProviders()
+            .AddPasswordValidator<CommonPasswords>();
+        services.AddSingleton<SignInThrottle>();
+        services.AddScoped<PasswordSignIn>();
+        services.AddSingleton<SessionStore>();
+        // The cookie carries only a session key; the session itself is a row that sign-out removes.
+        services.AddOptions<CookieAuthenticationOptions>(IdentityConstants.ApplicationScheme)
+            .Configure<SessionStore>((cookie, sessions) => cookie.SessionStore = sessions);
         services.ConfigureApplicationCookie(cookie =>
         {
             cookie.Cookie.Name = "wallet.session";

@@ -8,11 +8,12 @@ namespace WalletService.Pages;
 /// </summary>
 internal static class AccountPages
 {
-    public static IResult SignIn(string antiforgeryToken, string returnUrl, string? email, IReadOnlyCollection<string> errors, int status = 200) =>
+    public static IResult SignIn(string antiforgeryToken, string returnUrl, string? email, IReadOnlyCollection<string> errors, int status = 200,
+        string? notice = null) =>
         PageLayout.Page("Sign in", async context => $"""
             <h1>Sign in</h1>
             {Asking(await AskingApp.NameAsync(context, returnUrl).ConfigureAwait(false), "Sign in to let it see your gamer tag and pay you.")}
-            {PageLayout.Errors(errors)}
+            {PageLayout.Errors(errors)}{PageLayout.Notice(notice)}
             {FormStart("/account/sign-in", antiforgeryToken, returnUrl)}
               <label for="email">E-mail</label>
               <input id="email" name="email" type="email" autocomplete="username" required value="{PageLayout.Encode(email)}">
@@ -36,10 +37,40 @@ internal static class AccountPages
               <p class="hint">3 to 20 letters, digits, "_" or "-". Payments reach you by this name.</p>
               <label for="password">Password</label>
               <input id="password" name="password" type="password" autocomplete="new-password" required>
-              <p class="hint">At least 8 characters.</p>
+              <p class="hint">At least 8 characters; a few words make a good one. The most common passwords are refused.</p>
               <button class="primary" type="submit">Create account</button>
             </form>
             <p class="foot">Already have one? <a href="/account/sign-in?returnUrl={Uri.EscapeDataString(returnUrl)}">Sign in</a></p>
+            """, status);
+
+    /// <summary>The second step of signing in: a code of the authenticator app, or one of the recovery codes.</summary>
+    public static IResult TwoStep(string antiforgeryToken, string returnUrl, IReadOnlyCollection<string> errors, int status = 200) =>
+        PageLayout.Page("Two-step sign-in", $"""
+            <h1>Two-step sign-in</h1>
+            {PageLayout.Errors(errors)}
+            <p>Enter the 6-digit code your authenticator app shows for this wallet.</p>
+            {FormStart("/account/two-step", antiforgeryToken, returnUrl)}
+              <label for="code">Code</label>
+              <input id="code" name="code" type="text" inputmode="numeric" autocomplete="one-time-code" required>
+              <p class="hint">Lost the app? Enter one of your recovery codes instead; each works once.</p>
+              <button class="primary" type="submit">Sign in</button>
+            </form>
+            """, status);
+
+    public static IResult ChangePassword(string antiforgeryToken, IReadOnlyCollection<string> errors, int status = 200) =>
+        PageLayout.Page("Change password", $"""
+            <h1>Change password</h1>
+            {PageLayout.Errors(errors)}
+            <form method="post" action="/account/password">
+              {PageLayout.Hidden(Forms.AntiforgeryField, antiforgeryToken)}
+              <label for="current">Current password</label>
+              <input id="current" name="current" type="password" autocomplete="current-password" required>
+              <label for="password">New password</label>
+              <input id="password" name="password" type="password" autocomplete="new-password" required>
+              <p class="hint">At least 8 characters. Every other browser signed in to this wallet is signed out.</p>
+              <button class="primary" type="submit">Change password</button>
+            </form>
+            <p class="foot"><a href="{Forms.WalletPage}">Back to the wallet</a></p>
             """, status);
 
     private static string Asking(string? app, string then) =>

@@ -23,11 +23,20 @@ internal static class PageLayout
         .hint{font-size:13px;color:#5b6475;margin:4px 0 0}
         button{font:inherit;font-weight:600;padding:11px 18px;border-radius:8px;border:0;cursor:pointer}
         .primary{background:#f08a24;color:#fff;width:100%;margin-top:22px}
-        .row{display:flex;gap:12px;margin-top:22px}.row button{flex:1}
+        .row{display:flex;gap:12px;margin-top:22px}.row button{flex:1}.row form{flex:1;display:flex}
+        .wide{width:100%}
         .secondary{background:#e4e8ef;color:#1d2433}
         .asking{background:#fff4e8;border-radius:8px;padding:10px 14px}
         .errors{background:#fdecec;color:#9b1c1c;border-radius:8px;padding:10px 14px;margin:0 0 8px}
         .errors p{margin:0}
+        .notice{background:#eaf6ec;color:#1d5b2a;border-radius:8px;padding:10px 14px;margin:0 0 8px}
+        code,.key{font-family:ui-monospace,Menlo,Consolas,monospace;word-break:break-all}
+        .key{font-size:20px;letter-spacing:.06em}
+        ul.plain{list-style:none;padding:0;margin:0 0 14px}
+        ul.plain li{padding:8px 0;border-top:1px solid #eef1f6;font-size:14px}
+        section{margin-top:22px;padding-top:6px;border-top:1px solid #eef1f6}
+        h2{font-size:18px;margin:12px 0 8px}
+        .qr{display:block;width:180px;height:180px;margin:8px auto}
         .foot{margin-top:20px;font-size:14px;color:#5b6475;text-align:center}
         a{color:#c25e00}
         .balance{font-size:40px;font-weight:700;margin:4px 0 18px}
@@ -57,6 +66,9 @@ internal static class PageLayout
 
     public static string Errors(IReadOnlyCollection<string> errors) =>
         errors.Count == 0 ? "" : "<div class=\"errors\" role=\"alert\">" + string.Concat(errors.Select(e => $"<p>{Encode(e)}</p>")) + "</div>";
+
+    public static string Notice(string? notice) =>
+        notice is null ? "" : $"<p class=\"notice\" role=\"status\">{Encode(notice)}</p>";
 
     /// <summary>A page answer, rendered under the name of the service that answers it.</summary>
     public static IResult Page(string title, string body, int status = StatusCodes.Status200OK) => new PageResult(title, _ => Task.FromResult(body), status);

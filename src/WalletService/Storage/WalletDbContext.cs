@@ -7,9 +7,10 @@ using WalletService.Payments;
 namespace WalletService.Storage;
 
 /// <summary>
-/// The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, the payments ledger and the
-/// clients' floats. Each database kind has its own subclass (<see cref="SqliteWalletDbContext"/>,
-/// <see cref="PostgresWalletDbContext"/>) only so that each has its own migrations; the model is this one.
+/// The whole store: Identity's accounts, OpenIddict's clients, authorizations and tokens, the browsers' sign-in
+/// sessions, the payments ledger and the clients' floats. Each database kind has its own subclass
+/// (<see cref="SqliteWalletDbContext"/>, <see cref="PostgresWalletDbContext"/>) only so that each has its own
+/// migrations; the model is this one.
 /// </summary>
 public abstract class WalletDbContext(DbContextOptions options) : IdentityDbContext<WalletUser>(options)
 {
@@ -18,6 +19,8 @@ public abstract class WalletDbContext(DbContextOptions options) : IdentityDbCont
     public DbSet<ClientFloat> ClientFloats => Set<ClientFloat>();
 
     public DbSet<FloatFunding> FloatFundings => Set<FloatFunding>();
+
+    public DbSet<SignInSession> SignInSessions => Set<SignInSession>();
 
     protected override void OnModelCreating(ModelBuilder builder)
     {
@@ -29,6 +32,7 @@ public abstract class WalletDbContext(DbContextOptions options) : IdentityDbCont
             user.Property(u => u.NormalizedGamerTag).HasMaxLength(GamerTagRules.MaxLength);
             user.HasIndex(u => u.NormalizedGamerTag).IsUnique();
         });
+        builder.Entity<SignInSession>(SignInSession.Configure);
         builder.Entity<Payment>(payment =>
         {
             payment.ToTable("Payments");

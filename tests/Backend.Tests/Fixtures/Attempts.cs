@@ -14,7 +14,7 @@ public sealed record Ticket(string Id, int Seed);
 public static class Attempts
 {
     /// <summary>The replays' step rate: a replay of <c>ticks</c> steps took ticks / 60 s to play.</summary>
-    public const int TickRate = 60;
+    public const int TickRate = StandInReplays.TickRate;
 
     private static readonly JsonSerializerOptions TicketJson = new() { PropertyNameCaseInsensitive = true };
 
@@ -25,10 +25,7 @@ public static class Attempts
     /// <summary>A replay of a won level under <paramref name="ticket"/> that took <paramref name="ticks"/> steps; the other claims as given.</summary>
     public static byte[] Replay(Ticket ticket, int level, Act act = Act.Confirm, int ticks = 600, ReplayOutcome outcome = ReplayOutcome.Won,
         string build = StandInScript.Build, int? seed = null, int inputs = 1) =>
-        ReplayCodec.Write(new Replay(
-            new ReplayHeader(build, ticket.Id, seed ?? ticket.Seed, level, level % 10, 1, 2, 540, 960, TickRate, ticks, outcome,
-                Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(ticket.Id)))),
-            [.. Enumerable.Range(0, inputs).Select(i => new ReplayEvent(Math.Min(i, ticks - 1), i == 0 ? (byte)act : (byte)7, i, -i))]));
+        StandInReplays.Write(ticket.Id, ticket.Seed, level, act, ticks, outcome, build, seed, inputs);
 
     /// <summary>How long a replay of <paramref name="ticks"/> steps took to play.</summary>
     public static TimeSpan PlayTime(int ticks) => TimeSpan.FromSeconds((double)ticks / TickRate);

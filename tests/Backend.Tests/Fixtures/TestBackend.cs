@@ -91,6 +91,8 @@ public sealed class TestBackend : IAsyncDisposable
 
     internal Backend.Verification.VerificationQueue Verification => server.Verification;
 
+    internal Backend.Accounts.SessionCache Sessions => server.Sessions;
+
     /// <summary>Every replay credit in the store, in the order they were sent; the player as the store keeps their custom id (<see cref="HashOf"/>).</summary>
     public async Task<IReadOnlyList<ReplayCreditRow>> ReplayCreditsAsync() => (await server.Database.ReadAsync(connection => connection.QueryAsync<ReplayCreditRow>(
         "SELECT c.id, p.custom_id_hash AS player, c.level, c.state, c.reason, c.not_before, c.settled_at FROM replay_credits c JOIN players p ON p.id = c.player_id ORDER BY c.id")))

@@ -14,6 +14,15 @@ public sealed class TestPlayer(BackendClient client, string customId, LoginResul
 
     public string Ticket => Login.SessionTicket;
 
+    /// <summary>Logs in at <paramref name="server"/>, making the account when it is new.</summary>
+    public static async Task<TestPlayer> LoginAsync(Uri server, string titleId, string customId)
+    {
+        var client = new BackendClient { TitleId = titleId, ServerAddress = server };
+        var login = await Calls.Await<LoginResult>((ok, fail) => client.LoginWithCustomId(
+            new LoginWithCustomIdRequest { CustomId = customId, CreateAccount = true }, ok, fail));
+        return new TestPlayer(client, customId, login);
+    }
+
     public async Task<ResponseData> CallAsync(string function, object? argument = null, bool playerEvent = false) =>
         JsonSerializer.Deserialize<ResponseData>(await CallJsonAsync(function, argument, playerEvent), BackendJson.Options)!;
 

@@ -73,10 +73,10 @@ public sealed class TestWallet : IAsyncDisposable
 
     private readonly List<Browser> browsers = [];
 
-    /// <summary>A fresh browser without cookies; it is closed with the server.</summary>
-    public Browser NewBrowser()
+    /// <summary>A fresh browser without cookies, at a loopback <paramref name="source"/> address when given; it is closed with the server.</summary>
+    public Browser NewBrowser(System.Net.IPAddress? source = null)
     {
-        var browser = new Browser(BaseAddress);
+        var browser = new Browser(BaseAddress, source);
         browsers.Add(browser);
         return browser;
     }
@@ -112,9 +112,7 @@ public sealed class TestWallet : IAsyncDisposable
     {
         var browser = NewBrowser();
         await browser.GetAsync("account/sign-up");
-        using var created = await browser.PostAsync("account/sign-up",
-            WalletLogin.Fields(("email", gamerTag + "@example.com"), ("gamertag", gamerTag), ("password", WalletLogin.Password), ("returnUrl", "/wallet")));
-        Assert.Equal(System.Net.HttpStatusCode.Redirect, created.StatusCode);
+        await WalletLogin.SignUpThenInAsync(browser, gamerTag + "@example.com", gamerTag, "/wallet");
         return ((await WalletLogin.WalletAsync(browser)).GetProperty("accountId").GetString()!, browser);
     }
 
