@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 /// One window frame: the window's keys (F11, F12) and size, the simulation steps the frame's time calls for (one
 /// step, whatever the time, when benchmarking), then the drawing. The picture shows the world after its last step;
 /// the end of that step (destruction, a pending scene load) comes after the drawing, as in a frame of one step.
-/// Edges are multisampled as <see cref="RenderSettings.SmoothEdgesOn"/> says, from the frame after it changes.
+/// Edges are multisampled as <see cref="RenderSettings.SmoothEdgesOn"/> says, from the first frame after it changes.
 /// A frame whose picture would be exactly the one on screen (<see cref="WorldPicture"/>) is not drawn: the window
 /// keeps showing it and only the input is read, but the picture is drawn afresh at least once a second, in case the
 /// window system lost it, and always when benchmarking or taking a screenshot. Then the frame waits for its turn
