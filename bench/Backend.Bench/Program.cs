@@ -5,6 +5,25 @@ using Backend.Bench;
 // Usage: dotnet run -c Release --project bench/Backend.Bench [-- --seconds 5 --clients 64 --postgres "Host=...;Username=..."]
 // PostgreSQL is measured when --postgres or ROPE_TEST_POSTGRES names a server; the scaled set uses ROPE_TEST_REDIS or
 // a Redis of its own, and needs HAProxy.
+// "-- leaderboard [--players N --samples N]" measures a board's pages and ranks instead; "-- gc [--seconds N --clients N]"
+// compares the collector's settings under the credit load, each in a process of its own ("gc-run" is one such
+// process; with "--metrics http://127.0.0.1:9464" its server serves the operator's /metrics there).
+if (args is ["gc", .. var gcArgs])
+{
+    await GcSettings.CompareAsync(gcArgs);
+    return;
+}
+if (args is ["gc-run", .. var runArgs])
+{
+    await GcSettings.RunOneAsync(BenchSettings.Parse(runArgs));
+    return;
+}
+if (args is ["leaderboard", .. var boardArgs])
+{
+    var board = BoardSettings.Parse(boardArgs);
+    await Leaderboards.RunAsync(board.Players, board.Samples, board.PostgresConnectionString);
+    return;
+}
 var settings = BenchSettings.Parse(args);
 var results = new List<(string Store, Measurement Raw, Measurement Server)>();
 var scaled = new List<(int Instances, Measurement Load)>();

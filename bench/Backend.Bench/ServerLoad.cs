@@ -25,6 +25,7 @@ internal static class ServerLoad
             VerificationQueueLimit = int.MaxValue,
             VerifierPath = StandIn.Path,
             VerifierWorkers = 2,
+            MetricsUrls = settings.MetricsUrls,
         });
         await using var server = await BackendHost.StartAsync(options);
         return await LoadAsync(settings, server.BaseAddress, options.TitleId);

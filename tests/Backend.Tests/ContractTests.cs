@@ -357,7 +357,7 @@ public sealed class ContractTests
         await using var backend = await TestBackend.StartAsync(store);
         var player = await backend.LoginAsync("wallet-later");
 
-        var reply = await player.CallAsync("getUserData", TestPlayer.WalletLogin("x", TestPlayer.Verifier), playerEvent: true);
+        var reply = await player.CallAsync("getUserData", TestPlayer.WalletLogin("x", TestPlayer.Verifier, TestSupport.WalletLogin.NewState()), playerEvent: true);
 
         Assert.Equal(("getUserData", false), Outcome(reply));
         Assert.Contains("not available", reply.Data, StringComparison.Ordinal);

@@ -32,12 +32,12 @@ public sealed class FuzzTests(ITestOutputHelper output)
     [
         "titleId", "customId", "createAccount", "infoRequestParameters", "getUserVirtualCurrency", "displayName", "functionName",
         "functionParameter", "generatePlayStreamEvent", "amount", "statistics", "statisticName", "value", "startPosition",
-        "maxResultsCount", "client_id", "code_verifier", "grant_type", "redirect_uri", "code", "GamerTag", "Email", "replay",
+        "maxResultsCount", "client_id", "code_verifier", "grant_type", "redirect_uri", "code", "state", "code_challenge", "GamerTag", "Email", "replay",
     ];
 
     private static readonly string[] Functions =
         ["hasDayPassed", "addPoint", "getPoints", "getsatRedeemed", "withdraw", "setsatRedeemed", "UpdateHighScore", "getUserData", "getAttempts",
-            "getPendingPoints", "getWalletLink", "nope"];
+            "getPendingPoints", "getWalletLink", "startWalletLogin", "nope"];
 
     private static readonly string[] ContentTypes =
         ["application/json", "application/json; charset=utf-8", "application/json; charset=utf-16", "text/plain", "application/x-www-form-urlencoded", ""];

@@ -78,7 +78,7 @@ public sealed partial class PayoutTests
 
         wallet.Faults = PaymentFaults.None;
         var asked = wallet.PaymentRequests;
-        Assert.Equal(0, await backend.Reconciler.RunRoundAsync()); // still within the grace: a request may be in flight
+        Assert.Equal(0, await backend.Reconciler.RunRoundAsync()); // not due before the re-ask delay
         Assert.Equal(asked, wallet.PaymentRequests);
         backend.Clock.Advance(TimeSpan.FromMinutes(3));
         wallet.Faults = PaymentFaults.ServerError;
@@ -94,6 +94,46 @@ public sealed partial class PayoutTests
         Assert.Equal(wallet.PaidByAccount(), await backend.PaidByAccountAsync());
         var audit = Assert.Single(await backend.AuditAsync());
         Assert.Equal((status == "Refunded" ? 1 : 0, 120 - atWallet, atWallet), (audit.Refunds, audit.Pt, audit.Sr));
+        await backend.AssertSettledBooksAsync();
+    }
+
+    public static TheoryData<Store, PaymentFaults, string, long> LateAnswers()
+    {
+        // what the stand-in does with the first payment, that withdrawal's status, sats at the wallet after the next one
+        var cases = new TheoryData<Store, PaymentFaults, string, long>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            cases.Add(store, PaymentFaults.Hold, "Paid", 150); // made, its answer lost on the way
+            cases.Add(store, PaymentFaults.Fail | PaymentFaults.Hold, "Refunded", 50); // failed, its answer lost on the way
+            cases.Add(store, PaymentFaults.ServerError, "Paid", 150); // never made: the re-ask makes it
+        }
+        return cases;
+    }
+
+    [SkippableTheory, MemberData(nameof(LateAnswers))]
+    public async Task An_unanswered_payment_is_asked_after_again_within_seconds_and_the_next_withdrawal_is_free(Store store, PaymentFaults first,
+        string status, long atWallet)
+    {
+        var defaults = new Backend.Hosting.BackendOptions();
+        // Rounds come every interval, so a withdrawal answered by the wallet is settled at most this long after.
+        Assert.True(defaults.PaymentReaskDelay + defaults.ReconcileInterval <= TimeSpan.FromSeconds(10));
+        await using var wallet = await WalletStandIn.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store, wallet, o => o with { PaymentReaskDelay = defaults.PaymentReaskDelay });
+        var player = await LinkedPlayerAsync(backend, wallet, 150);
+        await backend.Reconciler.StartupRound;
+        wallet.Faults = first;
+        Assert.Contains("being confirmed", (await player.AmountAsync("withdraw", 100)).Data, StringComparison.Ordinal);
+        Assert.Equal(Backend.Economy.Withdrawals.InProgress, (await player.AmountAsync("withdraw", 50)).Data);
+
+        // The wallet answers from now on; the player's request is over, so no grace is waited out.
+        wallet.Faults = PaymentFaults.None;
+        backend.Clock.Advance(defaults.PaymentReaskDelay);
+        Assert.Equal(1, await backend.Reconciler.RunRoundAsync());
+
+        Assert.Equal(status, await StatusAsync(backend));
+        Assert.Contains("50 sats sent", (await player.AmountAsync("withdraw", 50)).Data, StringComparison.Ordinal);
+        Assert.Equal(atWallet, wallet.PaidByAccount()[Account]);
+        Assert.Equal(wallet.PaidByAccount(), await backend.PaidByAccountAsync());
         await backend.AssertSettledBooksAsync();
     }
 

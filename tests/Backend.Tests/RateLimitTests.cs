@@ -15,6 +15,7 @@ public sealed class RateLimitTests
         LoginsOfOneCustomId,
         AccountsFromOneAddress,
         CallsOfOnePlayer,
+        LeaderboardReadsOfOnePlayer,
     }
 
     public static TheoryData<Flood, int> Floods() => new()
@@ -23,6 +24,7 @@ public sealed class RateLimitTests
         { Flood.LoginsOfOneCustomId, 60 },
         { Flood.AccountsFromOneAddress, 5 },
         { Flood.CallsOfOnePlayer, 60 },
+        { Flood.LeaderboardReadsOfOnePlayer, 60 },
     };
 
     [Theory, MemberData(nameof(Floods))]
@@ -33,7 +35,8 @@ public sealed class RateLimitTests
             Flood.LoginsFromOneAddress => o with { LoginsPerAddressPerMinute = limit },
             Flood.LoginsOfOneCustomId => o with { LoginsPerCustomIdPerMinute = limit },
             Flood.AccountsFromOneAddress => o with { AccountsPerAddressPerHour = limit },
-            _ => o with { CallsPerPlayerPerMinute = limit },
+            Flood.CallsOfOnePlayer => o with { CallsPerPlayerPerMinute = limit },
+            _ => o with { LeaderboardReadsPerPlayerPerMinute = limit },
         });
         var other = await backend.LoginAsync("bystander");
         var player = await backend.LoginAsync("flooder");
@@ -50,9 +53,16 @@ public sealed class RateLimitTests
         {
             Flood.LoginsOfOneCustomId => Login("flooder"),
             Flood.CallsOfOnePlayer => """{"functionName":"getPoints"}""",
+            // The top ten and the player's own entry, as the game reads them at login.
+            Flood.LeaderboardReadsOfOnePlayer => i % 2 == 0 ? TopTen : OwnEntry,
             _ => Login("new-" + i),
         };
-        var route = flood == Flood.CallsOfOnePlayer ? "client/execute-function" : "client/login-with-custom-id";
+        string Route(int i) => flood switch
+        {
+            Flood.CallsOfOnePlayer => "client/execute-function",
+            Flood.LeaderboardReadsOfOnePlayer => i % 2 == 0 ? "client/get-leaderboard" : "client/get-leaderboard-around-player",
+            _ => "client/login-with-custom-id",
+        };
         string Ticket(int i) => i % 2 == 0 ? player.Ticket : secondSession.Ticket;
 
         // Refills come once a second, so a flood at loopback speed meets the limit within a few requests past it.
@@ -62,7 +72,7 @@ public sealed class RateLimitTests
         do
         {
             before = await backend.FingerprintAsync();
-            reply = await SendAsync(backend.BaseAddress, route, Request(passed), Ticket(passed));
+            reply = await SendAsync(backend.BaseAddress, Route(passed), Request(passed), Ticket(passed));
         }
         while (reply.Status == 200 && ++passed < 3 * limit);
         var (status, error, retryAfter) = reply;
@@ -77,6 +87,7 @@ public sealed class RateLimitTests
             Flood.LoginsOfOneCustomId => ("client/login-with-custom-id", Login("bystander")),
             Flood.AccountsFromOneAddress => ("client/login-with-custom-id", Login("flooder")),
             Flood.CallsOfOnePlayer => ("client/execute-function", """{"functionName":"getPoints"}"""),
+            Flood.LeaderboardReadsOfOnePlayer => ("client/get-leaderboard", TopTen),
             _ => ((string, string)?)null,
         };
         if (bystander is var (otherRoute, otherBody))
@@ -88,10 +99,49 @@ public sealed class RateLimitTests
             for (var attempt = 0; attempt < 3 && again.Status == 429; attempt++)
             {
                 await Task.Delay(again.RetryAfter ?? TimeSpan.FromSeconds(1));
-                again = await SendAsync(backend.BaseAddress, route, Request(passed + 1), Ticket(passed));
+                again = await SendAsync(backend.BaseAddress, Route(passed + 1), Request(passed + 1), Ticket(passed));
             }
             Assert.Equal(200, again.Status);
         }
+    }
+
+    public static TheoryData<string, bool, string[]?, bool> Proxies() => new()
+    {
+        // what, behind a proxy, the proxies trusted (null: the default), whether the forwarded client is counted
+        { "a proxy on loopback, trusted by default", true, null, true },
+        { "a proxy named by its address", true, ["127.0.0.1"], true },
+        { "a proxy outside the trusted network", true, ["10.0.0.0/8"], false },
+        { "no proxy in front", false, null, false },
+    };
+
+    [Theory, MemberData(nameof(Proxies))]
+    public async Task Behind_a_trusted_proxy_the_limits_per_address_count_the_client_it_forwards_and_no_one_else_picks_the_address(
+        string what, bool behindProxy, string[]? trusted, bool countsClient)
+    {
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite, o => o with
+        {
+            AccountsPerAddressPerHour = 2,
+            BehindTlsProxy = behindProxy,
+            TrustedProxies = trusted is null ? o.TrustedProxies : ServerHosting.ProxyHeaders.Parse(trusted)!,
+        });
+        async Task<int> NewAccountAsync(string customId, string forwardedFor)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(backend.BaseAddress, "client/login-with-custom-id"))
+            {
+                Content = new StringContent(Login(customId), System.Text.Encoding.UTF8, "application/json"),
+            };
+            // A client may send a header of its own first: the proxy appends the address it saw, and only that counts.
+            request.Headers.Add("X-Forwarded-For", "198.51.100.7, " + forwardedFor);
+            request.Headers.Add("X-Forwarded-Proto", "https");
+            using var reply = await Http.SendAsync(request);
+            return (int)reply.StatusCode;
+        }
+
+        var first = new[] { await NewAccountAsync("a-1", "203.0.113.1"), await NewAccountAsync("a-2", "203.0.113.1"), await NewAccountAsync("a-3", "203.0.113.1") };
+        var otherClient = await NewAccountAsync("b-1", "203.0.113.2");
+
+        Assert.Equal([200, 200, 429], first);
+        Assert.True(otherClient == (countsClient ? 200 : 429), $"{what}: another client's new account got {otherClient}");
     }
 
     [Fact]
@@ -113,6 +163,9 @@ public sealed class RateLimitTests
         var player = await server.LoginAsync("earner");
         Assert.Equal("pending", (await player.SendAsync(Attempts.Replay((await player.TicketsAsync())[0], level: 0, ticks: 1))).Data);
     }
+
+    internal const string TopTen = """{"statisticName":"PlayerScore","startPosition":0,"maxResultsCount":10}""";
+    private const string OwnEntry = """{"statisticName":"PlayerScore","maxResultsCount":1}""";
 
     internal static string Login(string customId) => $$"""{"titleId":"{{TestBackend.TitleId}}","customId":"{{customId}}","createAccount":true}""";
 

@@ -1,3 +1,4 @@
+using Backend.Storage;
 using Backend.Tests.Fixtures;
 using Replays;
 
@@ -68,9 +69,13 @@ public sealed class ReplayCreditTests
         var other = await backend.LoginAsync("someone-else");
         var tickets = await player.TicketsAsync();
         var ticket = tickets[0];
+        using var settlements = backend.WatchSettlements();
         if (refusal == Refusal.TicketUsedByAnotherReplay)
             Assert.Equal("pending", (await player.SendAsync(Attempts.Replay(ticket, level: 0))).Data);
         backend.Clock.Advance(TimeSpan.FromMinutes(5));
+        // The ticket's first replay is credited before the store is read, so the refusal alone is what the books compare.
+        if (refusal == Refusal.TicketUsedByAnotherReplay)
+            await settlements.WaitForAsync(1, ReplayCreditState.Verified);
         var argument = refusal switch
         {
             Refusal.NoReplay => (object)new { amount = 1 },

@@ -34,14 +34,21 @@ public sealed class ScaledSetTests
             Flood.LoginsFromOneAddress => "--Backend:LoginsPerAddressPerMinute=",
             Flood.LoginsOfOneCustomId => "--Backend:LoginsPerCustomIdPerMinute=",
             Flood.AccountsFromOneAddress => "--Backend:AccountsPerAddressPerHour=",
+            Flood.LeaderboardReadsOfOnePlayer => "--Backend:LeaderboardReadsPerPlayerPerMinute=",
             _ => "--Backend:CallsPerPlayerPerMinute=",
         } + limit);
-        var ticket = flood == Flood.CallsOfOnePlayer ? await LoginAsync(set.Proxy, "flooder") : null;
-        var route = flood == Flood.CallsOfOnePlayer ? BackendRoutes.ExecuteFunction : BackendRoutes.LoginWithCustomId;
+        var ticket = flood is Flood.CallsOfOnePlayer or Flood.LeaderboardReadsOfOnePlayer ? await LoginAsync(set.Proxy, "flooder") : null;
+        var route = flood switch
+        {
+            Flood.CallsOfOnePlayer => BackendRoutes.ExecuteFunction,
+            Flood.LeaderboardReadsOfOnePlayer => BackendRoutes.GetLeaderboard,
+            _ => BackendRoutes.LoginWithCustomId,
+        };
         string Request(int i) => flood switch
         {
             Flood.LoginsOfOneCustomId => RateLimitTests.Login("flooder"),
             Flood.CallsOfOnePlayer => Points,
+            Flood.LeaderboardReadsOfOnePlayer => RateLimitTests.TopTen,
             _ => RateLimitTests.Login("new-" + i),
         };
 

@@ -1,4 +1,10 @@
+using System.Text.Json;
+using Backend.Accounts;
+using Backend.Client;
+using Backend.Functions;
 using Backend.Tests.Fixtures;
+using ServerWalletLogin = Backend.Accounts.WalletLogin;
+using WalletLogin = TestSupport.WalletLogin;
 using Dapper;
 
 namespace Backend.Tests;
@@ -53,10 +59,13 @@ public sealed class WalletLoginTests
             o => fault == ExchangeFault.Unreachable ? o with { WalletUrl = closed } : o);
         var player = await backend.LoginAsync("bo-phone");
         var code = fault == ExchangeFault.UnknownCode ? "never-issued" : wallet.IssueCode("acc-bo", TestPlayer.Verifier);
+        // The login the player started names the verifier sent, so that the wallet service is the one to judge it.
+        var sent = fault == ExchangeFault.WrongVerifier ? new string('w', 43) : TestPlayer.Verifier;
+        var state = WalletLogin.NewState();
+        Assert.True((await player.StartWalletLoginAsync(state, sent)).Success);
         var before = await backend.FingerprintAsync();
 
-        var reply = await player.CallAsync("getUserData",
-            TestPlayer.WalletLogin(code, fault == ExchangeFault.WrongVerifier ? new string('w', 43) : TestPlayer.Verifier));
+        var reply = await player.CallAsync("getUserData", TestPlayer.WalletLogin(code, sent, state));
 
         Assert.Equal(("getUserData", false), (reply.Type, reply.Success));
         Assert.Contains(text, reply.Data, StringComparison.Ordinal);
@@ -79,8 +88,8 @@ public sealed class WalletLoginTests
         var player = await backend.LoginAsync("careless");
         var verifier = named == "code_verifier" ? "short" : TestPlayer.Verifier;
 
-        var refused = await Assert.ThrowsAsync<BackendFailure>(() =>
-            player.CallAsync("getUserData", TestPlayer.WalletLogin(wallet.IssueCode("acc", verifier), verifier, clientId, grantType)));
+        var refused = await Assert.ThrowsAsync<BackendFailure>(() => player.CallAsync("getUserData",
+            TestPlayer.WalletLogin(wallet.IssueCode("acc", verifier), verifier, WalletLogin.NewState(), clientId, grantType)));
 
         Assert.Equal((400, "invalid_argument"), (refused.Error.HttpStatus, refused.Error.Error));
         Assert.Contains(named, refused.Error.ErrorMessage, StringComparison.Ordinal);
@@ -140,6 +149,151 @@ public sealed class WalletLoginTests
             [("none yet", unlinked, unlinked), ("phone linked", linked, unlinked), ("moved to the tablet", unlinked, linked), ("tablet again", unlinked, linked)],
             steps);
         Assert.All(replies, reply => Assert.DoesNotContain("dee@example", reply, StringComparison.Ordinal));
+    }
+
+    private const string Linked = """{"type":"getUserData","success":true,"data":{"email":"ann@example.com","gamertag":"ann"}}""";
+
+    /// <summary>Who sends the code of the owner's login, and after what.</summary>
+    public enum Redemption
+    {
+        TheOwner,
+        AnotherPlayer,
+        AnotherPlayerWhoTriedToStartItToo,
+        TheOwnerWithAnotherState,
+        TheOwnerWithoutAStart,
+        TheOwnerAfterTheStartExpired,
+        TheOwnerASecondTime,
+    }
+
+    public static TheoryData<Store, Redemption> Redemptions()
+    {
+        var cases = new TheoryData<Store, Redemption>();
+        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            foreach (var redemption in Enum.GetValues<Redemption>())
+                cases.Add(store, redemption);
+        }
+        return cases;
+    }
+
+    [SkippableTheory, MemberData(nameof(Redemptions))]
+    public async Task A_login_links_only_for_the_player_who_started_it_with_its_state_and_challenge_once(Store store, Redemption redemption)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        wallet.AddAccount("acc-ann", "ann@example.com", "ann");
+        await using var backend = await TestBackend.StartAsync(store, wallet);
+        var owner = await backend.LoginAsync("ann-phone");
+        var thief = await backend.LoginAsync("mal-phone");
+        var (state, verifier) = (WalletLogin.NewState(), WalletLogin.NewPkce().Verifier);
+        if (redemption != Redemption.TheOwnerWithoutAStart)
+            Assert.Equal(new("startWalletLogin", true, ""), await owner.StartWalletLoginAsync(state, verifier));
+        var code = wallet.IssueCode("acc-ann", verifier);
+        switch (redemption)
+        {
+            case Redemption.AnotherPlayerWhoTriedToStartItToo:
+                // With the stolen state and verifier in hand, the thief cannot start a login of his own for them.
+                Assert.Equal(new("startWalletLogin", false, WalletLoginStart.TakenText), await thief.StartWalletLoginAsync(state, verifier));
+                break;
+            case Redemption.TheOwnerAfterTheStartExpired:
+                backend.Clock.Advance(WalletLoginStart.Lifetime + TimeSpan.FromMilliseconds(1));
+                break;
+            case Redemption.TheOwnerASecondTime:
+                Assert.Contains(Linked, await owner.CallJsonAsync("getUserData", TestPlayer.WalletLogin(code, verifier, state)), StringComparison.Ordinal);
+                code = wallet.IssueCode("acc-ann", verifier);
+                break;
+        }
+        var (tokens, before) = (wallet.TokenRequests, await backend.FingerprintAsync());
+        var sender = redemption is Redemption.AnotherPlayer or Redemption.AnotherPlayerWhoTriedToStartItToo ? thief : owner;
+        var sentState = redemption == Redemption.TheOwnerWithAnotherState ? WalletLogin.NewState() : state;
+
+        var reply = await sender.CallJsonAsync("getUserData", TestPlayer.WalletLogin(code, verifier, sentState));
+
+        if (redemption == Redemption.TheOwner)
+        {
+            Assert.Contains(Linked, reply, StringComparison.Ordinal);
+            Assert.Equal([("ann-phone", "acc-ann", "ann")], await LinksAsync(backend, "ann-phone", "mal-phone"));
+            return;
+        }
+        Assert.Equal(new("getUserData", false, ServerWalletLogin.NotStartedText), JsonSerializer.Deserialize<ResponseData>(reply, BackendJson.Options));
+        // Refused before the wallet service is asked: the code is not spent, and nothing is linked.
+        Assert.Equal(tokens, wallet.TokenRequests);
+        Assert.Equal(before, await backend.FingerprintAsync());
+        if (redemption is Redemption.AnotherPlayer or Redemption.AnotherPlayerWhoTriedToStartItToo or Redemption.TheOwnerWithAnotherState)
+        {
+            Assert.Contains(Linked, await owner.CallJsonAsync("getUserData", TestPlayer.WalletLogin(code, verifier, state)), StringComparison.Ordinal);
+            Assert.Equal([("ann-phone", "acc-ann", "ann")], await LinksAsync(backend, "ann-phone", "mal-phone"));
+        }
+    }
+
+    public static TheoryData<string, string, string> BadStarts() => new()
+    {
+        { "short-state", WalletLogin.ChallengeOf(TestPlayer.Verifier), "state" },
+        { "a state with spaces in it", WalletLogin.ChallengeOf(TestPlayer.Verifier), "state" },
+        { WalletLogin.NewState(), "abcde", "code_challenge" },
+        { WalletLogin.NewState(), WalletLogin.ChallengeOf(TestPlayer.Verifier) + "=", "code_challenge" },
+        { WalletLogin.NewState(), "+" + WalletLogin.ChallengeOf(TestPlayer.Verifier)[1..], "code_challenge" },
+    };
+
+    [Theory, MemberData(nameof(BadStarts))]
+    public async Task A_start_with_a_malformed_state_or_challenge_is_refused_and_records_nothing(string state, string challenge, string named)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite, wallet);
+        var player = await backend.LoginAsync("sloppy");
+        var before = await backend.FingerprintAsync();
+
+        var refused = await Assert.ThrowsAsync<BackendFailure>(() => player.CallAsync("startWalletLogin", WalletLogin.StartArgument(state, challenge)));
+
+        Assert.Equal((400, "invalid_argument"), (refused.Error.HttpStatus, refused.Error.Error));
+        Assert.StartsWith(named + " must", refused.Error.ErrorMessage, StringComparison.Ordinal);
+        Assert.Equal(before, await backend.FingerprintAsync());
+    }
+
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
+    public async Task A_player_may_have_only_so_many_logins_waiting_and_an_expired_one_makes_room(Store store)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store, wallet);
+        var player = await backend.LoginAsync("impatient");
+        var other = await backend.LoginAsync("patient");
+        for (var start = 0; start < WalletLoginStart.MaxOpenPerPlayer; start++)
+            await player.StartedWalletLoginAsync();
+
+        var refused = await player.StartWalletLoginAsync(WalletLogin.NewState(), WalletLogin.NewPkce().Verifier);
+
+        Assert.Equal(new("startWalletLogin", false, WalletLoginStart.TooManyText), refused);
+        await other.StartedWalletLoginAsync();
+        backend.Clock.Advance(WalletLoginStart.Lifetime);
+        await player.StartedWalletLoginAsync();
+    }
+
+    [SkippableTheory, MemberData(nameof(TestPostgres.BothStores), MemberType = typeof(TestPostgres))]
+    public async Task The_purge_deletes_starts_a_day_old_and_keeps_younger_ones_with_their_challenges_taken(Store store)
+    {
+        await using var wallet = await WalletStandIn.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store, wallet, o => o with { SessionLifetime = TimeSpan.FromDays(2) });
+        var player = await backend.LoginAsync("forgetful");
+        var (_, old) = await player.StartedWalletLoginAsync();
+        backend.Clock.Advance(WalletLoginStart.KeptFor - TimeSpan.FromMinutes(1));
+        var (_, young) = await player.StartedWalletLoginAsync();
+        backend.Clock.Advance(TimeSpan.FromMinutes(2));
+
+        await backend.Purge.RunRoundAsync();
+
+        Assert.True((await player.StartWalletLoginAsync(WalletLogin.NewState(), old)).Success);
+        Assert.Equal(new("startWalletLogin", false, WalletLoginStart.TakenText),
+            await player.StartWalletLoginAsync(WalletLogin.NewState(), young));
+    }
+
+    [Fact]
+    public async Task A_start_is_refused_until_a_wallet_service_is_connected()
+    {
+        await using var backend = await TestBackend.StartAsync(Store.Sqlite);
+        var player = await backend.LoginAsync("early");
+
+        var refused = await player.StartWalletLoginAsync(WalletLogin.NewState(), TestPlayer.Verifier);
+
+        Assert.Equal(new("startWalletLogin", false, ServerWalletLogin.UnavailableText), refused);
     }
 
     /// <summary>Every wallet link, its player named by custom id (of those given; any other reads as "?").</summary>

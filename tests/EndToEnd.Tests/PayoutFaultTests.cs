@@ -70,10 +70,9 @@ public sealed class PayoutFaultTests
             foreach (var (name, account, _) in Players)
             {
                 var player = players[name] = await GamePlayer.LoginAsync(child.BaseAddress, BackendSettings.TitleId, name);
-                var (code, verifier) = browsers.TryGetValue(account, out var browser)
-                    ? await FaultyWallet.ConsentAgainAsync(browser)
-                    : await SignUpAsync(account);
-                Assert.Contains(account, await player.LoginWalletAsync(code, verifier));
+                Assert.Contains(account, await player.LoginWalletAsync(authorize => browsers.TryGetValue(account, out var browser)
+                    ? FaultyWallet.ConsentAgainAsync(browser, authorize)
+                    : SignUpAsync(account, authorize)));
                 // The shared account's first player withdraws before the second one takes the account over.
                 if (name == "p0")
                     Assert.True((await player.CallAsync("withdraw", new { amount = FirstWithdrawal })).Success);
@@ -140,11 +139,11 @@ public sealed class PayoutFaultTests
         Assert.All(paid.GroupBy(w => (w.WalletAccountId, w.CashOutDay)), day => Assert.InRange(day.Sum(w => w.Amount), 1, DailyLimit));
         Assert.All(paid.GroupBy(w => (w.CustomId, w.CashOutDay)), day => Assert.InRange(day.Sum(w => w.Amount), 1, DailyLimit));
 
-        async Task<(string Code, string Verifier)> SignUpAsync(string account)
+        async Task<string> SignUpAsync(string account, string authorize)
         {
-            var (browser, code, verifier) = await wallet.SignUpAsync(account);
+            var (browser, code) = await wallet.SignUpAsync(account, authorize);
             browsers[account] = browser;
-            return (code, verifier);
+            return code;
         }
     }
 
@@ -168,9 +167,12 @@ public sealed class PayoutFaultTests
         {
             var player = await GamePlayer.LoginAsync(healthy.BaseAddress, BackendSettings.TitleId, name);
             await healthy.GrantAsync(name, TimeProvider.System, earned);
-            var (browser, code, verifier) = await wallet.SignUpAsync(name);
-            browsers.Add(browser);
-            Assert.Contains(name, await player.LoginWalletAsync(code, verifier));
+            Assert.Contains(name, await player.LoginWalletAsync(async authorize =>
+            {
+                var (browser, code) = await wallet.SignUpAsync(name, authorize);
+                browsers.Add(browser);
+                return code;
+            }));
             withdrawers.Add(await GamePlayer.LoginAsync(tokenless.BaseAddress, BackendSettings.TitleId, name));
         }
         // Payments the healthy server's reconciler makes are refused, lag and have their answers held past its wait.

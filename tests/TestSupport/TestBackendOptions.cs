@@ -20,6 +20,7 @@ public static class TestBackendOptions
         AccountsPerAddressPerHour = 100_000,
         LoginsPerCustomIdPerMinute = 100_000,
         CallsPerPlayerPerMinute = 100_000,
+        LeaderboardReadsPerPlayerPerMinute = 100_000,
         NewAccountCreditBurst = int.MaxValue,
     };
 }

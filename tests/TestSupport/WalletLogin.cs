@@ -16,7 +16,7 @@ public static class WalletLogin
     public static (string Verifier, string Challenge) NewPkce()
     {
         var verifier = Base64Url(RandomNumberGenerator.GetBytes(32));
-        return (verifier, Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))));
+        return (verifier, ChallengeOf(verifier));
     }
 
     /// <summary>The address exactly as the game builds it: only the redirect address is escaped.</summary>
@@ -69,7 +69,14 @@ public static class WalletLogin
         return JsonDocument.Parse(browser.Page).RootElement.Clone();
     }
 
-    /// <summary>The argument of "getUserData" the game sends once the browser is back with a code.</summary>
+    /// <summary>The argument of "startWalletLogin" the game sends before it opens the authorization address.</summary>
+    public static Dictionary<string, string> StartArgument(string state, string challenge) => new()
+    {
+        ["state"] = state,
+        ["code_challenge"] = challenge,
+    };
+
+    /// <summary>The code exchange's fields, as the token request sends them.</summary>
     public static Dictionary<string, string> ExchangeArgument(string code, string verifier, string clientId, string redirect,
         string grantType = "authorization_code") => new()
         {
@@ -79,6 +86,17 @@ public static class WalletLogin
             ["redirect_uri"] = redirect,
             ["code"] = code,
         };
+
+    /// <summary>The argument of "getUserData" the game sends once the browser is back with a code: the exchange's fields and the login's state.</summary>
+    public static Dictionary<string, string> UserDataArgument(string code, string verifier, string state, string clientId, string redirect,
+        string grantType = "authorization_code") =>
+        new(ExchangeArgument(code, verifier, clientId, redirect, grantType)) { ["state"] = state };
+
+    /// <summary>A fresh state in the game's form.</summary>
+    public static string NewState() => Guid.NewGuid().ToString();
+
+    /// <summary>The S256 challenge of a verifier.</summary>
+    public static string ChallengeOf(string verifier) => Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
 
     public static Dictionary<string, string> Query(Uri address) =>
         QueryHelpers.ParseQuery(address.Query).ToDictionary(p => p.Key, p => p.Value.ToString());

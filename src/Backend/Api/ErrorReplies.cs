@@ -28,6 +28,8 @@ internal static class ErrorReplies
             catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
             {
                 log.LogError(e, "Request {Path} failed", context.Request.Path);
+                if (e is System.Data.Common.DbException or DamagedDatabaseException)
+                    context.RequestServices.GetRequiredService<BackendContext>().Metrics.StoreError();
                 await WriteAsync(context, StatusCodes.Status500InternalServerError, ErrorCodes.InternalError, "The server failed to handle the request.").ConfigureAwait(false);
             }
         });

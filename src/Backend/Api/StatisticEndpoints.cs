@@ -25,7 +25,9 @@ internal static class StatisticEndpoints
         var now = backend.Now;
         await backend.Database.WriteAsync(async (connection, transaction) =>
         {
-            foreach (var (name, value) in updates)
+            // The player's row orders the raises of one player; the names in order keep the boards' counts taken in one order.
+            await PlayerRows.LockAsync(connection, transaction, backend.Database.Dialect, player.Id).ConfigureAwait(false);
+            foreach (var (name, value) in updates.OrderBy(u => u.Name, StringComparer.Ordinal))
                 await StatisticRows.RaiseAsync(connection, transaction, player.Id, name, value, now).ConfigureAwait(false);
         }).ConfigureAwait(false);
         return new UpdatePlayerStatisticsResult();
@@ -33,28 +35,29 @@ internal static class StatisticEndpoints
 
     private static async Task<GetLeaderboardResult> GetLeaderboardAsync(BackendContext backend, PlayerKey player, GetLeaderboardRequest request)
     {
+        await backend.RateLimits.TakeLeaderboardReadAsync(player.Id).ConfigureAwait(false);
         var name = backend.Statistics.Known(request.StatisticName);
         CheckCount(request.MaxResultsCount);
         if (request.StartPosition < 0)
             throw ApiException.InvalidArgument("startPosition is 0 or more.");
-        var rows = await backend.Database.ReadAsync(connection => StatisticRows.PageAsync(connection, name, request.StartPosition, request.MaxResultsCount))
-            .ConfigureAwait(false);
+        var rows = await backend.Database.ReadSnapshotAsync((connection, snapshot) =>
+            StatisticRows.PageAsync(connection, snapshot, name, request.StartPosition, request.MaxResultsCount)).ConfigureAwait(false);
         return Page(rows, request.StartPosition);
     }
 
     /// <summary>The entries around the player's own, the player's centred where the board allows; empty while the player has no entry.</summary>
     private static async Task<GetLeaderboardResult> GetAroundPlayerAsync(BackendContext backend, PlayerKey player, GetLeaderboardAroundPlayerRequest request)
     {
+        await backend.RateLimits.TakeLeaderboardReadAsync(player.Id).ConfigureAwait(false);
         var name = backend.Statistics.Known(request.StatisticName);
         var count = CheckCount(request.MaxResultsCount);
-        return await backend.Database.ReadAsync(async connection =>
+        return await backend.Database.ReadSnapshotAsync(async (connection, snapshot) =>
         {
-            var entry = await StatisticRows.FindAsync(connection, null, player.Id, name).ConfigureAwait(false);
-            if (entry is null)
+            if (await StatisticRows.FindAsync(connection, snapshot, player.Id, name).ConfigureAwait(false) is not { } entry)
                 return new GetLeaderboardResult();
-            var rank = await StatisticRows.RankAsync(connection, player.Id, name, entry).ConfigureAwait(false);
+            var rank = await StatisticRows.RankAsync(connection, snapshot, name, entry).ConfigureAwait(false);
             var start = (int)Math.Max(0, rank - (count - 1) / 2);
-            return Page(await StatisticRows.PageAsync(connection, name, start, count).ConfigureAwait(false), start);
+            return Page(await StatisticRows.PageAsync(connection, snapshot, name, start, count).ConfigureAwait(false), start);
         }).ConfigureAwait(false);
     }
 

@@ -9,7 +9,8 @@ namespace Backend.Economy;
 /// wallet account they are linked to (which counts the withdrawals of every player it was linked to that day). The
 /// sats leave the balance (and join "SR") in one transaction before the wallet service is asked, so parallel
 /// withdrawals can never spend the same sats twice. A payout the wallet service refused gives them back; one it did
-/// not answer, or was not asked about, stays pending for the payout reconciler. While payouts are switched off, or
+/// not answer, or was not asked about, stays pending for the payout reconciler, which asks after it again by its key
+/// within seconds. While payouts are switched off, or
 /// when the withdrawal would take the day past the payout budget of all players, it is paused and deducts nothing.
 /// </summary>
 internal static class Withdrawals
@@ -29,11 +30,17 @@ internal static class Withdrawals
     public static async Task<ResponseData> WithdrawAsync(BackendContext backend, PlayerKey player, int amount)
     {
         if (!backend.PayoutsOpen)
+        {
+            backend.Metrics.Withdrawal("paused");
             return new ResponseData("withdraw", false, Paused);
+        }
         var now = backend.Now;
         var plan = await ReserveAsync(backend, player, amount, CashOutDay.Of(now), now).ConfigureAwait(false);
         if (plan.Reply is { } reply)
+        {
+            backend.Metrics.Withdrawal(reply.Data == Paused ? "paused" : "declined");
             return reply;
+        }
         var withdrawal = plan.Withdrawal!;
 
         PayoutResult result;
@@ -55,7 +62,10 @@ internal static class Withdrawals
                     ? new ResponseData("withdraw", true, $"{SatAmounts.Text(withdrawal.Amount)} sent to your {await WalletWordsAsync(backend).ConfigureAwait(false)}.")
                     : new ResponseData("withdraw", false, $"The payment failed ({result.FailureReason}); your sats are back in your balance.");
             case PayoutOutcome.NotAsked or PayoutOutcome.Unknown:
-                // Nothing is known of the key (another server's reconciler may be paying it): only the wallet's word settles it.
+                // Nothing is known of the key (another server's reconciler may be paying it): only the wallet's word settles
+                // it. This request is over, so the reconciler asks again shortly instead of after the grace.
+                backend.Metrics.Withdrawal("unconfirmed");
+                await WithdrawalSettlement.AskSoonAsync(backend, withdrawal).ConfigureAwait(false);
                 return new ResponseData("withdraw", false,
                     $"The wallet service has not confirmed the payment of {SatAmounts.Text(withdrawal.Amount)} yet; it is being confirmed and will not be paid twice.");
             default:
@@ -103,7 +113,8 @@ internal static class Withdrawals
                 return Plan.Answer(false, Paused);
             await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.PT, -pay, "withdraw", now).ConfigureAwait(false);
             await CurrencyRows.ChangeAsync(connection, transaction, player.Id, Currency.SR, pay, "withdraw", now).ConfigureAwait(false);
-            var withdrawal = await WalletRows.InsertPendingAsync(connection, transaction, player.Id, account, pay, today, now).ConfigureAwait(false);
+            var askAt = now + (long)backend.Options.ReconcileGrace.TotalMilliseconds;
+            var withdrawal = await WalletRows.InsertPendingAsync(connection, transaction, player.Id, account, pay, today, now, askAt).ConfigureAwait(false);
             return new Plan(null, withdrawal);
         });
     }

@@ -23,6 +23,7 @@ internal static class FunctionCatalog
         ["withdraw"] = (backend, player, argument) => Text(Withdrawals.WithdrawAsync(backend, player, FunctionArguments.Amount(argument))),
         ["setsatRedeemed"] = (backend, player, argument) => NoArgument(argument, () => CashOutCounts.SetSatRedeemedAsync(backend, player)),
         ["UpdateHighScore"] = (backend, player, argument) => Text(HighScores.UpdateAsync(backend, player, FunctionArguments.Amount(argument))),
+        [WalletLoginStart.Function] = (backend, player, argument) => Text(WalletLoginStart.StartAsync(backend, player, argument)),
         ["getUserData"] = WalletLogin.GetUserDataAsync,
         [WalletLinkStatus.Function] = (backend, player, argument) => NoArgument(argument, () => WalletLinkStatus.GetAsync(backend, player)),
         [WheelSpins.GetWheel] = (backend, player, argument) => NoArgument(argument, () => WheelSpins.GetWheelAsync(backend, player)),

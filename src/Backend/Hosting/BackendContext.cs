@@ -1,5 +1,6 @@
 using Backend.Accounts;
 using Backend.Economy;
+using Backend.Operations;
 using Backend.Payouts;
 using Backend.Security;
 using Backend.Verification;
@@ -11,17 +12,18 @@ namespace Backend.Hosting;
 /// <summary>
 /// What the endpoints share: the settings, the store and its id, the clock, the wallet service, the session cache,
 /// the credit queue and the verification queue that feeds it, the lucky wheel, the title's statistics, the custom-id
-/// key and the rate limits.
+/// key, the rate limits and the server's metrics.
 /// </summary>
 internal sealed class BackendContext : IAsyncDisposable
 {
     public BackendContext(BackendOptions options, Database database, string storeId, WheelTable wheelTable, CustomIdKey customIds)
     {
         CustomIds = customIds;
+        Metrics = new BackendMetrics();
         Options = options;
         Database = database;
         StoreId = storeId;
-        Wallet = WalletClient.For(options);
+        Wallet = WalletClient.For(options, Metrics);
         Payouts = options.Payouts ?? (Wallet is { } wallet ? new WalletPayouts(wallet, options.Clock) : new UnavailablePayouts());
         PayoutsOpen = options.PayoutsEnabled && (options.Payouts is not null || Wallet is not null);
         Credits = new CreditPolicy(options.CreditBurst, options.CreditRefillPerMinute, options.NewAccountCreditBurst, options.CreditBurstGrowthPerHour);
@@ -64,6 +66,7 @@ internal sealed class BackendContext : IAsyncDisposable
         var log = logs.CreateLogger<VerificationQueue>();
         Verification = new VerificationQueue(Database, CreditQueue,
             new VerifierPool(VerifierLaunch.For(Options), Options.VerifierWorkers, Options.VerifierTimeout, log), Options, () => Now, log);
+        Metrics.Watch(Verification);
         Verification.Start();
     }
     public WheelTable WheelTable { get; }
@@ -82,11 +85,14 @@ internal sealed class BackendContext : IAsyncDisposable
         var shared = Options.RedisConfiguration is { } redis
             ? await SharedLimits.ConnectAsync(redis, StoreId, logs.CreateLogger<SharedLimits>()).ConfigureAwait(false)
             : null;
-        RateLimits = new RateLimits(Options, shared);
+        RateLimits = new RateLimits(Options, shared, Metrics);
     }
 
     /// <summary>Set when the server begins to stop: its health check then sends a load balancer's traffic elsewhere.</summary>
     public volatile bool Draining;
+
+    /// <summary>The server's own series, read by the operator's /metrics when it is on.</summary>
+    public BackendMetrics Metrics { get; }
 
     /// <summary>Now, in Unix milliseconds.</summary>
     public long Now => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -100,5 +106,6 @@ internal sealed class BackendContext : IAsyncDisposable
         Wallet?.Dispose();
         if (RateLimits is not null)
             await RateLimits.DisposeAsync().ConfigureAwait(false);
+        Metrics.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using Backend.Accounts;
 using Backend.Api;
 using Backend.Maintenance;
+using Backend.Operations;
 using Backend.Payouts;
 using Backend.Security;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -33,6 +34,7 @@ public static class BackendHost
             await database.DisposeAsync().ConfigureAwait(false);
             throw;
         }
+        (WebApplication App, Uri Address)? operatorEndpoint = null;
         try
         {
             var app = Build(options, backend);
@@ -41,6 +43,8 @@ public static class BackendHost
             await backend.StartLimitsAsync(logs).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            if (options.MetricsUrls is { } metricsUrls)
+                operatorEndpoint = await OperatorEndpoint.StartAsync(metricsUrls, app.Services, cancellationToken).ConfigureAwait(false);
             var reconciler = new PayoutReconciler(backend, logs.CreateLogger<PayoutReconciler>());
             reconciler.Start();
             var purge = new StorePurge(backend, logs.CreateLogger<StorePurge>());
@@ -49,10 +53,12 @@ public static class BackendHost
                 ? new SessionRevocations(options.PostgresConnectionString!, channel, backend.Sessions, () => backend.Now, logs.CreateLogger<SessionRevocations>())
                 : null;
             revocations?.Start();
-            return new RunningBackend(app, backend, reconciler, purge, revocations, new Uri(address.TrimEnd('/') + "/"));
+            return new RunningBackend(app, operatorEndpoint, backend, reconciler, purge, revocations, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
+            if (operatorEndpoint is { } started)
+                await started.App.DisposeAsync().ConfigureAwait(false);
             await backend.DisposeAsync().ConfigureAwait(false);
             await database.DisposeAsync().ConfigureAwait(false);
             throw;
@@ -78,6 +84,8 @@ public static class BackendHost
             TransportSecurity.UseCertificate(kestrel, options);
         });
         builder.Services.AddSingleton(backend);
+        if (options.MetricsUrls is not null)
+            OperatorEndpoint.AddTo(builder.Services);
 
         var app = builder.Build();
         app.UseRequestFramingGuard();
@@ -99,20 +107,24 @@ public static class BackendHost
 }
 
 /// <summary>
-/// A started server with its payout reconciler, store purge, verification queue and (on PostgreSQL) its revocation listener. Stopping it ends them, finishes
+/// A started server with its payout reconciler, store purge, verification queue, (on PostgreSQL) its revocation listener
+/// and (when metrics are on) the operator's listener. Stopping it ends them, finishes
 /// the requests in flight and closes the store.
 /// </summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly WebApplication? operatorApp;
     private readonly BackendContext backend;
     private readonly SessionRevocations? revocations;
     private int stopped;
 
-    internal RunningBackend(WebApplication app, BackendContext backend, PayoutReconciler reconciler, StorePurge purge,
-        SessionRevocations? revocations, Uri baseAddress)
+    internal RunningBackend(WebApplication app, (WebApplication App, Uri Address)? operatorEndpoint, BackendContext backend, PayoutReconciler reconciler,
+        StorePurge purge, SessionRevocations? revocations, Uri baseAddress)
     {
         this.app = app;
+        operatorApp = operatorEndpoint?.App;
+        MetricsAddress = operatorEndpoint?.Address;
         this.backend = backend;
         this.revocations = revocations;
         Reconciler = reconciler;
@@ -122,6 +134,9 @@ public sealed class RunningBackend : IAsyncDisposable
 
     /// <summary>The bound address with a trailing slash, for example http://127.0.0.1:41234/.</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>The operator's bound address (its /metrics and /health) with a trailing slash; null while metrics are off.</summary>
+    public Uri? MetricsAddress { get; }
 
     internal Database Database => backend.Database;
 
@@ -149,6 +164,9 @@ public sealed class RunningBackend : IAsyncDisposable
         await Purge.DisposeAsync().ConfigureAwait(false);
         if (revocations is not null)
             await revocations.DisposeAsync().ConfigureAwait(false);
+        // The operator's listener reads the server's services, so it closes before them.
+        if (operatorApp is not null)
+            await operatorApp.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         await backend.DisposeAsync().ConfigureAwait(false);

@@ -100,6 +100,9 @@ public sealed record BackendOptions
     /// <summary>Functions one player may execute per minute, over all their sessions.</summary>
     public int CallsPerPlayerPerMinute { get; init; } = 600;
 
+    /// <summary>Leaderboard reads one player may make per minute, over all their sessions; the game makes two per login.</summary>
+    public int LeaderboardReadsPerPlayerPerMinute { get; init; } = 60;
+
     /// <summary>The title's statistics: the names the leaderboards rank and (all but "PlayerScore", which only the server writes) a client may post.</summary>
     public IReadOnlyList<string> Statistics { get; init; } = [Economy.Credits.ScoreStatistic];
 
@@ -130,6 +133,13 @@ public sealed record BackendOptions
     public bool BehindTlsProxy { get; init; }
 
     /// <summary>
+    /// Behind a proxy (<see cref="BehindTlsProxy"/>), the addresses or networks (CIDR, such as 10.0.0.0/8) whose
+    /// X-Forwarded-For and X-Forwarded-Proto are believed: the limits per address then count the client the proxy names.
+    /// The headers of anyone else are ignored, and without a proxy no one's are.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = ProxyHeaders.Loopback;
+
+    /// <summary>
     /// Base address of the wallet service (ending in "/"). Without it the wallet login is refused and cash-out is
     /// paused (nothing is deducted), unless <see cref="Payouts"/> names another payer.
     /// </summary>
@@ -144,11 +154,23 @@ public sealed record BackendOptions
     /// <summary>How long one request to the wallet service may take; a payment unanswered by then stays pending.</summary>
     public TimeSpan WalletTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>How often pending withdrawals are asked after again (and once at start-up).</summary>
-    public TimeSpan ReconcileInterval { get; init; } = TimeSpan.FromMinutes(1);
+    /// <summary>
+    /// How often the pending withdrawals that are due are asked after (and once at start-up); one still unanswered is
+    /// asked again every round until the wallet service's word settles it.
+    /// </summary>
+    public TimeSpan ReconcileInterval { get; init; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>How old a pending withdrawal must be before it is asked after, so a request still in flight is left alone.</summary>
+    /// <summary>
+    /// How long a new withdrawal is left to the server paying it before any other asks after it: only a server that
+    /// stopped with its request in flight leaves one that long.
+    /// </summary>
     public TimeSpan ReconcileGrace { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>
+    /// How soon a withdrawal whose payment went unanswered on the player's request is asked after again by its key, so the
+    /// player's next withdrawal is free again within seconds of the wallet service answering.
+    /// </summary>
+    public TimeSpan PaymentReaskDelay { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// The payout switch: false pauses every new withdrawal (nothing is deducted) and has the reconciler settle the
@@ -162,6 +184,13 @@ public sealed record BackendOptions
     /// <summary>Pays withdrawals in place of the wallet service at <see cref="WalletUrl"/> (tests, embedded runs).</summary>
     public IPayoutService? Payouts { get; init; }
 
+    /// <summary>
+    /// The operator's port for GET /metrics (Prometheus's text format) and GET /health (the store's and the wallet
+    /// service's checks), plain http, apart from <see cref="Urls"/> so the players' port never serves them; null (the
+    /// default) collects no series at all. Port 0 picks a free port (read it from <see cref="RunningBackend.MetricsAddress"/>).
+    /// </summary>
+    public string? MetricsUrls { get; init; }
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public bool LogToConsole { get; init; } = true;
@@ -173,11 +202,11 @@ public sealed record BackendOptions
     /// SessionLifetime (a time span such as 1.00:00:00), SessionCacheLifetime (00:00:10), CreditBurst,
     /// CreditRefillPerMinute, NewAccountCreditBurst, CreditBurstGrowthPerHour, MaxRequestBodyBytes, VerifierPath, VerifierWorkers,
     /// VerifierTimeout, VerificationQueueLimit, PendingCreditsPerPlayer, VerificationPollInterval, WalletUrl, WalletClientId,
-    /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, PayoutsEnabled (true or false), DailyPayoutBudget,
+    /// WalletClientSecret, WalletTimeout, ReconcileInterval, ReconcileGrace, PaymentReaskDelay, PayoutsEnabled (true or false), DailyPayoutBudget,
     /// CustomIdSecret, RedisConfiguration, LoginsPerAddressPerMinute,
-    /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, Statistics (names separated by
+    /// AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, LeaderboardReadsPerPlayerPerMinute, Statistics (names separated by
     /// commas), DrainTime, PurgeInterval, PlayerEventRetention, MaxPlayerEventsPerPlayer, CertificatePath, CertificatePassword,
-    /// BehindTlsProxy (true or false), WheelTablePath, WheelSpinsPerDay, WheelSeed.
+    /// BehindTlsProxy (true or false), TrustedProxies:N (addresses or CIDR networks), WheelTablePath, WheelSpinsPerDay, WheelSeed, MetricsUrls.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration)
     {
@@ -209,6 +238,7 @@ public sealed record BackendOptions
             AccountsPerAddressPerHour = Parse(section, "AccountsPerAddressPerHour", defaults.AccountsPerAddressPerHour, Int),
             LoginsPerCustomIdPerMinute = Parse(section, "LoginsPerCustomIdPerMinute", defaults.LoginsPerCustomIdPerMinute, Int),
             CallsPerPlayerPerMinute = Parse(section, "CallsPerPlayerPerMinute", defaults.CallsPerPlayerPerMinute, Int),
+            LeaderboardReadsPerPlayerPerMinute = Parse(section, "LeaderboardReadsPerPlayerPerMinute", defaults.LeaderboardReadsPerPlayerPerMinute, Int),
             Statistics = Parse(section, "Statistics", defaults.Statistics,
                 s => s.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)),
             DrainTime = Parse(section, "DrainTime", defaults.DrainTime, Span),
@@ -218,17 +248,20 @@ public sealed record BackendOptions
             CertificatePath = NullIfEmpty(section["CertificatePath"]),
             CertificatePassword = NullIfEmpty(section["CertificatePassword"]),
             BehindTlsProxy = Parse(section, "BehindTlsProxy", defaults.BehindTlsProxy, bool.Parse),
+            TrustedProxies = ReadProxies(section.GetSection("TrustedProxies")) ?? defaults.TrustedProxies,
             WalletUrl = Parse<Uri?>(section, "WalletUrl", null, s => new Uri(s, UriKind.Absolute)),
             WalletClientId = section["WalletClientId"] ?? defaults.WalletClientId,
             WalletClientSecret = NullIfEmpty(section["WalletClientSecret"]),
             WalletTimeout = Parse(section, "WalletTimeout", defaults.WalletTimeout, Span),
             ReconcileInterval = Parse(section, "ReconcileInterval", defaults.ReconcileInterval, Span),
             ReconcileGrace = Parse(section, "ReconcileGrace", defaults.ReconcileGrace, Span),
+            PaymentReaskDelay = Parse(section, "PaymentReaskDelay", defaults.PaymentReaskDelay, Span),
             PayoutsEnabled = Parse(section, "PayoutsEnabled", defaults.PayoutsEnabled, bool.Parse),
             DailyPayoutBudget = Parse(section, "DailyPayoutBudget", defaults.DailyPayoutBudget, s => long.Parse(s, CultureInfo.InvariantCulture)),
             WheelTablePath = NullIfEmpty(section["WheelTablePath"]),
             WheelSpinsPerDay = Parse(section, "WheelSpinsPerDay", defaults.WheelSpinsPerDay, Int),
             WheelSeed = Parse<int?>(section, "WheelSeed", defaults.WheelSeed, s => Int(s)),
+            MetricsUrls = NullIfEmpty(section["MetricsUrls"]),
         };
     }
 
@@ -251,6 +284,7 @@ public sealed record BackendOptions
         Require(!string.IsNullOrWhiteSpace(WalletClientId), "WalletClientId must not be empty.");
         Require(WalletTimeout > TimeSpan.Zero, "WalletTimeout must be positive.");
         Require(ReconcileInterval > TimeSpan.Zero, "ReconcileInterval must be positive.");
+        Require(PaymentReaskDelay > TimeSpan.Zero, "PaymentReaskDelay must be positive.");
         Require(ReconcileGrace > WalletTimeout, "ReconcileGrace must be longer than WalletTimeout, or a payment still in flight could be sent again.");
         Require(DailyPayoutBudget >= 0, "DailyPayoutBudget must not be negative.");
         Require(WheelSpinsPerDay >= 0, "WheelSpinsPerDay must not be negative.");
@@ -259,8 +293,9 @@ public sealed record BackendOptions
         Require(CustomIdSecret is null || CustomIdSecret.Length >= 32, "CustomIdSecret must be at least 32 characters.");
         Require(CustomIdSecret is not null || PostgresConnectionString is null,
             "CustomIdSecret must be set with PostgresConnectionString: every server on the store needs the same key.");
-        Require(new[] { LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute }.All(n => n >= 1),
-            "LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute and CallsPerPlayerPerMinute must be at least 1.");
+        Require(new[] { LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute, LeaderboardReadsPerPlayerPerMinute }
+                .All(n => n >= 1),
+            "LoginsPerAddressPerMinute, AccountsPerAddressPerHour, LoginsPerCustomIdPerMinute, CallsPerPlayerPerMinute and LeaderboardReadsPerPlayerPerMinute must be at least 1.");
         Require(Statistics.Contains(Economy.Credits.ScoreStatistic) && Statistics.All(Economy.TitleStatistics.IsWellFormed),
             "Statistics must list PlayerScore, each name 1 to 64 letters, digits, '_' or '-'.");
         Require(DrainTime >= TimeSpan.Zero, "DrainTime must not be negative.");
@@ -269,6 +304,11 @@ public sealed record BackendOptions
         if (ListenAddresses.ProblemInList(Urls, CertificatePath is not null, BehindTlsProxy) is { } problem)
             Require(false, problem);
         Require(CertificatePath is null || File.Exists(CertificatePath), "CertificatePath names no file.");
+        foreach (var url in (MetricsUrls ?? "").Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            Require(Uri.TryCreate(url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal), UriKind.Absolute, out var metrics) && metrics.Scheme == "http",
+                $"MetricsUrls: '{url}' is not a plain http address.");
+        }
     }
 
     /// <summary>Names only settings that are safe to show: connection strings and the client secret stay out of logs.</summary>
@@ -279,6 +319,15 @@ public sealed record BackendOptions
     {
         if (!condition)
             throw new ArgumentException("Backend setting: " + message);
+    }
+
+    private static IReadOnlyList<System.Net.IPNetwork>? ReadProxies(IConfigurationSection section)
+    {
+        var entries = section.GetChildren().Select(c => c.Value).OfType<string>().ToList();
+        if (entries.Count == 0)
+            return null;
+        return ProxyHeaders.Parse(entries)
+               ?? throw new ArgumentException($"Backend setting {section.Path}: TrustedProxies must list IP addresses or CIDR networks, such as 10.0.0.0/8.");
     }
 
     private static T Parse<T>(IConfigurationSection section, string key, T fallback, Func<string, T> parse) =>

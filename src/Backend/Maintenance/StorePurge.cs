@@ -2,7 +2,8 @@ namespace Backend.Maintenance;
 
 /// <summary>
 /// Keeps the store from growing without bound: at start-up and every purge interval it deletes the sessions that have
-/// expired (a revoked one goes once it has expired too) and the player events older than their retention. It deletes
+/// expired (a revoked one goes once it has expired too), the player events older than their retention and the wallet
+/// login starts older than they are kept. It deletes
 /// in small transactions, so writers never wait long behind it. (Each player's events are also capped as they are written.)
 /// </summary>
 internal sealed class StorePurge : IAsyncDisposable
@@ -28,9 +29,12 @@ internal sealed class StorePurge : IAsyncDisposable
     {
         var now = backend.Now;
         var eventsBefore = now - (long)backend.Options.PlayerEventRetention.TotalMilliseconds;
+        var startsBefore = now - (long)Accounts.WalletLoginStart.KeptFor.TotalMilliseconds;
         return await DeleteAllAsync((connection, transaction) => SessionRows.DeleteExpiredAsync(connection, transaction, now, BatchSize), cancellationToken)
             .ConfigureAwait(false)
             + await DeleteAllAsync((connection, transaction) => PlayerEventRows.DeleteOlderAsync(connection, transaction, eventsBefore, BatchSize), cancellationToken)
+            .ConfigureAwait(false)
+            + await DeleteAllAsync((connection, transaction) => WalletLoginRows.DeleteOlderAsync(connection, transaction, startsBefore, BatchSize), cancellationToken)
             .ConfigureAwait(false);
     }
 

@@ -4,11 +4,12 @@ using Backend.Maintenance;
 namespace Backend.Payouts;
 
 /// <summary>
-/// Settles the withdrawals whose payment nobody confirmed: at start-up and then every reconcile interval, each
-/// withdrawal still pending after the reconcile grace is sent again with its own idempotency key, so the wallet
-/// service answers for the payment it already holds instead of paying again. While payouts are off, it is looked up by
-/// its key instead, which pays nothing: a key the wallet service holds a payment for is settled as paid, one it never
-/// saw is closed there and refunded.
+/// Settles the withdrawals whose payment nobody confirmed: at start-up and then every reconcile interval, each pending
+/// withdrawal that is due is sent again with its own idempotency key, so the wallet service answers for the payment it
+/// already holds instead of paying again. A withdrawal falls due a re-ask delay after its player's request went
+/// unanswered, or after the reconcile grace when its server stopped with the request in flight; once due, every round
+/// asks again until it is settled. While payouts are off, it is looked up by its key instead, which pays nothing: a key
+/// the wallet service holds a payment for is settled as paid, one it never saw is closed there and refunded.
 /// Contract on failure: only the wallet service's word about the key settles a withdrawal (paid, or refunded with its
 /// sats back in the balance); no answer, a key not asked after (no payments token, a refused login) or a fault of the
 /// store leaves it pending for the next round, so nothing is lost and nothing is guessed. Settlements are conditional
@@ -18,6 +19,9 @@ namespace Backend.Payouts;
 internal sealed class PayoutReconciler : IAsyncDisposable
 {
     private const int PageSize = 100;
+
+    /// <summary>How many withdrawals one round asks after at the same time.</summary>
+    private const int AsksAtOnce = 8;
 
     private readonly BackendContext backend;
     private readonly ILogger log;
@@ -36,24 +40,30 @@ internal sealed class PayoutReconciler : IAsyncDisposable
 
     public void Start() => rounds.Start();
 
-    /// <summary>One pass over the pending withdrawals old enough to ask after; returns how many got an answer that settles them.</summary>
+    /// <summary>
+    /// One pass over the pending withdrawals that are due, a few asked after at once so one slow answer holds up no
+    /// other; returns how many got an answer that settles them.
+    /// </summary>
     public async Task<int> RunRoundAsync(CancellationToken cancellationToken = default)
     {
-        var createdBy = backend.Now - (long)backend.Options.ReconcileGrace.TotalMilliseconds;
+        var now = backend.Now;
         var settled = 0;
         var afterId = 0L;
         while (!cancellationToken.IsCancellationRequested)
         {
-            var page = await backend.Database.ReadAsync(connection => WalletRows.PendingAsync(connection, createdBy, afterId, PageSize)).ConfigureAwait(false);
-            foreach (var withdrawal in page)
-            {
-                if (await SettleAsync(withdrawal, cancellationToken).ConfigureAwait(false))
-                    settled++;
-                afterId = withdrawal.Id;
-            }
+            var page = await backend.Database.ReadAsync(connection => WalletRows.DueAsync(connection, now, afterId, PageSize)).ConfigureAwait(false);
+            await Parallel.ForEachAsync(page, new ParallelOptions { MaxDegreeOfParallelism = AsksAtOnce, CancellationToken = cancellationToken },
+                async (withdrawal, token) =>
+                {
+                    if (await SettleAsync(withdrawal, token).ConfigureAwait(false))
+                        Interlocked.Increment(ref settled);
+                }).ConfigureAwait(false);
             if (page.Count < PageSize)
                 break;
+            afterId = page[^1].Id;
         }
+        var left = await backend.Database.ReadAsync(WalletRows.PendingSummaryAsync).ConfigureAwait(false);
+        backend.Metrics.PendingPayouts(left.Count, left.OldestCreatedAt, backend.Now);
         return settled;
     }
 

@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Net;
 using System.Threading.RateLimiting;
 using Backend.Api;
+using Backend.Operations;
 
 namespace Backend.Security;
 
 /// <summary>
-/// The limits on how fast one client may log in, make accounts and execute functions: token buckets, one per client
-/// address, custom id or player. Logins per address are taken before the login's body is read; the others need what
+/// The limits on how fast one client may log in, make accounts, execute functions and read leaderboards: token buckets,
+/// one per client address, custom id or player. Logins per address are taken before the login's body is read; the others need what
 /// the request names, so the endpoints take a permit once they know it. A refusal is a 429 with Retry-After, and
 /// changes nothing.
 /// </summary>
@@ -21,17 +22,22 @@ internal sealed class RateLimits : IAsyncDisposable
     private readonly Limit accountsByAddress;
     private readonly Limit loginsByCustomId;
     private readonly Limit callsByPlayer;
+    private readonly Limit leaderboardReadsByPlayer;
     private readonly Dictionary<Limit, PartitionedRateLimiter<string>> local;
     private readonly SharedLimits? shared;
+    private readonly BackendMetrics metrics;
 
-    public RateLimits(BackendOptions options, SharedLimits? shared)
+    /// <param name="metrics">Counts the refusals, by limit.</param>
+    public RateLimits(BackendOptions options, SharedLimits? shared, BackendMetrics metrics)
     {
         loginsByAddress = new Limit("logins-by-address", options.LoginsPerAddressPerMinute, TimeSpan.FromMinutes(1));
         accountsByAddress = new Limit("accounts-by-address", options.AccountsPerAddressPerHour, TimeSpan.FromHours(1));
         loginsByCustomId = new Limit("logins-by-custom-id", options.LoginsPerCustomIdPerMinute, TimeSpan.FromMinutes(1));
         callsByPlayer = new Limit("calls-by-player", options.CallsPerPlayerPerMinute, TimeSpan.FromMinutes(1));
-        local = new[] { loginsByAddress, accountsByAddress, loginsByCustomId, callsByPlayer }.ToDictionary(limit => limit, PerKey);
+        leaderboardReadsByPlayer = new Limit("leaderboard-reads-by-player", options.LeaderboardReadsPerPlayerPerMinute, TimeSpan.FromMinutes(1));
+        local = new[] { loginsByAddress, accountsByAddress, loginsByCustomId, callsByPlayer, leaderboardReadsByPlayer }.ToDictionary(limit => limit, PerKey);
         this.shared = shared;
+        this.metrics = metrics;
     }
 
     public Task TakeLoginFromAddressAsync(HttpContext context) =>
@@ -44,6 +50,9 @@ internal sealed class RateLimits : IAsyncDisposable
 
     public Task TakeCallAsync(long playerId) =>
         TakeAsync(callsByPlayer, playerId.ToString(CultureInfo.InvariantCulture), "Too many calls from this player; try again later.");
+
+    public Task TakeLeaderboardReadAsync(long playerId) =>
+        TakeAsync(leaderboardReadsByPlayer, playerId.ToString(CultureInfo.InvariantCulture), "Too many leaderboard reads from this player; try again later.");
 
     public async ValueTask DisposeAsync()
     {
@@ -58,8 +67,10 @@ internal sealed class RateLimits : IAsyncDisposable
     private async Task TakeAsync(Limit limit, string key, string message)
     {
         var answer = (shared is null ? null : await shared.TryTakeAsync(limit, key).ConfigureAwait(false)) ?? TakeLocal(limit, key);
-        if (!answer.Taken)
-            throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, message, answer.RetryAfter);
+        if (answer.Taken)
+            return;
+        metrics.Refusal(limit.Name);
+        throw new ApiException(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited, message, answer.RetryAfter);
     }
 
     private LimitAnswer TakeLocal(Limit limit, string key)

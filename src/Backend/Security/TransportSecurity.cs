@@ -5,8 +5,9 @@ namespace Backend.Security;
 
 /// <summary>
 /// TLS for the server: https addresses are served with the certificate of the settings. Behind a reverse proxy that
-/// terminates TLS, the client's address comes from the proxy's X-Forwarded-For (trusted only from a proxy on loopback),
-/// so the limits per address count clients rather than the proxy.
+/// terminates TLS, the client's address and scheme come from the proxy's X-Forwarded-For and X-Forwarded-Proto, believed
+/// only from the proxies the settings name (loopback by default), so the limits per address count clients rather than
+/// the proxy, and a client cannot pick the address it is counted under. Without a proxy in front no one's are believed.
 /// </summary>
 internal static class TransportSecurity
 {
@@ -16,6 +17,6 @@ internal static class TransportSecurity
     public static void UseProxyHeaders(WebApplication app, BackendOptions options)
     {
         if (options.BehindTlsProxy)
-            ProxyHeaders.Use(app, ProxyHeaders.Loopback);
+            ProxyHeaders.Use(app, options.TrustedProxies);
     }
 }

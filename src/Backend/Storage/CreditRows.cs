@@ -27,7 +27,7 @@ internal readonly record struct CreditEntry(long PlayerId, long Amount, long At,
 /// <summary>
 /// Credits written a group at a time: the players' rows are locked in one statement, the replay credits still waiting
 /// in another, and each player's row, the ledger rows, the score statistic and the replay credits are written in one
-/// statement each, whatever the size of the group. The rows
+/// statement each, whatever the size of the group, and the board's counts in one more. The rows
 /// travel as one array parameter per column on PostgreSQL and as one JSON text per row set on SQLite (whose
 /// per-parameter cost grows with the number of parameters), so the texts are fixed and carry no values.
 /// Plain ADO.NET keeps the per-group cost low.
@@ -113,6 +113,19 @@ internal static class CreditRows
     /// their lifetime sats earned.
     /// </summary>
     public static async Task WriteAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
+        IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries, string reason, string scoreStatistic)
+    {
+        var scores = await LeaderboardIndex.EntriesAsync(connection, transaction, dialect, scoreStatistic, accounts.Select(a => a.Id).ToList())
+            .ConfigureAwait(false);
+        await WriteRowsAsync(connection, transaction, dialect, accounts, entries, reason, scoreStatistic).ConfigureAwait(false);
+        // The entries the statistic's upsert raised, as it raised them: to the score, reached at the account's check.
+        var raised = accounts
+            .Where(a => !scores.TryGetValue(a.Id, out var held) || Score(a) > held.Value)
+            .Select(a => (scores.TryGetValue(a.Id, out var held) ? held : (BoardKey?)null, new BoardKey(Score(a), a.CreditCheckedAt, a.Id)));
+        await LeaderboardIndex.MoveAsync(connection, transaction, scoreStatistic, raised).ConfigureAwait(false);
+    }
+
+    private static async Task WriteRowsAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect,
         IReadOnlyList<CreditAccount> accounts, IReadOnlyList<CreditEntry> entries, string reason, string scoreStatistic)
     {
         await using var lease = Command(connection, transaction, dialect, WriteSlot);

@@ -31,6 +31,9 @@ internal abstract class Database : IAsyncDisposable
 
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
 
+    /// <summary>Reads in a transaction of its own, so every query of <paramref name="work"/> sees the store as of one moment.</summary>
+    public abstract Task<T> ReadSnapshotAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work);
+
     public abstract ValueTask DisposeAsync();
 
     /// <summary>Opens the store the options name (PostgreSQL when a connection string is given, SQLite otherwise) and brings its schema up to date.</summary>

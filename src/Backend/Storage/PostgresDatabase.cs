@@ -50,5 +50,12 @@ internal sealed class PostgresDatabase(string connectionString) : Database
         return await work(connection).ConfigureAwait(false);
     }
 
+    public override async Task<T> ReadSnapshotAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead).ConfigureAwait(false);
+        return await work(connection, transaction).ConfigureAwait(false);
+    }
+
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
 }

@@ -190,6 +190,39 @@ internal static class Schema
             """,
         // The fingerprint of the key custom ids are sealed under, so a server holding another key is refused.
         _ => "ALTER TABLE store_identity ADD COLUMN custom_id_key_check TEXT NULL;",
+        // Wallet logins bound to the player who started them: the hashes of each login's state and PKCE challenge.
+        d => $"""
+            CREATE TABLE wallet_login_starts (
+                id {d.IdentityColumn},
+                player_id BIGINT NOT NULL REFERENCES players (id),
+                state_hash TEXT NOT NULL,
+                challenge_hash TEXT NOT NULL UNIQUE,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL,
+                redeemed_at BIGINT NULL
+            );
+            CREATE INDEX wallet_login_starts_player ON wallet_login_starts (player_id, state_hash);
+            CREATE INDEX wallet_login_starts_age ON wallet_login_starts (created_at);
+            """,
+        // When each pending withdrawal is next asked after: a new one after the grace left to the server paying it, one
+        // whose payment went unanswered a moment later. Those pending from before are due after the default grace.
+        _ => """
+            ALTER TABLE withdrawals ADD COLUMN ask_at BIGINT NOT NULL DEFAULT 0;
+            UPDATE withdrawals SET ask_at = created_at + 120000;
+            CREATE INDEX withdrawals_due ON withdrawals (ask_at) WHERE status = 'Pending';
+            """,
+        // The counts the leaderboards' ranks and pages are read from, built from the entries as they stand.
+        _ => $"""
+            CREATE TABLE leaderboard_index (
+                name TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                value BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                entries BIGINT NOT NULL,
+                PRIMARY KEY (name, level, value, day)
+            );
+            {LeaderboardIndex.BuildSql}
+            """,
     ];
 
     public static int LatestVersion => Migrations.Length;

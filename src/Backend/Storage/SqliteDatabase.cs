@@ -97,6 +97,15 @@ internal sealed class SqliteDatabase : Database
         return await work(connection).ConfigureAwait(false);
     }
 
+    public override async Task<T> ReadSnapshotAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        await using var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync().ConfigureAwait(false);
+        // Deferred: it takes no write lock, and its snapshot begins with its first read.
+        await using var transaction = connection.BeginTransaction(deferred: true);
+        return await work(connection, transaction).ConfigureAwait(false);
+    }
+
     public override async ValueTask DisposeAsync()
     {
         await writer.DisposeAsync().ConfigureAwait(false);

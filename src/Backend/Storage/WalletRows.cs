@@ -28,6 +28,13 @@ internal sealed record PendingWithdrawal
     public long CashOutDay { get; init; }
 }
 
+/// <summary>The withdrawals not settled yet: how many, and when the oldest was made.</summary>
+internal sealed record PendingSummary
+{
+    public long Count { get; init; }
+    public long? OldestCreatedAt { get; init; }
+}
+
 /// <summary>
 /// Wallet links and the withdrawals paid (or being paid) to them. A wallet account is linked to one player at a time;
 /// its row in wallet_accounts is the lock that orders everything done to that account.
@@ -81,16 +88,17 @@ internal static class WalletRows
             """,
             new { playerId, walletAccountId, pending = nameof(WithdrawalStatus.Pending) }, transaction).ConfigureAwait(false) > 0;
 
+    /// <summary>Records a withdrawal being paid, to be asked after from <paramref name="askAt"/> on should its payment go unconfirmed.</summary>
     public static async Task<PendingWithdrawal> InsertPendingAsync(DbConnection connection, DbTransaction transaction,
-        long playerId, string walletAccountId, long amount, long cashOutDay, long now)
+        long playerId, string walletAccountId, long amount, long cashOutDay, long now, long askAt)
     {
         var id = await connection.ExecuteScalarAsync<long>(
             """
-            INSERT INTO withdrawals (player_id, wallet_account_id, amount, cash_out_day, status, created_at)
-            VALUES (@playerId, @walletAccountId, @amount, @cashOutDay, @status, @now)
+            INSERT INTO withdrawals (player_id, wallet_account_id, amount, cash_out_day, status, created_at, ask_at)
+            VALUES (@playerId, @walletAccountId, @amount, @cashOutDay, @status, @now, @askAt)
             RETURNING id
             """,
-            new { playerId, walletAccountId, amount, cashOutDay, status = nameof(WithdrawalStatus.Pending), now }, transaction).ConfigureAwait(false);
+            new { playerId, walletAccountId, amount, cashOutDay, status = nameof(WithdrawalStatus.Pending), now, askAt }, transaction).ConfigureAwait(false);
         return new PendingWithdrawal { Id = id, PlayerId = playerId, WalletAccountId = walletAccountId, Amount = amount, CashOutDay = cashOutDay };
     }
 
@@ -112,13 +120,25 @@ internal static class WalletRows
         Enum.Parse<WithdrawalStatus>(await connection.ExecuteScalarAsync<string>(
             "SELECT status FROM withdrawals WHERE id = @withdrawalId", new { withdrawalId }, transaction).ConfigureAwait(false) ?? "");
 
-    /// <summary>Pending withdrawals made at or before <paramref name="createdBy"/>, in id order after <paramref name="afterId"/>.</summary>
-    public static async Task<IReadOnlyList<PendingWithdrawal>> PendingAsync(DbConnection connection, long createdBy, long afterId, int count) =>
+    /// <summary>Pending withdrawals due to be asked after at <paramref name="now"/>, in id order after <paramref name="afterId"/>.</summary>
+    public static async Task<IReadOnlyList<PendingWithdrawal>> DueAsync(DbConnection connection, long now, long afterId, int count) =>
         (await connection.QueryAsync<PendingWithdrawal>(
             """
             SELECT id, player_id, wallet_account_id, amount, cash_out_day FROM withdrawals
-            WHERE status = @pending AND created_at <= @createdBy AND id > @afterId AND wallet_account_id IS NOT NULL
+            WHERE status = @pending AND ask_at <= @now AND id > @afterId AND wallet_account_id IS NOT NULL
             ORDER BY id LIMIT @count
             """,
-            new { pending = nameof(WithdrawalStatus.Pending), createdBy, afterId, count }).ConfigureAwait(false)).AsList();
+            new { pending = nameof(WithdrawalStatus.Pending), now, afterId, count }).ConfigureAwait(false)).AsList();
+
+    /// <summary>How many withdrawals are pending, and when the oldest of them was made (null when none is).</summary>
+    public static Task<PendingSummary> PendingSummaryAsync(DbConnection connection) =>
+        connection.QuerySingleAsync<PendingSummary>(
+            "SELECT COUNT(*) AS count, MIN(created_at) AS oldest_created_at FROM withdrawals WHERE status = @pending",
+            new { pending = nameof(WithdrawalStatus.Pending) });
+
+    /// <summary>Has a pending withdrawal asked after from <paramref name="askAt"/> on (sooner than its grace would).</summary>
+    public static Task AskAtAsync(DbConnection connection, DbTransaction transaction, long withdrawalId, long askAt) =>
+        connection.ExecuteAsync(
+            "UPDATE withdrawals SET ask_at = @askAt WHERE id = @withdrawalId AND status = @pending",
+            new { withdrawalId, askAt, pending = nameof(WithdrawalStatus.Pending) }, transaction);
 }

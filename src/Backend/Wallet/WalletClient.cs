@@ -21,10 +21,13 @@ internal sealed class WalletClient : IDisposable
     private readonly string clientId;
     private readonly string clientSecret;
     private readonly TimeSpan timeout;
+    private readonly Operations.BackendMetrics? metrics;
     private volatile string? displayName;
 
-    public WalletClient(Uri baseAddress, string clientId, string clientSecret, TimeSpan timeout)
+    /// <param name="metrics">Counts the requests that got no usable answer; null counts nothing.</param>
+    public WalletClient(Uri baseAddress, string clientId, string clientSecret, TimeSpan timeout, Operations.BackendMetrics? metrics = null)
     {
+        this.metrics = metrics;
         http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
         {
             BaseAddress = baseAddress,
@@ -36,8 +39,8 @@ internal sealed class WalletClient : IDisposable
         this.timeout = timeout;
     }
 
-    public static WalletClient? For(BackendOptions options) =>
-        options.WalletUrl is { } url ? new WalletClient(url, options.WalletClientId, options.WalletClientSecret!, options.WalletTimeout) : null;
+    public static WalletClient? For(BackendOptions options, Operations.BackendMetrics metrics) =>
+        options.WalletUrl is { } url ? new WalletClient(url, options.WalletClientId, options.WalletClientSecret!, options.WalletTimeout, metrics) : null;
 
     /// <summary>Exchanges a wallet login's authorization code (with its PKCE verifier) for a user token.</summary>
     public Task<WalletToken> ExchangeCodeAsync(string code, string redirectUri, string codeVerifier) => TokenAsync(
@@ -95,15 +98,32 @@ internal sealed class WalletClient : IDisposable
         try
         {
             using var answer = await http.SendAsync(request, deadline.Token).ConfigureAwait(false);
+            if ((int)answer.StatusCode >= 500)
+                metrics?.WalletError("server_error");
             return (answer.StatusCode, await answer.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false));
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
         {
+            metrics?.WalletError("unreachable");
             throw new WalletException(WalletFault.Unreachable, "The wallet service did not answer in time.", e);
         }
     }
 
     /// <summary>Reads an answer the caller relies on: unreadable text is <see cref="WalletFault.Malformed"/>.</summary>
+    /// <summary>Whether the wallet service answers its health address with success within the timeout.</summary>
+    public async Task<bool> AnswersHealthAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "health");
+            return (int)(await SendAsync(request, cancellationToken).ConfigureAwait(false)).Status is >= 200 and < 300;
+        }
+        catch (WalletException)
+        {
+            return false;
+        }
+    }
+
     public static T? Read<T>(string body)
         where T : class => Parse<T>(body, out var value, out var problem) ? value : throw Malformed(problem);
 

@@ -1,13 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Web;
 
 namespace Engine;
 
 /// <summary>
 /// The desktop's way back from the system browser: while a login is pending, a tiny HTTP/1.1 listener on
 /// 127.0.0.1 at a port the system gives. A GET to the redirect path is answered with a page telling the
-/// player to return to the game, and the whole address it came back to is handed on; any other path gets
+/// player to return to the game (or that the login was cancelled), and the whole address it came back to is handed on; any other path gets
 /// a 404 (another method a 405) and nothing is handed on. Requests are read head only, within a size limit and a time limit;
 /// anything oversized, malformed or too slow is dropped. The world stopping stops the listener.
 /// </summary>
@@ -20,15 +21,39 @@ public sealed class LoopbackRedirect : IWorldSystem
 
     public static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>The page the browser shows once it is back: it tells the player to return to <paramref name="productName"/>.</summary>
-    public static string ReturnPage(string productName)
+    /// <summary>
+    /// What every answer of the listener forbids: being framed by another page (so no page can overlay the return),
+    /// sniffing another content type, sending this address on as a referrer, and loading or running anything.
+    /// </summary>
+    public static readonly IReadOnlyList<KeyValuePair<string, string>> SecurityHeaders =
+    [
+        new("Content-Security-Policy", "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'"),
+        new("X-Frame-Options", "DENY"),
+        new("X-Content-Type-Options", "nosniff"),
+        new("Referrer-Policy", "no-referrer"),
+        new("Cache-Control", "no-store"),
+    ];
+
+    /// <summary>
+    /// The page the browser shows once it is back at <paramref name="target"/> (the path and query it came back to): it
+    /// tells the player to return to <paramref name="productName"/>, and whether the login completes there, was
+    /// cancelled ("access_denied") or came back with another OAuth error.
+    /// </summary>
+    public static string ReturnPage(string productName, string target)
     {
         var name = WebUtility.HtmlEncode(productName);
+        var query = target.IndexOf('?', StringComparison.Ordinal) is var at and >= 0 ? target[(at + 1)..] : string.Empty;
+        var (heading, line) = HttpUtility.ParseQueryString(query)["error"] switch
+        {
+            null => ($"You can return to {name}", "Your wallet login completes in the game. You may close this tab."),
+            "access_denied" => ("Wallet login cancelled", $"You cancelled the wallet login; nothing was linked. You can return to {name} and start it again. You may close this tab."),
+            _ => ("Wallet login not completed", $"The wallet service could not complete the login. You can return to {name} and start it again. You may close this tab."),
+        };
         return $$"""
             <!DOCTYPE html>
             <html lang="en"><head><meta charset="utf-8"><title>{{name}}</title>
             <style>body{font-family:sans-serif;background:#1e2847;color:#fff;text-align:center;padding:15vh 2em}h1{color:#f7931a}</style>
-            </head><body><h1>You can return to {{name}}</h1><p>Your wallet login completes in the game. You may close this tab.</p></body></html>
+            </head><body><h1>{{heading}}</h1><p>{{line}}</p></body></html>
             """;
     }
 
@@ -63,7 +88,7 @@ public sealed class LoopbackRedirect : IWorldSystem
             Log.Warning($"No loopback listener for the browser's return: {exception.Message}");
             return string.Empty;
         }
-        _session = new Session(listener, path, ReturnPage(productName), onRedirect);
+        _session = new Session(listener, path, productName, onRedirect);
         return _session.RedirectUrl;
     }
 
@@ -82,12 +107,12 @@ public sealed class LoopbackRedirect : IWorldSystem
         private readonly CancellationTokenSource _stop = new();
         private readonly SemaphoreSlim _slots = new(MaxConnections);
         private readonly string _origin;
-        private readonly string _returnPage;
+        private readonly string _productName;
 
-        public Session(TcpListener listener, string path, string returnPage, Action<string> onRedirect)
+        public Session(TcpListener listener, string path, string productName, Action<string> onRedirect)
         {
             _listener = listener;
-            _returnPage = returnPage;
+            _productName = productName;
             _onRedirect = onRedirect;
             Path = path;
             _origin = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
@@ -149,7 +174,7 @@ public sealed class LoopbackRedirect : IWorldSystem
                 {
                     // Handed on before the page goes out, so whoever sees the page can count on the address being on its way.
                     _onRedirect(_origin + head.Target);
-                    await AnswerAsync(stream, "200 OK", "text/html", _returnPage, limit.Token).ConfigureAwait(false);
+                    await AnswerAsync(stream, "200 OK", "text/html", ReturnPage(_productName, head.Target), limit.Token).ConfigureAwait(false);
                 }
             }
             catch (Exception exception) when (exception is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
@@ -165,9 +190,10 @@ public sealed class LoopbackRedirect : IWorldSystem
         private static async Task AnswerAsync(Stream stream, string status, string contentType, string body, CancellationToken cancellation)
         {
             var payload = Encoding.UTF8.GetBytes(body);
-            var head = $"HTTP/1.1 {status}\r\nContent-Type: {contentType}; charset=utf-8\r\nContent-Length: {payload.Length}\r\n" +
-                       "Cache-Control: no-store\r\nReferrer-Policy: no-referrer\r\nConnection: close\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancellation).ConfigureAwait(false);
+            var head = new StringBuilder($"HTTP/1.1 {status}\r\nContent-Type: {contentType}; charset=utf-8\r\nContent-Length: {payload.Length}\r\n");
+            foreach (var (name, value) in SecurityHeaders) head.Append(name).Append(": ").Append(value).Append("\r\n");
+            head.Append("Connection: close\r\n\r\n");
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), cancellation).ConfigureAwait(false);
             await stream.WriteAsync(payload, cancellation).ConfigureAwait(false);
             await stream.FlushAsync(cancellation).ConfigureAwait(false);
         }

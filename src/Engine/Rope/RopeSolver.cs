@@ -8,7 +8,10 @@ namespace Engine;
 /// split into substeps of one constraint pass each. Segment compliance is the segment's rest length
 /// divided by the stiffness, so the tension is stiffness × (strain − 1) whatever the number of
 /// segments. The two end particles are pinned and follow their pins; contacts with capsules push the
-/// particle out and the capsule's body back, shared by inverse mass.
+/// particle out and the capsule's body back, shared by inverse mass. A capsule whose box, grown by its radius, the
+/// rope's thickness and its motion in the substep, misses the box around the rope is passed over without its contact
+/// tests, and so is each particle's path and each segment whose own box misses it: none of those tests could have
+/// found a contact, so the rope steps exactly as it would have with them.
 /// </summary>
 internal sealed class RopeSolver
 {
@@ -17,6 +20,10 @@ internal sealed class RopeSolver
     private readonly Vector3[] _velocities;
     private readonly float[] _restLengths;
     private readonly float[] _restPositions;
+
+    // The box around the particles as they are and as they were at the substep's start; a push widens it.
+    private Vector3 _low;
+    private Vector3 _high;
 
     public RopeSolver(RopeSettings settings)
     {
@@ -39,6 +46,9 @@ internal sealed class RopeSolver
     public RopeSettings Settings { get; set; }
 
     public float RestLength { get; private set; }
+
+    /// <summary>False runs every contact test of every capsule, the far ones included (to check the passing over against them).</summary>
+    internal bool SkipsFarCapsules { get; set; } = true;
 
     /// <summary>Distances of the particles from the start, along the rope at rest.</summary>
     public ReadOnlySpan<float> RestPositions => _restPositions;
@@ -195,6 +205,7 @@ internal sealed class RopeSolver
     {
         if (obstacles.Length == 0 || inverseMass <= 0f) return;
         var last = _positions.Length - 1;
+        MeasureBounds();
         for (var o = 0; o < obstacles.Length; o++)
         {
             ref var obstacle = ref obstacles[o];
@@ -202,8 +213,11 @@ internal sealed class RopeSolver
             var a = obstacle.PointA + obstacle.Displacement;
             var b = obstacle.PointB + obstacle.Displacement;
             var stepMotion = obstacle.Velocity * dt;
+            var (reachLow, reachHigh) = Reach(a, b, radius, stepMotion);
+            if (SkipsFarCapsules && Apart(_low, _high, reachLow, reachHigh)) continue;
             for (var i = 1; i < last; i++)
             {
+                if (SkipsFarCapsules && Apart(Vector3.Min(_previous[i], _positions[i]), Vector3.Max(_previous[i], _positions[i]), reachLow, reachHigh)) continue;
                 if (!TryContact(_previous[i], _positions[i], a, b, stepMotion, radius, out var normal, out var depth)) continue;
                 Push(ref obstacle, i, 0f, inverseMass, 0f, normal, depth, dt);
             }
@@ -211,6 +225,7 @@ internal sealed class RopeSolver
             {
                 var p0 = _positions[j];
                 var p1 = _positions[j + 1];
+                if (SkipsFarCapsules && Apart(Vector3.Min(p0, p1), Vector3.Max(p0, p1), reachLow, reachHigh)) continue;
                 // A pinned end inside the capsule cannot be pushed out: pushing its segment would move the
                 // free end alone, by the depth over the fraction along, and fling it far off.
                 if ((j == 0 && Inside(p0, a, b, radius)) || (j + 1 == last && Inside(p1, a, b, radius))) continue;
@@ -228,6 +243,43 @@ internal sealed class RopeSolver
         }
     }
 
+    private void MeasureBounds()
+    {
+        var last = _positions.Length - 1;
+        _low = _high = _positions[0];
+        for (var i = 1; i <= last; i++)
+        {
+            _low = Vector3.Min(_low, _positions[i]);
+            _high = Vector3.Max(_high, _positions[i]);
+        }
+        // The swept tests start from where the free particles were at the substep's start.
+        for (var i = 1; i < last; i++)
+        {
+            _low = Vector3.Min(_low, _previous[i]);
+            _high = Vector3.Max(_high, _previous[i]);
+        }
+    }
+
+    /// <summary>
+    /// The box a contact test of the capsule A–B of <paramref name="radius"/>, moved by <paramref name="stepMotion"/> in
+    /// the substep, can find a contact in, grown by the capsule's motion: a test of a particle's path or of a segment
+    /// finds a contact only at a point within the radius of A–B that lies, shifted by at most the capsule's motion, in
+    /// the box of the path's or the segment's ends. So a rope part whose box misses this one has no contact with the
+    /// capsule, and a rope whose box misses it none at all. A millimetre more on every side covers the tests' rounding.
+    /// </summary>
+    internal static (Vector3 Low, Vector3 High) Reach(Vector3 a, Vector3 b, float radius, Vector3 stepMotion)
+    {
+        var reach = new Vector3(radius + BoundsMargin) + Vector3.Abs(stepMotion);
+        return (Vector3.Min(a, b) - reach, Vector3.Max(a, b) + reach);
+    }
+
+    /// <summary>True when the boxes <paramref name="low"/>–<paramref name="high"/> and <paramref name="otherLow"/>–<paramref name="otherHigh"/> have no point in common.</summary>
+    internal static bool Apart(Vector3 low, Vector3 high, Vector3 otherLow, Vector3 otherHigh) =>
+        otherLow.X > high.X || otherLow.Y > high.Y || otherLow.Z > high.Z
+        || otherHigh.X < low.X || otherHigh.Y < low.Y || otherHigh.Z < low.Z;
+
+    private const float BoundsMargin = 1e-3f;
+
     /// <summary>
     /// Moves the rope point at fraction <paramref name="t"/> of segment <paramref name="j"/> out along the normal by
     /// <paramref name="depth"/>, shared with the obstacle's body by inverse mass; with t = 0 the point is
@@ -241,6 +293,9 @@ internal sealed class RopeSolver
         var lambda = depth / share;
         _positions[j] += normal * (lambda * w0 * (1f - t));
         if (t > 0f) _positions[j + 1] += normal * (lambda * w1 * t);
+        // The capsules after this one are tested against the rope as pushed.
+        _low = Vector3.Min(_low, Vector3.Min(_positions[j], _positions[Math.Min(j + 1, _positions.Length - 1)]));
+        _high = Vector3.Max(_high, Vector3.Max(_positions[j], _positions[Math.Min(j + 1, _positions.Length - 1)]));
         if (obstacle.InverseMass <= 0f) return;
         var impulse = -normal * (lambda / dt);
         obstacle.Impulse += impulse;

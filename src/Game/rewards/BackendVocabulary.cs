@@ -22,6 +22,7 @@ public static class BackendVocabulary
     public const string Withdraw = "withdraw";
     public const string SetSatRedeemed = "setsatRedeemed";
     public const string UpdateHighScore = "UpdateHighScore";
+    public const string StartWalletLogin = "startWalletLogin";
     public const string GetUserData = "getUserData";
     public const string GetWalletLink = "getWalletLink";
     public const string GetAttempts = "getAttempts";

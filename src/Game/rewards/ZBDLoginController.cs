@@ -6,9 +6,11 @@ using Engine;
 namespace RopeDelivery;
 
 /// <summary>
-/// The wallet-service login: OAuth 2.0 with PKCE (S256) in the system browser. The browser comes back to the
-/// game through a link carrying the authorization code; the backend's "getUserData" trades the code, with the
-/// verifier, for the wallet user's e-mail address and gamer tag, so the game never holds a client secret.
+/// The wallet-service login: OAuth 2.0 with PKCE (S256) in the system browser. The backend is told the login's state
+/// and challenge ("startWalletLogin") before the browser opens, which binds the login to this player: only this player
+/// can redeem its code. The browser comes back to the game through a link carrying the authorization code; the
+/// backend's "getUserData" trades the code, with the verifier and the state, for the wallet user's e-mail address and
+/// gamer tag, so the game never holds a client secret.
 /// The backend keeps the link: after the game's login, "getWalletLink" tells whether a wallet is linked, and a linked
 /// player is logged in without the browser. Logged in lasts for the rest of the run. A login that fails (the backend
 /// not reached, the exchange refused, the browser coming back with an error) says so on the notice popup, with how
@@ -68,7 +70,10 @@ public class ZBDLoginController : Behaviour
 
     public void LoginViaBrowser() => StartLogin();
 
-    /// <summary>Opens the authorization page; the game keeps running and nothing waits for the browser.</summary>
+    /// <summary>
+    /// Starts the login at the backend, then opens the authorization page; the game keeps running and nothing waits
+    /// for the browser. A start the backend refuses or does not answer opens nothing and says so on the notice popup.
+    /// </summary>
     public void StartLogin()
     {
         var pkce = GeneratePKCE();
@@ -82,6 +87,32 @@ public class ZBDLoginController : Behaviour
         redirectUrl = loopback.Length > 0 ? loopback : WalletSettings.SchemeRedirectUrl;
         var address = baseUrl + "v0/oauth2/authorize?redirect_uri=" + Uri.EscapeDataString(redirectUrl) + "&scope=user&client_id=" + clientId
                       + "&response_type=code&code_challenge=" + pkce[1] + "&code_challenge_method=S256&state=" + state;
+        StartCoroutine(AfterBackendSession(() => BackendSettings.Client.ExecuteFunction(
+            new ExecuteFunctionRequest { FunctionName = BackendVocabulary.StartWalletLogin, FunctionParameter = new { state, code_challenge = pkce[1] } },
+            result => OnLoginStarted(result, state, address),
+            error =>
+            {
+                if (!IsNewest(state)) return;
+                Application.StopListeningForRedirect();
+                OnCloudScriptFailure(error);
+            })));
+    }
+
+    /// <summary>
+    /// The backend holds the login: the browser opens on its address, unless a newer login has been started meanwhile
+    /// (that one opens its own). A refused start stops waiting for the browser, which was never sent.
+    /// </summary>
+    public void OnLoginStarted(ExecuteFunctionResult result, string state, string address)
+    {
+        if (!IsNewest(state)) return;
+        var reply = ResponseData.Read(result.FunctionResultJson);
+        if (!reply.success || reply.type != BackendVocabulary.StartWalletLogin)
+        {
+            Log.Warning("The wallet login could not start: " + (reply.data.Length > 0 ? reply.data : "the answer was not a start"));
+            Application.StopListeningForRedirect();
+            ShowNotice(RefusedText);
+            return;
+        }
         // Without a browser the link panel offers the address to copy: pasted into a browser, it still comes back here.
         Application.OpenUrl(address);
     }
@@ -129,8 +160,11 @@ public class ZBDLoginController : Behaviour
             grant_type = "authorization_code",
             redirect_uri = redirectUrl,
             code,
+            state,
         };
-        StartCoroutine(SendCode(argument));
+        StartCoroutine(AfterBackendSession(() => BackendSettings.Client.ExecuteFunction(
+            new ExecuteFunctionRequest { FunctionName = BackendVocabulary.GetUserData, FunctionParameter = argument, GeneratePlayStreamEvent = true },
+            OnCloudScriptSuccess, OnCloudScriptFailure)));
     }
 
     /// <summary>The value after the first "param=" (any letter case) up to the next "&amp;", as written; null when absent.</summary>
@@ -192,6 +226,8 @@ public class ZBDLoginController : Behaviour
         if (GamerTagText is not null) GamerTagText.Content = zbdTag;
     }
 
+    private static bool IsNewest(string state) => Preferences.GetString(StateKey) == state;
+
     private void ShowNotice(string text)
     {
         if (noticeText is not null) noticeText.Content = text;
@@ -201,14 +237,11 @@ public class ZBDLoginController : Behaviour
     // An OAuth error code is a few lower-case words joined by "_"; anything else is not written to the log.
     private static bool IsErrorCode(string text) => text.Length is > 0 and <= 64 && text.All(c => c is >= 'a' and <= 'z' or '_');
 
-    // A launch through the link arrives before the backend login has finished: the code waits for the session.
-    private IEnumerator SendCode(object argument)
+    // A launch through the link, or a WITHDRAW pressed early, comes before the backend login has finished: the call waits for the session.
+    private static IEnumerator AfterBackendSession(Action call)
     {
-        var client = BackendSettings.Client;
-        while (!client.IsLoggedIn) yield return null;
-        client.ExecuteFunction(
-            new ExecuteFunctionRequest { FunctionName = BackendVocabulary.GetUserData, FunctionParameter = argument, GeneratePlayStreamEvent = true },
-            OnCloudScriptSuccess, OnCloudScriptFailure);
+        while (!BackendSettings.Client.IsLoggedIn) yield return null;
+        call();
     }
 
     /// <summary>The reply of "getUserData".</summary>

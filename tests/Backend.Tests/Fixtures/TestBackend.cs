@@ -27,6 +27,9 @@ public sealed class TestBackend : IAsyncDisposable
 
     public Uri BaseAddress => server.BaseAddress;
 
+    /// <summary>The operator's port, when the options turn metrics on.</summary>
+    public Uri? MetricsAddress => server.MetricsAddress;
+
     public ManualClock Clock => (ManualClock)Options.Clock;
 
     public FakePayouts Payouts => (FakePayouts)Options.Payouts!;
@@ -180,12 +183,13 @@ public sealed class TestBackend : IAsyncDisposable
     {
         var parts = new List<string>();
         foreach (var table in new[] { "players", "sessions", "ledger", "statistics", "wallet_links", "wallet_accounts", "withdrawals", "player_events", "documents",
-            "wheel_spins", "attempt_tickets", "replay_credits" })
+            "wheel_spins", "attempt_tickets", "replay_credits", "wallet_login_starts" })
             parts.Add(table + "=" + await connection.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM {table}"));
         parts.Add("money=" + await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(pt * 1000 + sr), 0) FROM players"));
         parts.Add("names=" + string.Join(",", await connection.QueryAsync<string?>("SELECT display_name FROM players ORDER BY id")));
         parts.Add("stats=" + await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(value), 0) FROM statistics"));
         parts.Add("used=" + await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM attempt_tickets WHERE used_by IS NOT NULL"));
+        parts.Add("redeemed=" + await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM wallet_login_starts WHERE redeemed_at IS NOT NULL"));
         return string.Join(" ", parts);
     });
 

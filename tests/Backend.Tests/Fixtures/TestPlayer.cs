@@ -38,12 +38,29 @@ public sealed class TestPlayer(BackendClient client, string customId, LoginResul
     public static readonly string Verifier = new('v', 43);
 
     /// <summary>The wallet login's argument object, as the game sends it.</summary>
-    public static object WalletLogin(string code, string verifier, string clientId = WalletStandIn.ClientId, string grantType = "authorization_code") =>
-        TestSupport.WalletLogin.ExchangeArgument(code, verifier, clientId, WalletStandIn.RedirectUri, grantType);
+    public static object WalletLogin(string code, string verifier, string state, string clientId = WalletStandIn.ClientId,
+        string grantType = "authorization_code") =>
+        TestSupport.WalletLogin.UserDataArgument(code, verifier, state, clientId, WalletStandIn.RedirectUri, grantType);
 
-    /// <summary>Completes a wallet login as <paramref name="accountId"/> at the stand-in; answers the function's JSON.</summary>
-    public Task<string> LoginWalletAsync(WalletStandIn wallet, string accountId) =>
-        CallJsonAsync("getUserData", WalletLogin(wallet.IssueCode(accountId, Verifier), Verifier));
+    /// <summary>"startWalletLogin" for the challenge of <paramref name="verifier"/>, as the game calls it before opening the browser.</summary>
+    public Task<ResponseData> StartWalletLoginAsync(string state, string verifier) =>
+        CallAsync("startWalletLogin", TestSupport.WalletLogin.StartArgument(state, TestSupport.WalletLogin.ChallengeOf(verifier)));
+
+    /// <summary>Starts a wallet login under a fresh state and verifier, which the start must accept; answers them.</summary>
+    public async Task<(string State, string Verifier)> StartedWalletLoginAsync()
+    {
+        var (state, verifier) = (TestSupport.WalletLogin.NewState(), TestSupport.WalletLogin.NewPkce().Verifier);
+        var started = await StartWalletLoginAsync(state, verifier);
+        Assert.True(started.Success, started.Data);
+        return (state, verifier);
+    }
+
+    /// <summary>Starts and completes a wallet login as <paramref name="accountId"/> at the stand-in; answers the function's JSON.</summary>
+    public async Task<string> LoginWalletAsync(WalletStandIn wallet, string accountId)
+    {
+        var (state, verifier) = await StartedWalletLoginAsync();
+        return await CallJsonAsync("getUserData", WalletLogin(wallet.IssueCode(accountId, verifier), verifier, state));
+    }
 
     public Task<ResponseData> AmountAsync(string function, int amount) => CallAsync(function, new { amount });
 

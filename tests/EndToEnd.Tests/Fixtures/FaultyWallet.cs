@@ -53,23 +53,18 @@ public sealed class FaultyWallet : IAsyncDisposable
     }
 
     /// <summary>A new wallet user: signs up from the game's authorization address and allows it; answers the browser, signed in, and the code.</summary>
-    public async Task<(Browser Browser, string Code, string Verifier)> SignUpAsync(string gamerTag)
+    public async Task<(Browser Browser, string Code)> SignUpAsync(string gamerTag, string authorize)
     {
         var browser = new Browser(BaseAddress);
         lock (gate)
             browsers.Add(browser);
-        var (verifier, challenge) = WalletLogin.NewPkce();
-        var back = await WalletLogin.SignUpAndAnswerAsync(browser, WalletLogin.AuthorizeAddress(challenge, "state-" + gamerTag), gamerTag);
-        return (browser, WalletLogin.Query(back)["code"], verifier);
+        var back = await WalletLogin.SignUpAndAnswerAsync(browser, authorize, gamerTag);
+        return (browser, WalletLogin.Query(back)["code"]);
     }
 
     /// <summary>The signed-in user of <paramref name="browser"/> allows the game once more; answers the new code.</summary>
-    public static async Task<(string Code, string Verifier)> ConsentAgainAsync(Browser browser)
-    {
-        var (verifier, challenge) = WalletLogin.NewPkce();
-        var back = await WalletLogin.AnswerConsentAsync(browser, WalletLogin.AuthorizeAddress(challenge, "again"));
-        return (WalletLogin.Query(back)["code"], verifier);
-    }
+    public static async Task<string> ConsentAgainAsync(Browser browser, string authorize) =>
+        WalletLogin.Query(await WalletLogin.AnswerConsentAsync(browser, authorize))["code"];
 
     /// <summary>The wallet page's account, as its signed-in user sees it: balance and every completed payment received.</summary>
     public static async Task<WalletAccount> AccountAsync(Browser browser) =>

@@ -29,9 +29,20 @@ public sealed class GamePlayer
     public async Task<ResponseData> CallAsync(string function, object? argument = null) =>
         JsonSerializer.Deserialize<ResponseData>(await CallJsonAsync(function, argument), BackendJson.Options)!;
 
-    /// <summary>"getUserData" with a wallet code and its verifier, as the game sends it after the browser comes back; answers the reply's JSON.</summary>
-    public Task<string> LoginWalletAsync(string code, string verifier) =>
-        CallJsonAsync("getUserData", WalletLogin.ExchangeArgument(code, verifier, WalletService.Hosting.WalletOptions.GameClientId, WalletLogin.GameRedirect));
+    /// <summary>
+    /// The wallet login as the game makes it: "startWalletLogin" with a fresh state and challenge, then
+    /// <paramref name="authorize"/> takes the browser through the authorization address to the code it comes back
+    /// with, and "getUserData" redeems that code with the verifier and the state; answers the reply's JSON.
+    /// </summary>
+    public async Task<string> LoginWalletAsync(Func<string, Task<string>> authorize)
+    {
+        var ((verifier, challenge), state) = (WalletLogin.NewPkce(), WalletLogin.NewState());
+        var started = await CallAsync("startWalletLogin", WalletLogin.StartArgument(state, challenge));
+        Assert.True(started.Success, started.Data);
+        var code = await authorize(WalletLogin.AuthorizeAddress(challenge, state));
+        return await CallJsonAsync("getUserData",
+            WalletLogin.UserDataArgument(code, verifier, state, WalletService.Hosting.WalletOptions.GameClientId, WalletLogin.GameRedirect));
+    }
 
     /// <summary>A document of the backend's realtime database, read with this player's session; null while there is none.</summary>
     public async Task<string?> DocumentAsync(string name)

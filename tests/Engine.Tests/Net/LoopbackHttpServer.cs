@@ -6,8 +6,8 @@ using System.Text;
 namespace Engine.Tests.Net;
 
 /// <summary>
-/// A tiny HTTP/1.1 server on 127.0.0.1 that answers each path with a fixed status and body, records
-/// what it received, and never answers "/hang" (for time-outs).
+/// A tiny HTTP/1.1 server on 127.0.0.1 that answers each path with a fixed status and body (or one chosen by
+/// the request's body), records what it received, and never answers "/hang" (for time-outs).
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
@@ -15,7 +15,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
-    private readonly Dictionary<string, (int Status, string Body)> _routes = [];
+    private readonly Dictionary<string, Func<string, (int Status, string Body)>> _routes = [];
 
     public LoopbackHttpServer()
     {
@@ -27,9 +27,12 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public ConcurrentQueue<Received> Requests { get; } = new();
 
-    public LoopbackHttpServer Route(string path, int status, string body)
+    public LoopbackHttpServer Route(string path, int status, string body) => Route(path, _ => (status, body));
+
+    /// <summary>Answers <paramref name="path"/> with what <paramref name="answer"/> makes of the request's body.</summary>
+    public LoopbackHttpServer Route(string path, Func<string, (int Status, string Body)> answer)
     {
-        lock (_routes) _routes[path] = (status, body);
+        lock (_routes) _routes[path] = answer;
         return this;
     }
 
@@ -85,8 +88,9 @@ public sealed class LoopbackHttpServer : IDisposable
                 await Task.Delay(Timeout.Infinite, _stop.Token);
                 return;
             }
-            (int Status, string Body) route;
-            lock (_routes) route = _routes.TryGetValue(path, out var found) ? found : (404, "no such route");
+            Func<string, (int Status, string Body)>? answer;
+            lock (_routes) answer = _routes.GetValueOrDefault(path);
+            var route = answer?.Invoke(body) ?? (404, "no such route");
             var payload = Encoding.UTF8.GetBytes(route.Body);
             var head = $"HTTP/1.1 {route.Status} {(HttpStatusCode)route.Status}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);

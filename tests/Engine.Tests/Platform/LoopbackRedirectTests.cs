@@ -67,7 +67,8 @@ public sealed class LoopbackRedirectTests : IDisposable
 
         Assert.StartsWith("HTTP/1.1 200 OK\r\n", answer);
         Assert.Contains("Content-Type: text/html; charset=utf-8", answer);
-        Assert.EndsWith(LoopbackRedirect.ReturnPage(TestIdentity.Kite.ProductName), answer);
+        Assert.EndsWith(LoopbackRedirect.ReturnPage(TestIdentity.Kite.ProductName, RedirectPath + "?code=a%2Fb&state=s-1"), answer);
+        Assert.Contains("\r\nX-Frame-Options: DENY\r\n", answer);
         Assert.Contains("<title>Kite &amp; Co</title>", answer);
         Assert.Contains("return to Kite &amp; Co", answer);
         // The address is on the main-thread queue before the page goes out, and nothing runs before the next frame.
@@ -101,6 +102,7 @@ public sealed class LoopbackRedirectTests : IDisposable
 
         Assert.True(answer.StartsWith(answerStart, StringComparison.Ordinal), $"{what}: {answer}");
         if (answerStart.Length == 0) Assert.Equal("", answer);
+        else Assert.Contains("\r\nContent-Security-Policy: default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'\r\n", answer);
         Assert.Equal(0, _host.World.MainThread.Pending);
         // The listener carries on for the real return.
         Assert.StartsWith("HTTP/1.1 200 OK", Get(PortOf(redirect), RedirectPath + "?code=c"));

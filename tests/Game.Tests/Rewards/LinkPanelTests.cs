@@ -52,7 +52,7 @@ public sealed class LinkPanelTests
         var links = LinkCanvas.Build();
         scene.LogInToBackend();
 
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
         scene.Host.Step();
 
         Assert.True(links.Panel!.ActiveSelf);

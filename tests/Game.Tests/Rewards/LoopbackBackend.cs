@@ -37,7 +37,13 @@ public sealed class LoopbackBackend : IAsyncDisposable
     public static async Task<LoopbackBackend> StartAsync(Func<BackendOptions, BackendOptions>? configure = null)
     {
         var folder = TestFolders.New();
-        var options = TestBackendOptions.Loopback(TitleId) with { DatabasePath = Path.Combine(folder, "backend.db") };
+        // A wallet service is named, so that wallet logins start; none answers there, as no test here redeems one at the server.
+        var options = TestBackendOptions.Loopback(TitleId) with
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            WalletUrl = new Uri($"http://127.0.0.1:{Engine.Tests.Net.LoopbackHttpServer.ClosedPort()}/"),
+            WalletClientSecret = "game-tests-secret",
+        };
         options = configure?.Invoke(options) ?? options;
         return new LoopbackBackend(await BackendHost.StartAsync(options), options, folder);
     }

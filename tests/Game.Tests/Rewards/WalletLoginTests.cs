@@ -62,8 +62,9 @@ public sealed class WalletLoginTests
     {
         using var scene = new WalletScene();
         scene.Load();
+        scene.LogInToBackend();
 
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
 
         var redirect = scene.Wallet.redirectUrl;
         Assert.Matches(LoopbackRedirect, redirect);
@@ -77,6 +78,49 @@ public sealed class WalletLoginTests
         Assert.Equal(WalletScene.WalletBase + "v0/oauth2/authorize?redirect_uri=" + Uri.EscapeDataString(redirect)
             + "&scope=user&client_id=rope-delivery&response_type=code&code_challenge=" + challenge
             + "&code_challenge_method=S256&state=" + state, opened);
+        // The backend was told the login's state and challenge before the browser was.
+        Assert.Equal(["state=" + state, "code_challenge=" + challenge],
+            Assert.Single(scene.StartRequests).GetProperty("functionParameter").EnumerateObject().Select(p => p.Name + "=" + p.Value.GetString()));
+    }
+
+    public static TheoryData<string, int, string, string> RefusedStarts => new()
+    {
+        { "refused", 200, """{"type":"startWalletLogin","success":false,"data":"Too many wallet logins of this player are waiting."}""", ZBDLoginController.RefusedText },
+        { "another function's answer", 200, WalletScene.UserDataReply, ZBDLoginController.RefusedText },
+        { "not reached", 500, "", ZBDLoginController.UnreachableText },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedStarts))]
+    public void A_start_the_backend_does_not_accept_opens_no_browser_and_says_so(string what, int status, string functionResult, string notice)
+    {
+        using var scene = new WalletScene();
+        scene.AnswerStart(status, functionResult);
+        scene.Load();
+        scene.LogInToBackend();
+
+        scene.StartLogin();
+
+        Assert.True(scene.Opened.IsEmpty, what);
+        Assert.False(scene.Listener!.IsListening);
+        Assert.Single(scene.StartRequests);
+        Assert.Equal((notice, true), (scene.Wallet.noticeText!.Content, scene.Wallet.noticePanel!.ActiveSelf));
+        Assert.False(scene.Wallet.LoggedIn);
+    }
+
+    [Fact]
+    public void Of_two_logins_started_before_the_backend_answers_only_the_newest_opens_the_browser()
+    {
+        using var scene = new WalletScene();
+        scene.Load();
+        scene.LogInToBackend();
+
+        scene.Wallet.StartLogin();
+        scene.Wallet.StartLogin();
+        scene.Deliver(2);
+
+        Assert.Equal(2, scene.StartRequests.Count);
+        Assert.EndsWith("&state=" + Preferences.GetString(ZBDLoginController.StateKey), Assert.Single(scene.Opened));
     }
 
     [Fact]
@@ -86,7 +130,7 @@ public sealed class WalletLoginTests
         scene.Load();
         scene.LogInToBackend();
 
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
 
         Assert.Equal("io.ropedelivery.game:/wallet-login", scene.Wallet.redirectUrl);
         Assert.StartsWith(WalletScene.WalletBase + "v0/oauth2/authorize?redirect_uri=io.ropedelivery.game%3A%2Fwallet-login&scope=user&",
@@ -106,12 +150,12 @@ public sealed class WalletLoginTests
         using var scene = new WalletScene();
         scene.Load();
         scene.LogInToBackend();
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
         var (redirect, state) = (scene.Wallet.redirectUrl, Preferences.GetString(ZBDLoginController.StateKey));
 
         using var browser = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var page = await browser.GetStringAsync(redirect + "?Code=the-code&state=" + state);
-        Assert.Equal(Engine.LoopbackRedirect.ReturnPage(GameIdentity.ProductName), page);
+        Assert.Equal(Engine.LoopbackRedirect.ReturnPage(GameIdentity.ProductName, "/wallet-login?Code=the-code&state=" + state), page);
         scene.Deliver(1);
 
         Assert.False(scene.Listener!.IsListening);
@@ -121,7 +165,7 @@ public sealed class WalletLoginTests
         Assert.True(sent.GetProperty("generatePlayStreamEvent").GetBoolean());
         Assert.Equal(
             ["client_id=rope-delivery", "code_verifier=" + Preferences.GetString(ZBDLoginController.VerifierKey), "grant_type=authorization_code",
-             "redirect_uri=" + redirect, "code=the-code"],
+             "redirect_uri=" + redirect, "code=the-code", "state=" + state],
             sent.GetProperty("functionParameter").EnumerateObject().Select(p => p.Name + "=" + p.Value.GetString()));
         Assert.True(scene.Wallet.LoggedIn);
         Assert.Equal((WalletScene.Tag, WalletScene.Email), (scene.Wallet.zbdTag, scene.Wallet.zbdEmail));
@@ -135,6 +179,34 @@ public sealed class WalletLoginTests
         Assert.Equal(("PUT", "/db/rider%2Fone.json", "Bearer " + WalletScene.Ticket), (write.Method, write.Path, write.Authorization));
         Assert.StartsWith("application/json", write.ContentType);
         Assert.Equal("""{"GamerTag":"rider/one","Email":"rider@example.com"}""", write.Body);
+    }
+
+    public static TheoryData<string, string, string> ReturnPages => new()
+    {
+        // how the browser comes back, the page's heading and line
+        { "?code=c&state={state}", "You can return to Rope Delivery", "Your wallet login completes in the game." },
+        { "?error=access_denied&state={state}", "Wallet login cancelled", "You cancelled the wallet login; nothing was linked." },
+        { "?error=server_error&error_description=down&state={state}", "Wallet login not completed", "The wallet service could not complete the login." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReturnPages))]
+    public async Task The_return_page_says_how_the_login_came_back_and_forbids_framing_sniffing_and_referrers(string query, string heading, string line)
+    {
+        using var scene = new WalletScene();
+        scene.Load();
+        scene.LogInToBackend();
+        scene.StartLogin();
+
+        using var browser = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        using var response = await browser.GetAsync(scene.Wallet.redirectUrl + query.Replace("{state}", Preferences.GetString(ZBDLoginController.StateKey)));
+        var page = await response.Content.ReadAsStringAsync();
+
+        Assert.Contains($"<h1>{heading}</h1><p>{line}", page);
+        Assert.Equal(query.StartsWith("?code=", StringComparison.Ordinal), page.Contains("completes in the game", StringComparison.Ordinal));
+        string Header(string name) => string.Join(", ", response.Headers.GetValues(name));
+        Assert.Contains("frame-ancestors 'none'", Header("Content-Security-Policy"));
+        Assert.Equal(("DENY", "nosniff", "no-referrer"), (Header("X-Frame-Options"), Header("X-Content-Type-Options"), Header("Referrer-Policy")));
     }
 
     public static TheoryData<string, string> IgnoredReturns => new()
@@ -155,10 +227,10 @@ public sealed class WalletLoginTests
         using var scene = new WalletScene();
         scene.Load();
         scene.LogInToBackend();
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
         var first = Preferences.GetString(ZBDLoginController.StateKey);
         var redirect = scene.Wallet.redirectUrl;
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
         var second = Preferences.GetString(ZBDLoginController.StateKey);
         Assert.Equal(redirect, scene.Wallet.redirectUrl);
         Assert.Equal(2, scene.Opened.Count);
@@ -181,7 +253,7 @@ public sealed class WalletLoginTests
         using var scene = new WalletScene();
         scene.Load();
         scene.LogInToBackend();
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
 
         var duplicate = scene.Load();
 
@@ -229,7 +301,7 @@ public sealed class WalletLoginTests
         scene.AnswerUserData(status, functionResult);
         scene.Load();
         scene.LogInToBackend();
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
 
         scene.Wallet.ContinueLogin(scene.Wallet.redirectUrl + "?code=c&state=" + Preferences.GetString(ZBDLoginController.StateKey));
         scene.Deliver(1);
@@ -252,7 +324,7 @@ public sealed class WalletLoginTests
         using var scene = new WalletScene();
         scene.Load();
         scene.LogInToBackend();
-        scene.Wallet.StartLogin();
+        scene.StartLogin();
         var redirect = scene.Wallet.redirectUrl;
         var log = new List<string>();
         var previous = Log.SetSink((_, line) => log.Add(line));

@@ -11,7 +11,7 @@ namespace Game.Tests.Rewards;
 
 /// <summary>
 /// A headless world holding the wallet login and the database record, talking to a recording stand-in for
-/// the backend (its login, "getUserData" and the document store). The browser is not started: the addresses
+/// the backend (its login, "startWalletLogin", "getUserData" and the document store). The browser is not started: the addresses
 /// the game opens are kept in <see cref="Opened"/>.
 /// </summary>
 public sealed class WalletScene : IDisposable
@@ -29,8 +29,10 @@ public sealed class WalletScene : IDisposable
     {
         Backend = new LoopbackHttpServer()
             .Route("/" + BackendRoutes.LoginWithCustomId, 200, $$"""{"sessionTicket":"{{Ticket}}","playerId":"p-1"}""")
-            .Route("/db/rider%2Fone.json", 200, "{}");
-        AnswerUserData(200, UserDataReply);
+            .Route("/db/rider%2Fone.json", 200, "{}")
+            .Route("/" + BackendRoutes.ExecuteFunction, body => body.Contains($"\"{BackendVocabulary.StartWalletLogin}\"", StringComparison.Ordinal)
+                ? _startAnswer
+                : _userDataAnswer);
         Host = new HeadlessHost(new WorldOptions { Identity = GameIdentity.Application });
         Services = new DesktopApplicationServices(Host.World, launchUrl, start => Opened.Enqueue(Assert.Single(start.ArgumentList)));
         Application.Use(canListen ? Services : new NoListenerServices(Services));
@@ -52,16 +54,31 @@ public sealed class WalletScene : IDisposable
     public LoopbackRedirect? Listener => Host.World.FindSystem<LoopbackRedirect>();
 
     /// <summary>The "getUserData" requests the stand-in received, as their argument objects.</summary>
-    public IReadOnlyList<JsonElement> UserDataRequests => [.. Backend.Requests
-        .Where(request => request.Path == "/" + BackendRoutes.ExecuteFunction)
-        .Select(request => JsonDocument.Parse(request.Body).RootElement)
-        .Where(body => body.GetProperty("functionName").GetString() == BackendVocabulary.GetUserData)];
+    public IReadOnlyList<JsonElement> UserDataRequests => FunctionRequests(BackendVocabulary.GetUserData);
 
     public IReadOnlyList<LoopbackHttpServer.Received> DatabaseWrites => [.. Backend.Requests.Where(request => request.Path.StartsWith("/db/", StringComparison.Ordinal))];
 
-    /// <summary>What the stand-in answers every function call with: a status and, for 200, the function's return value.</summary>
-    public void AnswerUserData(int status, string functionResult) => Backend.Route("/" + BackendRoutes.ExecuteFunction, status,
-        status == 200 ? $$"""{"functionName":"getUserData","functionResult":{{functionResult}}}""" : """{"error":"internal","errorMessage":"down"}""");
+    public const string StartedReply = """{"type":"startWalletLogin","success":true,"data":""}""";
+
+    private (int Status, string Body) _startAnswer = Answer(BackendVocabulary.StartWalletLogin, 200, StartedReply);
+    private (int Status, string Body) _userDataAnswer = Answer(BackendVocabulary.GetUserData, 200, UserDataReply);
+
+    /// <summary>The "startWalletLogin" requests the stand-in received, as their argument objects.</summary>
+    public IReadOnlyList<JsonElement> StartRequests => FunctionRequests(BackendVocabulary.StartWalletLogin);
+
+    /// <summary>What the stand-in answers every function call but "startWalletLogin" with: a status and, for 200, the function's return value.</summary>
+    public void AnswerUserData(int status, string functionResult) => _userDataAnswer = Answer(BackendVocabulary.GetUserData, status, functionResult);
+
+    /// <summary>What the stand-in answers "startWalletLogin" with; by default the start is accepted.</summary>
+    public void AnswerStart(int status, string functionResult) => _startAnswer = Answer(BackendVocabulary.StartWalletLogin, status, functionResult);
+
+    private static (int Status, string Body) Answer(string function, int status, string functionResult) => (status,
+        status == 200 ? $$"""{"functionName":"{{function}}","functionResult":{{functionResult}}}""" : """{"error":"internal","errorMessage":"down"}""");
+
+    private IReadOnlyList<JsonElement> FunctionRequests(string function) => [.. Backend.Requests
+        .Where(request => request.Path == "/" + BackendRoutes.ExecuteFunction)
+        .Select(request => JsonDocument.Parse(request.Body).RootElement)
+        .Where(body => body.GetProperty("functionName").GetString() == function)];
 
     /// <summary>
     /// Loads a scene holding the wallet login with its two texts, its notice and the database record; the login wakes now.
@@ -89,6 +106,13 @@ public sealed class WalletScene : IDisposable
         Host.Step();
         Wallet ??= built!;
         return built!;
+    }
+
+    /// <summary>Starts a wallet login and runs the frame that takes the backend's answer to the start.</summary>
+    public void StartLogin()
+    {
+        Wallet.StartLogin();
+        Deliver(1);
     }
 
     /// <summary>Logs the game's backend client in at the stand-in, as the backend controller does at start.</summary>

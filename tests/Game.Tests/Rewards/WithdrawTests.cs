@@ -60,6 +60,8 @@ public sealed class WithdrawTests
 
         scene.Controller.OpenWithdrawPanel();
         scene.Controller.Withdraw(balance);
+        // The wallet login's start, whose answer opens the browser.
+        scene.Deliver(walletLogins);
         scene.Settle();
 
         Assert.Equal(walletLogins, scene.Opened.Count(address => address.StartsWith(WalletScene.WalletBase + "v0/oauth2/authorize?", StringComparison.Ordinal)));
@@ -89,6 +91,10 @@ public sealed class WithdrawTests
         {
             scene.Deliver(1);
             scene.Deliver(2);
+        }
+        else
+        {
+            scene.Deliver(1);
         }
         scene.Settle();
 

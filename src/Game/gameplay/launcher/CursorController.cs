@@ -51,11 +51,14 @@ public class CursorController : Behaviour
     /// </summary>
     public static float? Retension(float strain, float minStrain, float maxStrain, float restLength, float seconds)
     {
-        var change = LengthChangePerSecond * seconds;
+        var change = LengthChange(seconds);
         if (strain <= maxStrain) return restLength - change;
         if (strain >= minStrain) return restLength + change;
         return null;
     }
+
+    /// <summary>How much the tension keeping changes the rest length in <paramref name="seconds"/>.</summary>
+    public static float LengthChange(float seconds) => LengthChangePerSecond * seconds;
 
     public void ResetRope()
     {

@@ -113,8 +113,8 @@ public class DeliveryController : Behaviour
     /// <summary>The launch a release would start with <paramref name="rope"/> at a length of <paramref name="ropeLength"/>.</summary>
     public bool TryPlanLaunch(CursorController rope, float ropeLength, out LaunchStep step) => LaunchTable.TryFind(ropeLength, DragPowerOf(rope), out step);
 
-    // The aim marker's height above the box's reference point.
-    private float DragPowerOf(CursorController rope) =>
+    /// <summary>The aim marker's height above the box's reference point, which sets how hard a long rope's launch pulls.</summary>
+    public float DragPowerOf(CursorController rope) =>
         rope.Transform.GetChild(RopeParts.AimMarker).Position.Y - (Delivery ?? GameObject).Transform.Position.Y;
 
     /// <summary>The launch timer's end: the box is handed to physics and the rope is removed soon after.</summary>
