@@ -8,7 +8,14 @@ using Bench.Shared;
 // again, and prints the bytes allocated per frame: over all measured frames, over the steady ones, and over the
 // frames that created objects (a level or a rope being built).
 //   dotnet run -c Release --project bench/Window.Bench [-- CYCLE [LAPS]]
+// With "peer" instead, the game's CPU per frame, first frame and peak memory beside the bare program's (PeerComparison).
+//   dotnet run -c Release --project bench/Window.Bench -- peer
 // Runs on DISPLAY when it is set, otherwise on an Xvfb of its own.
+if (args is ["peer"])
+{
+    if (GameRuns.Prepare() is not { } prepared) return 1;
+    using (prepared.Display) return Window.Bench.PeerComparison.Run(prepared.Program, prepared.Display.Name!);
+}
 var cycle = Argument(0, 10);
 var laps = Argument(1, 2);
 if (laps < 2)

@@ -43,7 +43,7 @@ public static class GameProgram
         }
         try
         {
-            return DesktopHost.Run(options, dataFolder: null, firstFrameShown: StartLoading, setup: world =>
+            return DesktopHost.Run(options with { SmoothEdges = KeptSmoothEdges() }, dataFolder: null, firstFrameShown: StartLoading, setup: world =>
             {
                 Application.Use(new DesktopApplicationServices(world, game.LaunchUrl));
                 levels = GameScene.Define(needs: [sounds, backendWork]);
@@ -153,6 +153,25 @@ public static class GameProgram
     {
         Console.WriteLine($"autopilot: {result.Won} won, {result.Lost} lost, {result.Throws} throws");
         return result.Lost == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The player's smooth edges choice from earlier runs, read before the window opens (it decides the window's
+    /// buffer); the file is only parsed when it names the setting, so a first launch pays nothing for it.
+    /// </summary>
+    private static bool? KeptSmoothEdges()
+    {
+        var folder = UserDataFolder.For(GameIdentity.Application);
+        var path = Path.Combine(folder, PreferencesStore.FileName);
+        try
+        {
+            if (!File.Exists(path) || !File.ReadAllText(path).Contains(SmoothEdges.PreferenceKey, StringComparison.Ordinal)) return null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        return SmoothEdges.Kept(PreferencesStore.InFolder(folder));
     }
 
     /// <summary>The furthest level this player has reached, from the preferences of earlier runs.</summary>

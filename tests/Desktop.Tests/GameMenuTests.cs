@@ -22,6 +22,8 @@ public sealed class GameMenuTests : IDisposable
     private static readonly Vector2 PlayButtonFace = new(-200f, 35f);
     private static readonly Vector2 MusicSwitch = new(275f, 190f);
     private static readonly Vector2 EffectsSwitch = new(275f, 50f);
+    // Below the aim guide's row (the vibration row above it is hidden where nothing vibrates).
+    private static readonly Vector2 SmoothEdgesSwitch = new(275f, -176f);
 
     // The half of a switch its knob leaves bare: the left one shows the green pill when on, the right one the grey pill when off.
     private static readonly Vector2 PillSide = new(50f, 0f);
@@ -56,12 +58,17 @@ public sealed class GameMenuTests : IDisposable
             Assert.True(start.Share(Window.CanvasToWindow(PlayButtonFace), new Vector2(6, 6), IsPlayGreen) > 0.8, "the start screen's PLAY button is not there");
 
             ClickUntil(display, first, SettingsButton, ScreenReport.Prefix, line => line.EndsWith("Screen_Settings", StringComparison.Ordinal));
-            Assert.True(IsOn(Screenshot(display, first, shot), MusicSwitch), "music starts switched off");
+            var settings = Screenshot(display, first, shot);
+            Assert.True(IsOn(settings, MusicSwitch), "music starts switched off");
+            // A software renderer (the test's) smooths no edges unless asked.
+            Assert.True(IsOff(settings, SmoothEdgesSwitch), "smooth edges start switched on on a software renderer");
             // The card may still be rising when the screen reports itself open: a switch is pressed until its change is stored.
             ClickUntilStored(display, MusicSwitch, "\"IsMusicMuted\":1");
             ClickUntilStored(display, EffectsSwitch, "\"IsSFXMuted\":1");
+            ClickUntilStored(display, SmoothEdgesSwitch, $"\"{SmoothEdges.PreferenceKey}\":1");
             var changed = Screenshot(display, first, shot);
             Assert.True(IsOff(changed, MusicSwitch) && IsOff(changed, EffectsSwitch), "the switches did not turn off");
+            Assert.True(IsOn(changed, SmoothEdgesSwitch), "smooth edges did not turn on");
         }
 
         using var second = Start(display, shot);
@@ -70,6 +77,7 @@ public sealed class GameMenuTests : IDisposable
         ClickUntil(display, second, SettingsButton, ScreenReport.Prefix, line => line.EndsWith("Screen_Settings", StringComparison.Ordinal));
         var relaunched = Screenshot(display, second, shot);
         Assert.True(IsOff(relaunched, MusicSwitch) && IsOff(relaunched, EffectsSwitch), "the switches were not kept");
+        Assert.True(IsOn(relaunched, SmoothEdgesSwitch), "smooth edges were not kept");
     }
 
     private ProgramRunner.RunningProgram Start(string display, string shot)

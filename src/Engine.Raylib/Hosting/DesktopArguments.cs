@@ -18,6 +18,7 @@ public static class DesktopArguments
           --bench-frames N      draw N frames as fast as possible (or until the game ends), then print frames per second and
                                 bytes allocated per frame, the steady frames apart from those that create objects
           --report-startup      print when the first frame is drawn and when the game first takes input
+          --report-frames       print once a second the frames drawn and kept on screen so far, and what the last one drew
           --help                show this text
         """;
 
@@ -38,6 +39,9 @@ public static class DesktopArguments
                     break;
                 case "--report-startup":
                     options = options with { ReportStartup = true };
+                    break;
+                case "--report-frames":
+                    options = options with { ReportFrames = true };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };

@@ -15,7 +15,8 @@ namespace Engine.Raylib;
 /// </summary>
 public static partial class DesktopHost
 {
-    private const int TargetFrameRate = 60;
+    // The rate kept where the display does not say its own.
+    private const int FallbackRefreshRate = 60;
 
     /// <summary>The simulation's step: the game's world advances by exactly this much at a time in the window.</summary>
     public const float StepSeconds = 1f / 60f;
@@ -27,6 +28,9 @@ public static partial class DesktopHost
     /// <summary>The reasons <see cref="QuitLine"/> names besides a signal's name.</summary>
     public const string WindowClosedReason = "window close";
     public const string GameQuitReason = "the game's quit";
+
+    /// <summary>What <see cref="DesktopOptions.ReportFrames"/> prints before "N drawn, M kept, last drawn: ..., multisampled yes|no".</summary>
+    public const string FramesLine = "frames: ";
 
     /// <summary>What a run ended by a request prints before the reason ("SIGTERM", <see cref="WindowClosedReason"/>, ...).</summary>
     public const string QuitLine = "quitting on ";
@@ -50,7 +54,12 @@ public static partial class DesktopHost
         // The glyphs are rasterised while the window opens, which takes a while of its own.
         var fonts = FontSet.Prepare();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        // A multisampled buffer where a GPU draws, or where the player asked for smooth edges: a software renderer
+        // pays about twice the frame for one, even with multisampling turned off in it.
+        var software = GlRenderer.LikelySoftware();
+        var multisampled = options.SmoothEdges ?? !software;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         if (!bench && options.FrameRate is null) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -60,7 +69,11 @@ public static partial class DesktopHost
             return 1;
         }
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(bench ? 0 : options.FrameRate ?? TargetFrameRate);
+        // The frames are paced here rather than by raylib, which times only the frames it draws.
+        RL.SetTargetFPS(0);
+        // A software renderer's swap waits for no refresh, whatever was asked: those frames are paced here.
+        software |= GlRenderer.Name() is { } name && GlRenderer.IsSoftware(name);
+        var pacer = new FramePacer(bench ? 0 : options.FrameRate ?? RefreshRate(), displayPaces: !bench && options.FrameRate is null && !software);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
         var renderer = new RaylibRenderer(RL.GetWindowScaleDPI().X, fonts);
@@ -74,12 +87,15 @@ public static partial class DesktopHost
             Input = input,
             DataFolder = dataFolder,
         });
+        RenderSettings.SmoothEdges = options.SmoothEdges;
+        RenderSettings.SmoothEdgesByDefault = !software;
+        RenderSettings.SmoothEdgesAvailable = multisampled;
         try
         {
             setup(world);
             // After the setup, which may install application services of its own (a launch link, say).
             if (Application.Services is DesktopApplicationServices services) services.ClipboardProvider = new RaylibClipboard();
-            var frames = new FrameStepper(world, renderer, input, options);
+            var frames = new FrameStepper(world, renderer, input, options, pacer);
             return bench ? RunBench(world, frames, signals, options, firstFrameShown) : RunFrames(world, frames, signals, options, firstFrameShown);
         }
         finally
@@ -90,6 +106,8 @@ public static partial class DesktopHost
             RL.CloseWindow();
         }
     }
+
+    private static int RefreshRate() => RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()) is var rate and > 0 ? rate : FallbackRefreshRate;
 
     // The audio device opens once the first frame is on screen and closes before the window does
     // (Audio/DesktopHostAudio.cs); without a device the run is silent.
@@ -104,6 +122,7 @@ public static partial class DesktopHost
     private static int RunFrames(World world, FrameStepper frames, QuitSignals signals, DesktopOptions options, Action? firstFrameShown)
     {
         var command = options.ScreenshotOnCommand ? ScreenshotCommand.Listen() : null;
+        var nextReport = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
         string? end;
         for (long frame = 1; (end = EndRequest(world, frames, signals)) is null; frame++)
         {
@@ -113,6 +132,12 @@ public static partial class DesktopHost
             if (frame == 1) Console.WriteLine("running: close the window or press Ctrl+C to quit");
             if (last) break;
             if (frame == 1) AfterFirstFrame(firstFrameShown);
+            if (options.ReportFrames && Stopwatch.GetTimestamp() >= nextReport)
+            {
+                nextReport += Stopwatch.Frequency;
+                Console.WriteLine($"{FramesLine}{frames.FramesDrawn} drawn, {frames.FramesKept} kept, last drawn: {frames.LastCounts}, " +
+                                  $"multisampled {(RenderSettings.SmoothEdgesOn && RenderSettings.SmoothEdgesAvailable ? "yes" : "no")}");
+            }
         }
         if (end is not null) Console.WriteLine(QuitLine + end);
         return 0;

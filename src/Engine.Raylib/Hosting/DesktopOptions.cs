@@ -58,6 +58,12 @@ public sealed record DesktopOptions
     /// </summary>
     public Func<long>? BenchDriverBytes { get; init; }
 
+    /// <summary>Edges smoothed or not, as the player last chose; null leaves it to the renderer (on where a GPU draws).</summary>
+    public bool? SmoothEdges { get; init; }
+
+    /// <summary>Print <see cref="DesktopHost.FramesLine"/> once a second: the frames drawn and kept so far, and what the last drawn one drew.</summary>
+    public bool ReportFrames { get; init; }
+
     /// <summary>Print the launch milestones (<see cref="StartupReport"/>) as they are reached.</summary>
     public bool ReportStartup { get; init; }
 

@@ -15,13 +15,18 @@ internal sealed class LineDrawer
     private Vector3[] _centres = new Vector3[64];
     private Vector3[] _sides = new Vector3[64];
 
-    public void Draw(IReadOnlyList<LineRenderer> lines, Camera camera)
+    /// <summary>Draws every line; returns the quads drawn.</summary>
+    public int Draw(IReadOnlyList<LineRenderer> lines, Camera camera)
     {
+        var quads = 0;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            if (line.PositionCount >= 2) Draw(line, camera);
+            if (line.PositionCount < 2) continue;
+            Draw(line, camera);
+            quads += 2 * (line.PositionCount - 1);
         }
+        return quads;
     }
 
     private void Draw(LineRenderer line, Camera camera)

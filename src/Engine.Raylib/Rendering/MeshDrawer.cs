@@ -37,7 +37,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     private readonly record struct Item(MeshRenderer Renderer, Material Material, MeshCache.Entry Mesh, uint Texture, float Depth);
 
     /// <summary>Draws every visible renderer with <paramref name="shader"/>, whose frame values must be set already.</summary>
-    public void Draw(IReadOnlyList<MeshRenderer> renderers, Camera camera, Matrix4x4 viewProjection, LitShader shader, long frame)
+    public void Draw(IReadOnlyList<MeshRenderer> renderers, Camera camera, Matrix4x4 viewProjection, LitShader shader, long frame, ref DrawCounts counts)
     {
         _shader = shader;
         Collect(renderers, camera, viewProjection, frame);
@@ -51,9 +51,9 @@ internal sealed unsafe class MeshDrawer : IDisposable
 
         Rlgl.EnableShader(_shader.Shader.Id);
         Rlgl.ActiveTextureSlot(0);
-        DrawRuns(_solid, 0);
+        DrawRuns(_solid, 0, ref counts);
         Rlgl.DisableDepthMask();
-        DrawRuns(_seeThrough, _solid.Count);
+        DrawRuns(_seeThrough, _solid.Count, ref counts);
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -138,7 +138,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     }
 
     // Consecutive items with the same mesh and texture form one instanced draw.
-    private void DrawRuns(List<Item> items, int first)
+    private void DrawRuns(List<Item> items, int first, ref DrawCounts counts)
     {
         var start = 0;
         while (start < items.Count)
@@ -155,6 +155,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
             BindVector(_shader.InstanceColor, offset + 32 * sizeof(float));
             BindVector(_shader.InstanceEmission, offset + 36 * sizeof(float));
             Rlgl.DrawVertexArrayElementsInstanced(0, head.Mesh.Gpu.TriangleCount * 3, null, end - start);
+            counts.MeshTriangles += head.Mesh.Gpu.TriangleCount * (end - start);
+            counts.MeshDraws++;
             start = end;
         }
     }

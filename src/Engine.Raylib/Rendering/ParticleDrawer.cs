@@ -40,8 +40,10 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         RL.SetTextureFilter(_sprite, TextureFilter.Bilinear);
     }
 
-    public void Draw(IReadOnlyList<ParticleSystem> systems, Camera camera)
+    /// <summary>Draws every live particle; returns the sprites drawn.</summary>
+    public int Draw(IReadOnlyList<ParticleSystem> systems, Camera camera)
     {
+        var drawn = 0;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         Rlgl.DrawRenderBatchActive();
@@ -60,6 +62,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
                 var across = (right * cos + up * sin) * half;
                 var along = (up * cos - right * sin) * half;
                 var colour = SceneRenderer.ToRaylib(particle.Color);
+                drawn++;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
                 Corner(particle.Position - across - along, 0f, 1f);
@@ -72,6 +75,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        return drawn;
     }
 
     public void Dispose() => RL.UnloadTexture(_sprite);

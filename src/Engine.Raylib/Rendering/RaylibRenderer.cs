@@ -24,11 +24,17 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Advance widths of the user interface's font, for laying out text the way it is drawn.</summary>
     public IFontMetrics FontMetrics => _fonts;
 
+    /// <summary>What the last frame drew.</summary>
+    public DrawCounts LastCounts => _counts;
+
+    private DrawCounts _counts;
+
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing, after the world's update.</summary>
     public void Draw(World world, long frame)
     {
-        _scene.Draw(world, frame);
-        _ui.Draw(world);
+        _counts = default;
+        _scene.Draw(world, frame, ref _counts);
+        _ui.Draw(world, ref _counts);
         if (frame % 300 == 0) _ui.ForgetDestroyed();
     }
 

@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(TextureCache textures) => _meshDrawer = new MeshDrawer(_meshes, textures);
 
-    public void Draw(World world, long frame)
+    public void Draw(World world, long frame, ref DrawCounts counts)
     {
         var camera = Camera.Main;
         RL.ClearBackground(ToRaylib(camera?.BackgroundColor ?? NoCameraBackground));
@@ -33,12 +33,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
             shader.SetFrame(viewProjection, registry.Lights, RenderSettings.AmbientColor, camera.Transform.Position);
-            _meshDrawer.Draw(registry.MeshRenderers, camera, viewProjection, shader, frame);
+            _meshDrawer.Draw(registry.MeshRenderers, camera, viewProjection, shader, frame, ref counts);
         }
 
         Rlgl.DisableBackfaceCulling();
-        _lines.Draw(registry.LineRenderers, camera);
-        _particles.Draw(registry.ParticleSystems, camera);
+        counts.Quads += _lines.Draw(registry.LineRenderers, camera);
+        counts.Particles += _particles.Draw(registry.ParticleSystems, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();

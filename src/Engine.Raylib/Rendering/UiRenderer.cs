@@ -7,7 +7,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the user-interface canvases over the scene, in their drawing order: images (colour, texture,
 /// rounded corners, horizontal and radial fills) and labels (rich-text colours and bold), each with its
-/// element's scale and rotation; an input field's text is clipped to its box, with the caret kept in view.
+/// element's scale and rotation; an input field's text is clipped to its box, with the caret kept in view. A rounded
+/// image of one colour is nine quads of <see cref="RoundedCornerTexture"/>; a rounded picture and a pie slice are fans.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Text, LabelCache> _labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _goneLabels = [];
     private readonly List<Vector2> _outline = new(64);
+    private readonly RoundedCornerTexture _corners = new();
     private readonly float _pixelDensity;
 
     public UiRenderer(TextureCache textures, FontSet fonts, float pixelDensity)
@@ -30,7 +32,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public IFontMetrics Metrics => _fonts;
 
-    public void Draw(World world)
+    public void Draw(World world, ref DrawCounts counts)
     {
         if (world.FindSystem<UiSystem>() is not { } ui) return;
         Rlgl.DisableBackfaceCulling();
@@ -47,10 +49,10 @@ internal sealed unsafe class UiRenderer : IDisposable
                 switch (graphic)
                 {
                     case Image image:
-                        DrawImage(image, toWindow);
+                        counts.Quads += DrawImage(image, toWindow);
                         break;
                     case Text text:
-                        DrawText(text, toWindow);
+                        counts.Glyphs += DrawText(text, toWindow);
                         break;
                 }
             }
@@ -71,24 +73,31 @@ internal sealed unsafe class UiRenderer : IDisposable
         _goneLabels.Clear();
     }
 
-    public void Dispose() => _labels.Clear();
+    public void Dispose()
+    {
+        _labels.Clear();
+        _corners.Dispose();
+    }
 
-    private void DrawImage(Image image, Affine toWindow)
+    // Returns the quads drawn.
+    private int DrawImage(Image image, Affine toWindow)
     {
         var rect = image.RectTransform.Rect;
-        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (rect.Width <= 0f || rect.Height <= 0f) return 0;
         var shape = rect;
         if (image.Fill == ImageFill.Horizontal)
         {
             var width = rect.Width * image.FillAmount;
-            if (width <= 0f) return;
+            if (width <= 0f) return 0;
             shape = image.FillFromEnd ? rect with { X = rect.XMax - width, Width = width } : rect with { Width = width };
         }
+        var colour = SceneRenderer.ToRaylib(image.DrawColor);
+        if (image.CornerRadius > 0f && image.Fill != ImageFill.Radial && image.Texture is null) return DrawRounded(shape, image.CornerRadius, colour, toWindow);
         _outline.Clear();
         var centre = shape.Center;
         if (image.Fill == ImageFill.Radial)
         {
-            if (image.FillAmount <= 0f) return;
+            if (image.FillAmount <= 0f) return 0;
             RadialOutline(shape, image.FillAmount, image.FillFromEnd);
         }
         else if (image.CornerRadius > 0f)
@@ -104,7 +113,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         var texture = image.Texture is { } source && _textures.TryGet(source, out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
-        var colour = SceneRenderer.ToRaylib(image.DrawColor);
         Rlgl.CheckRenderBatchLimit(_outline.Count * 4 + 4);
         // Everything here is drawn as quads (a triangle is a quad with its last corner doubled): raylib's
         // batches keep their texture only while the primitive kind stays the same.
@@ -123,6 +131,34 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return edges;
+    }
+
+    // A three-by-three grid: the corners' squares show the disc's quarters, the bands between them its middle row or
+    // column (the straight rim), the inside its centre. Returns the quads drawn.
+    private int DrawRounded(Rect rect, float radius, Raylib_cs.Color colour, Affine toWindow)
+    {
+        radius = Math.Min(radius, Math.Min(rect.Width, rect.Height) * 0.5f);
+        Span<float> xs = [rect.XMin, rect.XMin + radius, rect.XMax - radius, rect.XMax];
+        Span<float> ys = [rect.YMin, rect.YMin + radius, rect.YMax - radius, rect.YMax];
+        Span<float> along = [0f, 0.5f, 0.5f, 1f];
+        Rlgl.CheckRenderBatchLimit(9 * 4);
+        Rlgl.SetTexture(_corners.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                Corner(toWindow, xs[column], ys[row + 1], along[column], along[row + 1]);
+                Corner(toWindow, xs[column], ys[row], along[column], along[row]);
+                Corner(toWindow, xs[column + 1], ys[row], along[column + 1], along[row]);
+                Corner(toWindow, xs[column + 1], ys[row + 1], along[column + 1], along[row + 1]);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return 9;
     }
 
     // Texture coordinates follow the whole rectangle, so a partly filled image shows part of its picture.
@@ -178,7 +214,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         _outline.Add(centre + direction * reach);
     }
 
-    private void DrawText(Text text, Affine toWindow)
+    // Returns the glyphs drawn.
+    private int DrawText(Text text, Affine toWindow)
     {
         var rect = text.RectTransform.Rect;
         var label = Layout(text, rect.Size);
@@ -191,7 +228,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             topLeft.X -= label.Scroll;
             BeginClip(rect, toWindow);
         }
-        DrawGlyphs(text, label, topLeft, toWindow);
+        var glyphs = DrawGlyphs(text, label, topLeft, toWindow);
         if (field is { IsFocused: true, CaretVisible: true })
         {
             var caret = label.Layout.CaretPosition(field.CaretPosition);
@@ -200,6 +237,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawSolidQuad(left + new Vector2(0f, -height * 0.9f), left + new Vector2(CaretWidth, -height * 0.1f), SceneRenderer.ToRaylib(text.DrawColor), toWindow);
         }
         if (field is not null) RL.EndScissorMode();
+        return glyphs;
     }
 
     private static float FollowCaret(LabelCache label, InputField field, float width)
@@ -225,8 +263,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         RL.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(max.X) - x), Math.Max(0, (int)MathF.Ceiling(max.Y) - y));
     }
 
-    private void DrawGlyphs(Text text, LabelCache label, Vector2 topLeft, Affine toWindow)
+    private int DrawGlyphs(Text text, LabelCache label, Vector2 topLeft, Affine toWindow)
     {
+        var drawn = 0;
         var pixelSize = text.FontSize * toWindow.Scale * _pixelDensity;
         var baseColour = text.DrawColor;
         var glyphs = label.Layout.Glyphs;
@@ -247,9 +286,11 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Rlgl.Begin(DrawMode.Quads);
             }
             DrawGlyph(in font, index, topLeft + new Vector2(glyph.X, -glyph.Top), text.FontSize, SceneRenderer.ToRaylib(colour), toWindow);
+            drawn++;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return drawn;
     }
 
     private static void DrawGlyph(in Font font, int index, Vector2 pen, float fontSize, Raylib_cs.Color colour, Affine toWindow)

@@ -92,6 +92,9 @@ public static class MenuCanvas
         screen.HapticsRow = haptics.Row;
 
         var aimGuide = AimGuideRow(card.Transform, screen);
+        var (smoothEdges, smoothEdgesToggle) = SwitchRow(card.Transform, "SmoothEdges", Screen_Settings.SmoothEdgesText, 0f, screen.ToggleSmoothEdges);
+        screen.SmoothEdgesToggle = smoothEdgesToggle;
+        screen.SmoothEdgesLabel = smoothEdges.Transform.Find("Label")!.GetComponent<Text>();
         var player = Row(card.Transform, "Player", "PLAYER", -650f);
         screen.PlayerName = RewardsStyle.Label(player.Transform, "Name", Screen_Settings.NoNameText, RewardsStyle.BodySize, new Vector2(480f, 100f),
             new Vector2(-40f, 0f), new Vector2(1f, 0.5f), RewardsStyle.Accent, TextAlignment.MiddleRight);
@@ -101,7 +104,7 @@ public static class MenuCanvas
             new Vector2(1f, 0.5f), RewardsStyle.Accent, TextAlignment.MiddleRight);
         screen.InviteRow = invite;
         invite.SetActive(false);
-        screen.Rows = [.. new[] { music, effects, haptics.Row, aimGuide, player, invite }.Select(row => row.GetComponent<RectTransform>()!)];
+        screen.Rows = [.. new[] { music, effects, haptics.Row, aimGuide, smoothEdges, player, invite }.Select(row => row.GetComponent<RectTransform>()!)];
 
         screen.About = RewardsStyle.Label(card.Transform, "About", Screen_Settings.AboutText, RewardsStyle.SmallSize, new Vector2(800f, 60f),
             new Vector2(0f, 230f), RewardsStyle.Bottom, RewardsStyle.Secondary);

@@ -7,13 +7,16 @@ namespace RopeDelivery;
 
 /// <summary>
 /// The settings screen, registered as "Screen_Settings": the music and effects switches (kept by the
-/// sound manager), the vibration switch where the device can vibrate, the aim guide's three choices, the
+/// sound manager), the vibration switch where the device can vibrate, the aim guide's three choices, the smooth edges
+/// switch (saying when it waits for the next launch), the
 /// player's name on the backend, the invite code once the player has one, and the game's version. Every
 /// switch shows the stored value each time the screen opens.
 /// </summary>
 public class Screen_Settings : SlidingMenuScreen
 {
     public const string NoNameText = "No name chosen yet";
+    public const string SmoothEdgesText = "Smooth edges";
+    public const string SmoothEdgesNextLaunchText = "Smooth edges (from the next launch)";
 
     public ImageToggle? MusicToggle;
     public ImageToggle? EffectsToggle;
@@ -22,6 +25,8 @@ public class Screen_Settings : SlidingMenuScreen
 
     /// <summary>The aim guide's choice buttons, in the order of <see cref="AimGuide.Choices"/>.</summary>
     public List<(Image Face, Text Label)> AimGuideChoices = [];
+    public ImageToggle? SmoothEdgesToggle;
+    public Text? SmoothEdgesLabel;
     public Text? PlayerName;
     public GameObject? InviteRow;
     public Text? InviteCode;
@@ -84,6 +89,12 @@ public class Screen_Settings : SlidingMenuScreen
         Refresh();
     }
 
+    public void ToggleSmoothEdges()
+    {
+        SmoothEdges.Choose(!SmoothEdges.IsOn);
+        Refresh();
+    }
+
     /// <summary>Shows the player's invite code in its row; an empty code hides the row.</summary>
     public void ShowInviteCode(string code)
     {
@@ -101,6 +112,8 @@ public class Screen_Settings : SlidingMenuScreen
         HapticsToggle!.Set(!Managers.IsInstanceNull && Managers.Instance!.IsHapticEnabled);
         var mode = AimGuide.Mode;
         for (var i = 0; i < AimGuideChoices.Count; i++) ShowChoice(AimGuideChoices[i], AimGuide.Choices[i].Mode == mode);
+        SmoothEdgesToggle!.Set(SmoothEdges.IsOn);
+        SmoothEdgesLabel!.Content = SmoothEdges.WaitsForNextLaunch ? SmoothEdgesNextLaunchText : SmoothEdgesText;
         var name = PlayfabGameController.Instance?.displayName;
         PlayerName!.Content = string.IsNullOrEmpty(name) ? NoNameText : name;
         About!.Content = AboutText;

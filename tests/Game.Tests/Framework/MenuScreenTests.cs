@@ -57,9 +57,11 @@ public sealed class MenuScreenTests : IDisposable
             var settings = scene.Settings;
             Assert.False(settings.HapticsRow!.ActiveSelf);
             Assert.False(settings.InviteRow!.ActiveSelf);
-            // The rows below move up into the place the hidden vibration row leaves: the aim guide's, then the player's.
+            // The rows below move up into the place the hidden vibration row leaves: the aim guide's, smooth edges', then the player's.
+            var smoothEdgesRow = settings.SmoothEdgesLabel!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+            Assert.Equal(settings.FirstRowY - 3 * settings.RowStep, smoothEdgesRow.AnchoredPosition.Y);
             var playerRow = settings.PlayerName!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
-            Assert.Equal(settings.FirstRowY - 3 * settings.RowStep, playerRow.AnchoredPosition.Y);
+            Assert.Equal(settings.FirstRowY - 4 * settings.RowStep, playerRow.AnchoredPosition.Y);
             Assert.Equal(Screen_Settings.NoNameText, settings.PlayerName!.Content);
             Assert.Matches(@"^Rope Delivery \d+\.\d+\.\d+", settings.About!.Content);
             settings.ShowInviteCode("ROPE-42");
@@ -81,6 +83,36 @@ public sealed class MenuScreenTests : IDisposable
             Assert.False(Singleton<StorageManager>.Instance!.IsVibrationOn);
             Assert.True(settings.HapticsToggle.OffImage!.GameObject.ActiveSelf);
         }
+    }
+
+    // The window's default and whether its buffer can smooth edges in this run -> the switch before and after a press,
+    // the kept choice and the row's label after it.
+    public static TheoryData<bool, bool, bool, bool, int, string> SmoothEdgeCases => new()
+    {
+        { true, true, true, false, 0, Screen_Settings.SmoothEdgesText },
+        { false, false, false, true, 1, Screen_Settings.SmoothEdgesNextLaunchText },
+        { false, true, false, true, 1, Screen_Settings.SmoothEdgesText },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmoothEdgeCases))]
+    public void The_smooth_edges_switch_starts_at_the_windows_choice_is_kept_and_says_when_it_waits_for_the_next_launch(
+        bool byDefault, bool available, bool before, bool after, int kept, string label)
+    {
+        using var scene = new SoundScene(_folder);
+        RenderSettings.SmoothEdges = null;
+        RenderSettings.SmoothEdgesByDefault = byDefault;
+        RenderSettings.SmoothEdgesAvailable = available;
+        scene.Open(nameof(Screen_Settings));
+        var settings = scene.Settings;
+        Assert.Equal(before, settings.SmoothEdgesToggle!.OnImage!.GameObject.ActiveSelf);
+        Assert.Equal(Screen_Settings.SmoothEdgesText, settings.SmoothEdgesLabel!.Content);
+
+        scene.Click(settings.SmoothEdgesToggle);
+        Assert.Equal(after, settings.SmoothEdgesToggle.OnImage.GameObject.ActiveSelf);
+        Assert.Equal(after, RenderSettings.SmoothEdgesOn);
+        Assert.Equal(kept, Preferences.GetInt(SmoothEdges.PreferenceKey, -1));
+        Assert.Equal(label, settings.SmoothEdgesLabel.Content);
     }
 
     public static TheoryData<string> Screens => [nameof(Screen_Welcome), nameof(Screen_Settings)];
