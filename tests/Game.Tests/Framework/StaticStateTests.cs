@@ -106,6 +106,9 @@ public sealed class StaticStateTests
         if (type == typeof(bool)) return !(bool)fresh!;
         if (type.IsEnum) return Enum.ToObject(type, Convert.ToInt64(fresh) + 1);
         if (type.IsPrimitive) return Convert.ChangeType(Convert.ToDouble(fresh) + 1, type);
+        // A nullable value is boxed as its value or as null: one is planted for the other.
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+            return fresh is null ? Activator.CreateInstance(underlying) : null;
         if (type.IsValueType)
         {
             // A copy of the fresh value with its first field changed.
