@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using EndToEnd.Tests.Fixtures;
 using Microsoft.Playwright;
 
@@ -44,10 +45,10 @@ public sealed class CashOutBrowserTests
         await chromium.ScreenshotAsync("wallet-consent");
         await page.GetByRole(AriaRole.Button, new() { Name = "Allow" }).ClickAsync();
 
-        // The browser lands on the game's loopback listener, which hands the address to the login. The wait ends when the
-        // browser is there, and the page is then read for what it says: beside other browser tests, Chromium's load event
-        // for this page sometimes never reached the test although the page was shown whole.
-        await page.WaitForURLAsync(url => url.StartsWith(game.Wallet.redirectUrl + "?", StringComparison.Ordinal), new() { WaitUntil = WaitUntilState.Commit });
+        // The browser lands on the game's loopback listener, which hands the address to the login. The address is
+        // polled and the page then read for what it says: beside other browser tests, Chromium's page events for this
+        // page sometimes never reached Playwright (a wait on them ran out) although the page was shown whole.
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex("^" + Regex.Escape(game.Wallet.redirectUrl + "?")));
         await Assertions.Expect(page.Locator("body")).ToContainTextAsync("game");
         game.StepUntil(() => game.Wallet.LoggedIn && game.Wallet.emailText!.Content == Email, "the wallet login to complete");
         Assert.Equal((GamerTag, Email), (game.Wallet.GamerTagText!.Content, game.Wallet.zbdEmail));
